@@ -1,0 +1,5 @@
+namespace Nerith.Engine.Rendering;
+
+public sealed class RenderSettings
+{
+}
