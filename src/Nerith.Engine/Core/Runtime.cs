@@ -241,6 +241,7 @@ public sealed class Runtime
     public void Step(float unscaledStep)
     {
         Time.Advance(unscaledStep);
+        Input.BeginFrame();
         Widgets.ProcessPointer();
         RunStarts();
         Physics.Step(Time.DeltaTime);

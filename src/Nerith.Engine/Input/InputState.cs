@@ -30,6 +30,9 @@ public sealed class InputState
     public Vector2 MousePosition { get; set; }
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     public bool GamepadConnected { get; set; }
+
+    /// <summary>Set by the game: the pointer is captured for looking (hidden, relative motion only).</summary>
+    public bool CursorLocked { get; set; }
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
@@ -70,6 +73,18 @@ public sealed class InputState
     }
 
     public void ClearTouches() => touches.Clear();
+
+    /// <summary>
+    /// Called by the loop before each frame: "Horizontal" and "Vertical" combine WASD, the arrow keys and
+    /// the left stick, so every device drives the same axes.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        float h = (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
+        float v = (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f);
+        axes["Horizontal"] = Math.Clamp(h + GetAxis("LeftStickX"), -1f, 1f);
+        axes["Vertical"] = Math.Clamp(v + GetAxis("LeftStickY"), -1f, 1f);
+    }
 
     /// <summary>Called by the loop after each frame: what is held now becomes "before" for the next frame.</summary>
     internal void EndFrame()
