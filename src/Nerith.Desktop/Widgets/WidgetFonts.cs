@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.UI;
+
+namespace Nerith.Desktop.Widgets;
+
+/// <summary>The regular and bold faces texts are drawn with, found through fontconfig; their metrics lay texts out.</summary>
+internal sealed class WidgetFonts : IFontMetrics, IDisposable
+{
+    // Big enough that headline sizes are drawn from detail rather than magnified.
+    const int AtlasSize = 96;
+
+    WidgetFonts(WidgetFont regular, WidgetFont bold)
+    {
+        Regular = regular;
+        Bold = bold;
+    }
+
+    public WidgetFont Regular { get; }
+    public WidgetFont Bold { get; }
+
+    public WidgetFont Face(bool bold) => bold ? Bold : Regular;
+
+    public float Advance(char c, bool bold) => Face(bold).Advance(c);
+
+    public float LineHeight => 1.15f;
+
+    public static WidgetFonts Load()
+    {
+        int[] codepoints = Codepoints();
+        WidgetFont? regular = Find("DejaVu Sans", codepoints);
+        if (regular == null)
+        {
+            Log.Warning("No TrueType font found for widget texts; using the built-in pixel font");
+            WidgetFont builtIn = WidgetFont.BuiltIn();
+            return new WidgetFonts(builtIn, builtIn);
+        }
+        return new WidgetFonts(regular, Find("DejaVu Sans:bold", codepoints) ?? regular);
+    }
+
+    static WidgetFont? Find(string pattern, int[] codepoints)
+    {
+        string? path = Match(pattern);
+        return path != null ? WidgetFont.FromFile(path, AtlasSize, codepoints) : null;
+    }
+
+    /// <summary>The font file fontconfig picks for the pattern, if it is one we can rasterise.</summary>
+    static string? Match(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add(pattern);
+            using Process? fc = Process.Start(start);
+            if (fc == null) return null;
+            string path = fc.StandardOutput.ReadToEnd().Trim();
+            fc.WaitForExit(5000);
+            bool usable = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            if (usable && File.Exists(path)) return path;
+            Log.Warning($"fontconfig offers '{path}' for '{pattern}', which is not a TrueType file");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"fontconfig could not be asked for '{pattern}': {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>ASCII, Latin-1 and the punctuation and symbols our texts use.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>(256);
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2212, 0x221E, 0x2264, 0x2265, 0x20AC, 0x25B2, 0x25BC, 0x25CF, 0x2605, 0x2713]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        if (Bold != Regular) Bold.Dispose();
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Maths;
+using Nerith.Engine.UI;
+using Raylib_cs;
+using Image = Nerith.Engine.UI.Image;
+
+namespace Nerith.Desktop.Widgets;
+
+/// <summary>
+/// Draws every canvas over the 3D picture: images as textured triangles, texts glyph by glyph, in the
+/// widget system's draw order. Call <see cref="Draw"/> inside the frame's drawing, after the 3D pass.
+/// Everything is premultiplied-alpha; the only y flip (engine y up, raylib y down) is in <see cref="Vertex"/>.
+/// </summary>
+public sealed class WidgetRenderer : IDisposable
+{
+    readonly SpriteTextures textures = new();
+    readonly List<UiVertex> triangles = new(64);
+    WidgetFonts? fonts;
+    float screenHeight;
+
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        // Loaded on the first frame: GPU work belongs to the window thread, which is drawing now.
+        fonts ??= WidgetFonts.Load();
+        WidgetSystem widgets = runtime.Widgets;
+        widgets.FontMetrics = fonts;
+        widgets.Layout(new Vector2(screenWidth, screenHeight));
+        this.screenHeight = screenHeight;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        // Flipping y and mirrored scales reverse the winding; widgets are flat, so draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        IReadOnlyList<Widget> order = widgets.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            Widget w = order[i];
+            if (w.Image is { IsLive: true } image) DrawImage(w, image);
+            if (w.Text is { IsLive: true } text && text.Value.Length > 0) DrawText(w, text, fonts.Face(text.Bold));
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawImage(Widget w, Image image)
+    {
+        Colour colour = image.DrawColour(w.Alpha);
+        if (colour.a <= 0f) return;
+        ImageMesh.Build(image, w.Rect, triangles);
+        if (triangles.Count == 0) return;
+        uint texture = image.Sprite != null ? textures.Get(image.Sprite).Id : Rlgl.GetTextureIdDefault();
+        Matrix3x2 m = w.LocalToScreen;
+
+        // Everything goes out as quads, a triangle being a quad with its last corner twice: a change of
+        // draw mode would reset rlgl's texture for the batch, so we never change it.
+        Rlgl.CheckRenderBatchLimit(triangles.Count / 3 * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        SetColour(colour);
+        for (int i = 0; i < triangles.Count; i += 3)
+        {
+            Corner(triangles[i], m);
+            Corner(triangles[i + 1], m);
+            Corner(triangles[i + 2], m);
+            Corner(triangles[i + 2], m);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Corner(UiVertex v, in Matrix3x2 m)
+    {
+        // Sprite rows are stored top first, so texture v runs downwards.
+        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        Vertex(Vector2.Transform(v.Position, m));
+    }
+
+    void DrawText(Widget w, Text text, WidgetFont font)
+    {
+        Colour colour = text.DrawColour(w.Alpha);
+        if (colour.a <= 0f) return;
+        Matrix3x2 m = w.LocalToScreen;
+        string value = text.Value;
+        float size = text.FontSize;
+        float k = size / font.BaseSize;
+        float pad = font.Padding;
+        // The em box sits in the middle of the taller line box.
+        float emTopGap = (text.LineHeight - size) * 0.5f;
+        IReadOnlyList<TextLine> lines = text.Lines;
+
+        for (int l = 0; l < lines.Count; l++)
+        {
+            TextLine line = lines[l];
+            // Start each line on a whole pixel: the glyphs keep their shape instead of smearing across two.
+            Vector2 start = Vector2.Transform(line.TopLeft, m);
+            Vector2 snap = new Vector2(MathF.Round(start.X), MathF.Round(start.Y)) - start;
+            float penX = line.TopLeft.X;
+            float top = line.TopLeft.Y - emTopGap;
+
+            Rlgl.CheckRenderBatchLimit(4 * line.Length);
+            Rlgl.SetTexture(font.Atlas.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            SetColour(colour);
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                char c = value[i];
+                int g = font.GlyphIndex(c);
+                ref readonly Rectangle rec = ref font.Rec(g);
+                if (c != ' ' && rec.Width > 0f)
+                {
+                    ref readonly GlyphInfo glyph = ref font.Glyph(g);
+                    float x0 = penX + (glyph.OffsetX - pad) * k;
+                    float y0 = top - (glyph.OffsetY - pad) * k;
+                    float x1 = x0 + (rec.Width + 2f * pad) * k;
+                    float y1 = y0 - (rec.Height + 2f * pad) * k;
+                    float u0 = (rec.X - pad) / font.Atlas.Width, u1 = (rec.X + rec.Width + pad) / font.Atlas.Width;
+                    float v0 = (rec.Y - pad) / font.Atlas.Height, v1 = (rec.Y + rec.Height + pad) / font.Atlas.Height;
+                    Rlgl.TexCoord2f(u0, v0); Vertex(Vector2.Transform(new Vector2(x0, y0), m) + snap);
+                    Rlgl.TexCoord2f(u0, v1); Vertex(Vector2.Transform(new Vector2(x0, y1), m) + snap);
+                    Rlgl.TexCoord2f(u1, v1); Vertex(Vector2.Transform(new Vector2(x1, y1), m) + snap);
+                    Rlgl.TexCoord2f(u1, v0); Vertex(Vector2.Transform(new Vector2(x1, y0), m) + snap);
+                }
+                penX += font.Advance(c) * size;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    static void SetColour(Colour c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        Rlgl.Color4ub(Byte(c.r * a), Byte(c.g * a), Byte(c.b * a), Byte(a));
+    }
+
+    static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    void Vertex(Vector2 screen) => Rlgl.Vertex2f(screen.X, screenHeight - screen.Y);
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts?.Dispose();
+        fonts = null;
+    }
+}

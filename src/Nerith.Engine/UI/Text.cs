@@ -1,0 +1,117 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Maths;
+
+namespace Nerith.Engine.UI;
+
+public enum TextAlign
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A text drawn in its widget's rectangle (it needs a <see cref="Widget"/> on the same object). Lines are
+/// laid out by the widget layout whenever the text, its settings or the rectangle change.
+/// </summary>
+public sealed class Text : Component
+{
+    readonly List<TextLine> lines = new(4);
+    string value = "";
+    float fontSize = 32f;
+
+    // Inputs of the last layout, to redo it only when one changes.
+    string? laidValue;
+    float laidSize;
+    Rect laidRect;
+    bool laidBold, laidWrap;
+    TextAlign laidAlign;
+    IFontMetrics? laidMetrics;
+
+    public string Value
+    {
+        get => value;
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>Height of a line's letters in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (value > 0f && float.IsFinite(value)) fontSize = value;
+            else Log.Warning($"{this}: font size {value} must be positive; keeping {fontSize}");
+        }
+    }
+
+    /// <summary>Display colour (no gamma conversion).</summary>
+    public Colour Colour { get; set; } = Colour.White;
+    public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
+    public bool Bold { get; set; }
+
+    /// <summary>Breaks lines at spaces (or inside a word longer than the width) to fit the rectangle.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Texts are mostly labels, so by default the pointer passes through them.</summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>The lines as of the last layout.</summary>
+    public IReadOnlyList<TextLine> Lines => lines;
+
+    /// <summary>Line pitch in canvas units, as of the last layout.</summary>
+    public float LineHeight { get; private set; }
+
+    /// <summary>Width of the widest line without wrapping, in canvas units.</summary>
+    public float PreferredWidth { get; private set; }
+
+    /// <summary>Height of the laid-out lines, in canvas units.</summary>
+    public float PreferredHeight => lines.Count * LineHeight;
+
+    public Colour DrawColour(float groupAlpha) => Colour.WithAlpha(Colour.a * groupAlpha);
+
+    /// <summary>Lays the lines out in the widget's local rectangle, unless nothing changed since last time.</summary>
+    internal void Refresh(Rect rect, IFontMetrics metrics)
+    {
+        if (ReferenceEquals(laidValue, value) && laidSize == fontSize && laidRect == rect && laidBold == Bold
+            && laidWrap == Wrap && laidAlign == Alignment && ReferenceEquals(laidMetrics, metrics))
+            return;
+        laidValue = value;
+        laidSize = fontSize;
+        laidRect = rect;
+        laidBold = Bold;
+        laidWrap = Wrap;
+        laidAlign = Alignment;
+        laidMetrics = metrics;
+
+        LineHeight = metrics.LineHeight * fontSize;
+        PreferredWidth = TextLayout.WidestLine(value, fontSize, Bold, metrics);
+        TextLayout.Break(value, fontSize, Bold, Wrap ? rect.Width : float.PositiveInfinity, metrics, lines);
+        Align(rect);
+    }
+
+    void Align(Rect rect)
+    {
+        float block = lines.Count * LineHeight;
+        int row = (int)Alignment / 3, column = (int)Alignment % 3;
+        float top = row switch
+        {
+            0 => rect.Y + rect.Height,
+            1 => rect.Y + (rect.Height + block) * 0.5f,
+            _ => rect.Y + block,
+        };
+        for (int i = 0; i < lines.Count; i++)
+        {
+            TextLine line = lines[i];
+            float x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - line.Width) * 0.5f,
+                _ => rect.X + rect.Width - line.Width,
+            };
+            lines[i] = line with { TopLeft = new Vector2(x, top - i * LineHeight) };
+        }
+    }
+}
