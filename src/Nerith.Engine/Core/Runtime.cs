@@ -100,7 +100,12 @@ public sealed class Runtime
         try { build(); }
         finally
         {
-            if (--buildDepth == 0) FlushDeferred();
+            // The flush runs still inside the unit, so objects made by creation steps queue behind it in order.
+            try
+            {
+                if (buildDepth == 1) FlushDeferred();
+            }
+            finally { buildDepth--; }
         }
     }
 
@@ -301,14 +306,17 @@ public sealed class Runtime
     }
 
     /// <summary>Runs a behaviour step; a failure is logged with the component's name and the frame goes on.</summary>
-    internal void Guard(Behaviour b, Action<Behaviour> step)
+    internal void Guard(Behaviour b, Action<Behaviour> step) => Guard(b, step, static (x, s) => s(x));
+
+    /// <summary>A guarded step with an argument, so callers with a static lambda allocate nothing.</summary>
+    internal void Guard<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> step)
     {
         if (Options.RethrowErrors)
         {
-            step(b);
+            step(b, arg);
             return;
         }
-        try { step(b); }
+        try { step(b, arg); }
         catch (Exception e)
         {
             Log.Error($"{b}: {e.GetType().Name}: {e.Message}");

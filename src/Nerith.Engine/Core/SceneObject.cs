@@ -28,7 +28,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+            if (layer == value) return;
+            layer = value;
+            Transform.Watcher?.PlacementChanged();
+        }
     }
 
     /// <summary>Kept when another scene loads.</summary>

@@ -23,6 +23,10 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
+
+    /// <summary>The physics side of this object, told about moves within the root.</summary>
+    internal ITransformWatcher? Watcher;
+
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -126,11 +130,11 @@ public sealed class Transform
         {
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
-            MarkDirty();
+            MarkDirty(withinRoot: true);
             Position = pos;
             Rotation = rot;
         }
-        else MarkDirty();
+        else MarkDirty(withinRoot: true);
         SceneObject.OnParentChanged();
     }
 
@@ -214,11 +218,15 @@ public sealed class Transform
         Parent = null;
     }
 
-    void MarkDirty()
+    void MarkDirty() => MarkDirty(Parent != null);
+
+    // withinRoot: the change moves this subtree relative to its root (a root moving alone does not).
+    void MarkDirty(bool withinRoot)
     {
         dirty = true;
         Version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (withinRoot) Watcher?.PlacementChanged();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(withinRoot);
     }
 
     void Refresh()

@@ -1,5 +1,47 @@
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Maths;
+
 namespace Nerith.Engine.Rendering;
 
+/// <summary>Scene-wide look: ambient light, linear distance fog, sky gradient and quality knobs.</summary>
 public sealed class RenderSettings
 {
+    int msaa;
+    float lodBias = 1f;
+
+    public Colour Ambient { get; set; } = new(0.32f, 0.33f, 0.38f);
+    public bool Fog { get; set; }
+    public Colour FogColour { get; set; } = new(0.62f, 0.58f, 0.52f);
+
+    /// <summary>Distance from the camera where fog begins, and where it hides everything.</summary>
+    public float FogStart { get; set; } = 150f;
+    public float FogEnd { get; set; } = 900f;
+
+    public Colour SkyTop { get; set; } = new(0.16f, 0.22f, 0.38f);
+    public Colour SkyHorizon { get; set; } = new(0.62f, 0.58f, 0.52f);
+
+    /// <summary>Multisampling the window was opened with: 0 (off) or 4.</summary>
+    public int Msaa
+    {
+        get => msaa;
+        set
+        {
+            if (value is not (0 or 4)) Log.Warning($"RenderSettings.Msaa must be 0 or 4, got {value}; using {(value > 0 ? 4 : 0)}");
+            msaa = value > 0 ? 4 : 0;
+        }
+    }
+
+    /// <summary>Scales the distances at which terrain drops to coarser detail (above 1 = finer further out).</summary>
+    public float LodBias
+    {
+        get => lodBias;
+        set
+        {
+            if (float.IsFinite(value) && value > 0f) lodBias = value;
+            else Log.Warning($"RenderSettings.LodBias must be positive, got {value}; keeping {lodBias}");
+        }
+    }
+
+    /// <summary>How far anything can be seen: the fog end when fog is on, else the given far clip.</summary>
+    public float VisibleDistance(float farClip) => Fog ? MathF.Min(FogEnd, farClip) : farClip;
 }

@@ -1,7 +1,7 @@
 namespace Nerith.Engine.Storage;
 
 /// <summary>CRC-32 (the zip/PNG polynomial), to tell a damaged stored file from a good one.</summary>
-internal static class Crc32
+public static class Crc32
 {
     static readonly uint[] table = BuildTable();
 

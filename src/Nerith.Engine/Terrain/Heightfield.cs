@@ -70,32 +70,32 @@ public sealed class Heightfield
     /// </summary>
     public float HeightAt(float x, float z)
     {
-        float fx = Math.Clamp(x / CellSize, 0f, SamplesX - 1);
-        float fz = Math.Clamp(z / CellSize, 0f, SamplesZ - 1);
-        int i = Math.Min((int)fx, SamplesX - 2);
-        int j = Math.Min((int)fz, SamplesZ - 2);
-        float u = fx - i, v = fz - j;
-        int row = j * SamplesX + i;
-        float h00 = heights[row], h10 = heights[row + 1], h01 = heights[row + SamplesX], h11 = heights[row + SamplesX + 1];
-        return u >= v
-            ? h00 + (h10 - h00) * u + (h11 - h10) * v
-            : h00 + (h11 - h01) * u + (h01 - h00) * v;
+        Cell c = CellAt(x, z);
+        return c.u >= c.v
+            ? c.h00 + (c.h10 - c.h00) * c.u + (c.h11 - c.h10) * c.v
+            : c.h00 + (c.h11 - c.h01) * c.u + (c.h01 - c.h00) * c.v;
     }
 
     /// <summary>Surface normal at a local point (of the triangle under it).</summary>
     public Vector3 NormalAt(float x, float z)
     {
+        Cell c = CellAt(x, z);
+        float dx, dz;
+        if (c.u >= c.v) { dx = c.h10 - c.h00; dz = c.h11 - c.h10; }
+        else { dx = c.h11 - c.h01; dz = c.h01 - c.h00; }
+        return Vector3.Normalize(new Vector3(-dx, CellSize, -dz));
+    }
+
+    readonly record struct Cell(float u, float v, float h00, float h10, float h01, float h11);
+
+    Cell CellAt(float x, float z)
+    {
         float fx = Math.Clamp(x / CellSize, 0f, SamplesX - 1);
         float fz = Math.Clamp(z / CellSize, 0f, SamplesZ - 1);
         int i = Math.Min((int)fx, SamplesX - 2);
         int j = Math.Min((int)fz, SamplesZ - 2);
-        float u = fx - i, v = fz - j;
         int row = j * SamplesX + i;
-        float h00 = heights[row], h10 = heights[row + 1], h01 = heights[row + SamplesX], h11 = heights[row + SamplesX + 1];
-        float dx, dz;
-        if (u >= v) { dx = h10 - h00; dz = h11 - h10; }
-        else { dx = h11 - h01; dz = h01 - h00; }
-        return Vector3.Normalize(new Vector3(-dx, CellSize, -dz));
+        return new Cell(fx - i, fz - j, heights[row], heights[row + 1], heights[row + SamplesX], heights[row + SamplesX + 1]);
     }
 
     /// <summary>Smooth normal at grid point (i, j) from central differences, for rendering.</summary>

@@ -215,4 +215,31 @@ public class LifecycleTests
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+    [Fact]
+    public void Objects_instantiated_by_a_creation_step_are_created_after_the_rest_of_the_unit()
+    {
+        var rt = NewRuntime();
+        var journal = new List<string>();
+        var child = new Template("spawned", r =>
+        {
+            SceneObject o = r.CreateObject("spawned");
+            o.AddComponent(new Probe { Journal = journal, Id = "spawned" });
+            return o;
+        });
+        rt.Build(() =>
+        {
+            rt.CreateObject("spawner").AddComponent(new Spawner(child, journal));
+            rt.CreateObject("later").AddComponent(new Probe { Journal = journal, Id = "later" });
+        });
+        Assert.Equal(new[] { "spawner.create", "later.create", "later.enable", "spawned.create", "spawned.enable" }, journal);
+    }
+
+    sealed class Spawner(Template template, List<string> journal) : Behaviour
+    {
+        protected override void OnCreate()
+        {
+            journal.Add("spawner.create");
+            Runtime.Instantiate(template, default, System.Numerics.Quaternion.Identity);
+        }
+    }
 }

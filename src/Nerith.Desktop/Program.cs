@@ -1,0 +1,116 @@
+using Nerith.Desktop;
+using Nerith.Desktop.Audio;
+using Nerith.Desktop.Platform;
+using Nerith.Desktop.Rendering;
+using Nerith.Desktop.Widgets;
+using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Hosting;
+using Nerith.Engine.Input;
+using Nerith.Engine.Storage;
+using Nerith.Game.Bike;
+using Nerith.Game.Content;
+using Raylib_cs;
+
+// Scenes are known before the window opens, so a bad --scene fails fast.
+var sceneNames = GameContent.SceneNames;
+if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out string error))
+{
+    Console.Error.WriteLine($"Nerith: {error}");
+    Console.Error.WriteLine(CommandLine.UsageFor(sceneNames));
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.UsageFor(sceneNames));
+    return 0;
+}
+
+Log.MessageLogged += line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Message}");
+
+string dataFolder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, DevMode = options.Dev, Seed = options.Seed });
+GameContent.Register(runtime);
+LaunchSettings.InputType = options.Input switch
+{
+    InputMode.Keyboard => PlayerManager.InputType.Keyboard,
+    InputMode.Touch => PlayerManager.InputType.Touch,
+    InputMode.Controller => PlayerManager.InputType.Controller,
+    _ => null,
+};
+string scene = options.Scene ?? GameContent.StartScene;
+
+if (options.Headless)
+{
+    runtime.Scenes.LoadNow(scene);
+    new HeadlessHost(runtime).Run(options.Frames ?? 600);
+    runtime.Shutdown();
+    return 0;
+}
+
+// ---- initialise ----
+ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
+Raylib.SetConfigFlags(flags);
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(options.Width, options.Height, "Nerith");
+Raylib.SetWindowMinSize(320, 240);
+Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
+if (options.Fullscreen) Raylib.ToggleFullscreen();
+runtime.Render.Msaa = options.Msaa ? 4 : 0;
+
+var renderer = new SceneRenderer();
+var widgets = new WidgetRenderer();
+var audio = AudioOutput.TryOpen();
+var input = new DesktopInput(options.Input);
+var stats = new FrameStats();
+runtime.Scenes.LoadNow(scene);
+
+int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
+bool focused = true;
+
+// ---- loop ----
+for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runtime.QuitRequested; frame++)
+{
+    float frameTime = Raylib.GetFrameTime();
+    stats.Add(frameTime);
+
+    bool nowFocused = Raylib.IsWindowFocused();
+    if (nowFocused != focused)
+    {
+        focused = nowFocused;
+        if (!focused) runtime.Input.ReleaseAll();
+        runtime.RaiseApplicationFocus(focused);
+    }
+    input.Read(runtime);
+    if (runtime.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
+
+    // A capture run steps at a fixed rate so the same frame count always shows the same moment.
+    runtime.Step(options.ScreenshotPath != null ? 1f / 60f : frameTime);
+    audio.Pump(runtime);
+
+    int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+    Raylib.BeginDrawing();
+    renderer.Draw(runtime, width, height);
+    widgets.Draw(runtime, width, height);
+    if (runtime.Input.GetKeyDown(Key.F12)) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (options.ScreenshotPath != null && frame == framesToRun) SaveScreenshot(Path.GetFullPath(options.ScreenshotPath));
+    Raylib.EndDrawing();
+}
+
+// ---- release ----
+runtime.Shutdown();
+widgets.Dispose();
+renderer.Dispose();
+audio.Dispose();
+Raylib.CloseWindow();
+if (options.FpsReport) Console.WriteLine(stats.Report());
+return 0;
+
+static void SaveScreenshot(string path)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    Screenshot.Save(path);
+    Log.Info($"Screenshot saved to {path}");
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Nerith.Engine.Rendering;
+
+namespace Nerith.Desktop.Rendering;
+
+/// <summary>One mesh to draw this frame, with where and how.</summary>
+internal readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Material Material);

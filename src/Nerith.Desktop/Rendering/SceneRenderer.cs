@@ -1,0 +1,379 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Maths;
+using Nerith.Engine.Rendering;
+using Raylib_cs;
+using Material = Nerith.Engine.Rendering.Material;
+using Mesh = Nerith.Engine.Rendering.Mesh;
+
+namespace Nerith.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene: every enabled camera by ascending depth, each clearing to its colour or the sky
+/// (or only the depth, over the camera before), then opaque meshes and terrain, then blended surfaces and
+/// holograms, then particles and trails. Create after the window opens; call between BeginDrawing and
+/// EndDrawing, before the widgets; dispose before the window closes.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    // Fine terrain chunks built per frame; the coarsest level is cheap and always built when missing.
+    const int TerrainBuildsPerFrame = 6;
+    // Frames a GPU mesh or terrain chunk may go unused before it is released.
+    const int IdleFrames = 600;
+    const int ReleaseEvery = 120;
+    const int CullFaceBack = 1;
+
+    readonly ShaderProgram lit = new("lit", Shaders.MeshVertex, Shaders.LitFragment);
+    readonly ShaderProgram unlit = new("unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
+    readonly ShaderProgram hologram = new("hologram", Shaders.MeshVertex, Shaders.HologramFragment);
+    readonly ShaderProgram effect = new("effect", Shaders.EffectVertex, Shaders.EffectFragment);
+    readonly ShaderProgram sky = new("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+    readonly MeshCache meshes = new();
+    readonly EffectBatch batch = new();
+    readonly List<Camera> cameras = new(8);
+    readonly DrawQueue opaque = new(2048);
+    readonly DrawQueue blended = new(256);
+    long frame;
+    int terrainBuilds;
+
+    /// <summary>Draw calls made in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        frame++;
+        DrawCalls = 0;
+        batch.DrawCalls = 0;
+        terrainBuilds = 0;
+        Rlgl.DrawRenderBatchActive();
+        int framebufferWidth = Rlgl.GetFramebufferWidth(), framebufferHeight = Rlgl.GetFramebufferHeight();
+        var screen = new Vector2(screenWidth, screenHeight);
+        var pixelScale = new Vector2(framebufferWidth / screen.X, framebufferHeight / screen.Y);
+
+        SortCameras(runtime.Tracked<Camera>());
+        if (cameras.Count == 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.EnableScissorTest();
+        foreach (Camera camera in cameras) DrawCamera(runtime, camera, screen, pixelScale);
+        RestoreState(framebufferWidth, framebufferHeight);
+        DrawCalls += batch.DrawCalls;
+
+        if (frame % ReleaseEvery == 0)
+        {
+            meshes.ReleaseIdle(frame, IdleFrames);
+            foreach (TerrainRenderer terrain in runtime.Tracked<TerrainRenderer>()) terrain.ReleaseIdleMeshes(IdleFrames);
+        }
+    }
+
+    // Ascending depth, keeping registration order among equals (insertion sort: a handful of cameras).
+    void SortCameras(ComponentSet<Camera> tracked)
+    {
+        cameras.Clear();
+        foreach (Camera camera in tracked)
+        {
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].Depth > camera.Depth) at--;
+            cameras.Insert(at, camera);
+        }
+    }
+
+    void DrawCamera(Runtime runtime, Camera camera, Vector2 screen, Vector2 pixelScale)
+    {
+        RenderSettings settings = runtime.Render;
+        Rect px = camera.PixelRect(screen);
+        int x = (int)MathF.Round(px.X * pixelScale.X), y = (int)MathF.Round(px.Y * pixelScale.Y);
+        int w = Math.Max(1, (int)MathF.Round(px.Width * pixelScale.X)), h = Math.Max(1, (int)MathF.Round(px.Height * pixelScale.Y));
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.Scissor(x, y, w, h);
+
+        Matrix4x4 viewProjection = camera.ViewProjection(screen);
+        var view = new ViewState(camera, viewProjection, settings, PickSun(runtime.Tracked<Light>()), runtime.Time.UnscaledTime);
+
+        Clear(camera, settings, view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        view.Apply(lit);
+        view.Apply(unlit);
+        view.Apply(hologram);
+        view.Apply(effect);
+
+        opaque.Clear();
+        blended.Clear();
+        GatherMeshes(runtime.Tracked<MeshRenderer>(), view);
+        GatherTerrain(runtime.Tracked<TerrainRenderer>(), view, settings.LodBias);
+        opaque.Sort();
+        blended.Sort();
+
+        DrawList(opaque);
+        Rlgl.DisableDepthMask();
+        DrawList(blended);
+        DrawEffects(runtime, camera, view);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static Light? PickSun(ComponentSet<Light> lights)
+    {
+        Light? sun = null;
+        foreach (Light light in lights)
+            if (sun == null || light.Intensity > sun.Intensity) sun = light;
+        return sun;
+    }
+
+    void Clear(Camera camera, RenderSettings settings, in ViewState view)
+    {
+        Rlgl.EnableDepthMask();
+        if (camera.ClearDepthOnly)
+        {
+            // glClear honours the colour mask: with it off only the depth goes.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            return;
+        }
+        Colour background = (camera.DrawSky ? settings.SkyHorizon : camera.Background).Gamma;
+        Rlgl.ClearColor(ToByte(background.r), ToByte(background.g), ToByte(background.b), 255);
+        Rlgl.ClearScreenBuffers();
+        if (!camera.DrawSky) return;
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        view.Apply(sky);
+        Matrix4x4.Invert(view.ViewProjection, out Matrix4x4 inverse);
+        ShaderProgram.Set(sky.InvViewProj, inverse);
+        ShaderProgram.SetRgb(sky.SkyTop, settings.SkyTop);
+        ShaderProgram.SetRgb(sky.SkyHorizon, settings.SkyHorizon);
+        batch.Quad(new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f), Colour.White);
+        batch.Flush();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static byte ToByte(float c) => (byte)Math.Clamp((int)MathF.Round(c * 255f), 0, 255);
+
+    void GatherMeshes(ComponentSet<MeshRenderer> renderers, in ViewState view)
+    {
+        foreach (MeshRenderer renderer in renderers)
+        {
+            Mesh? mesh = renderer.Mesh;
+            Material? material = renderer.Material;
+            if (mesh == null || material == null || !view.Sees(renderer.SceneObject.Layer)) continue;
+            GpuMesh gpu = meshes.Get(mesh, frame);
+            if (gpu.IsEmpty) continue;
+            Matrix4x4 model = renderer.Transform.LocalToWorld;
+            Vector3 centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, model);
+            float radius = (gpu.BoundsMax - gpu.BoundsMin).Length() * 0.5f * MaxScale(model);
+            if (!view.Frustum.IntersectsSphere(centre, radius)) continue;
+            float distance = MathF.Max(0f, Vector3.Distance(centre, view.CameraPosition) - radius);
+            if (distance > view.VisibleDistance) continue;
+            var item = new DrawItem(gpu, model, material);
+            if (material.Transparent || material.Shader == ShaderKind.Hologram) blended.Add(item, FarFirst(distance));
+            else opaque.Add(item, ByShaderNearFirst(material.Shader, distance));
+        }
+    }
+
+    void GatherTerrain(ComponentSet<TerrainRenderer> terrains, in ViewState view, float lodBias)
+    {
+        foreach (TerrainRenderer terrain in terrains)
+        {
+            if (terrain.Heightfield == null || terrain.Material == null || !view.Sees(terrain.SceneObject.Layer)) continue;
+            Matrix4x4 model = terrain.Transform.LocalToWorld;
+            if (!Matrix4x4.Invert(model, out Matrix4x4 toLocal)) continue;
+            // Only chunks within sight of the camera, found by index rather than by testing them all.
+            Vector3 local = Vector3.Transform(view.CameraPosition, toLocal);
+            float reach = view.VisibleDistance / MathF.Max(MinScale(model), 1e-6f);
+            float size = terrain.ChunkSize;
+            int x0 = Math.Max(0, (int)MathF.Floor((local.X - reach) / size)), x1 = Math.Min(terrain.ChunksX - 1, (int)MathF.Floor((local.X + reach) / size));
+            int z0 = Math.Max(0, (int)MathF.Floor((local.Z - reach) / size)), z1 = Math.Min(terrain.ChunksZ - 1, (int)MathF.Floor((local.Z + reach) / size));
+            for (int cz = z0; cz <= z1; cz++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    TerrainChunk chunk = terrain.GetChunk(cx, cz);
+                    WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out Vector3 min, out Vector3 max);
+                    if (!view.Frustum.IntersectsBox(min, max)) continue;
+                    float distance = Vector3.Distance(Vector3.Clamp(view.CameraPosition, min, max), view.CameraPosition);
+                    if (distance > view.VisibleDistance) continue;
+                    Mesh mesh = ChunkMesh(terrain, cx, cz, terrain.LodForDistance(distance, lodBias));
+                    GpuMesh gpu = meshes.Get(mesh, frame);
+                    if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, terrain.Material), ByShaderNearFirst(terrain.Material.Shader, distance));
+                }
+        }
+    }
+
+    // The wanted level if it is ready or the budget allows; else the nearest ready one; else the cheap coarsest.
+    Mesh ChunkMesh(TerrainRenderer terrain, int x, int z, int lod)
+    {
+        const int coarsest = TerrainRenderer.LodCount - 1;
+        if (terrain.HasChunkMesh(x, z, lod) || lod == coarsest) return terrain.GetChunkMesh(x, z, lod);
+        if (terrainBuilds < TerrainBuildsPerFrame)
+        {
+            terrainBuilds++;
+            return terrain.GetChunkMesh(x, z, lod);
+        }
+        for (int step = 1; step < TerrainRenderer.LodCount; step++)
+        {
+            if (lod + step <= coarsest && terrain.HasChunkMesh(x, z, lod + step)) return terrain.GetChunkMesh(x, z, lod + step);
+            if (lod - step >= 0 && terrain.HasChunkMesh(x, z, lod - step)) return terrain.GetChunkMesh(x, z, lod - step);
+        }
+        return terrain.GetChunkMesh(x, z, coarsest);
+    }
+
+    // Opaque pass: grouped by shader, then near to far so hidden pixels are rejected before shading.
+    static float ByShaderNearFirst(ShaderKind shader, float distance) => (int)shader * 1e6f + MathF.Min(distance, 1e5f);
+
+    // Blended pass: far to near, so nearer layers go over further ones.
+    static float FarFirst(float distance) => -distance;
+
+    void DrawList(DrawQueue items)
+    {
+        ShaderProgram? current = null;
+        bool? culling = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            Material material = item.Material;
+            ShaderProgram program = material.Shader switch
+            {
+                ShaderKind.Unlit => unlit,
+                ShaderKind.Hologram => hologram,
+                _ => lit,
+            };
+            if (program != current)
+            {
+                // A blend change flushes Raylib's batch, which unbinds the program: blend first, then bind.
+                Rlgl.SetBlendMode(program == hologram ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+                program.Use();
+                current = program;
+            }
+            bool cull = !material.DoubleSided && program != hologram;
+            if (cull != culling)
+            {
+                if (cull) Rlgl.EnableBackfaceCulling();
+                else Rlgl.DisableBackfaceCulling();
+                culling = cull;
+            }
+            ShaderProgram.Set(program.Colour, material.Colour);
+            ShaderProgram.SetRgb(program.Emission, material.Emission);
+            if (program == hologram) SetHologram(material, item.Mesh);
+            ShaderProgram.Set(program.Model, item.Model);
+            ShaderProgram.Set(program.NormalMatrix, NormalMatrix(item.Model));
+            item.Mesh.Draw();
+            DrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetHologram(Material material, GpuMesh mesh)
+    {
+        ShaderProgram.Set(hologram.Fill, new Vector4(
+            material.GetFloat("_FillLinear", 1f), material.GetFloat("_FillSpherical", 1f),
+            material.GetFloat("_FillClock", 1f), material.GetFloat("_FillPacman", 1f)));
+        ShaderProgram.Set(hologram.Holo, new Vector2(material.GetFloat("_Degrees", 0f), material.GetFloat("_Opacity", 1f)));
+        ShaderProgram.Set(hologram.BoundsMin, mesh.BoundsMin);
+        ShaderProgram.Set(hologram.BoundsMax, mesh.BoundsMax);
+    }
+
+    void DrawEffects(Runtime runtime, Camera camera, in ViewState view)
+    {
+        ComponentSet<ParticleSystem> systems = runtime.Tracked<ParticleSystem>();
+        ComponentSet<TrailRenderer> trails = runtime.Tracked<TrailRenderer>();
+        if (systems.Count == 0 && trails.Count == 0) return;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        effect.Use();
+        Rlgl.DisableBackfaceCulling();
+        Vector3 right = camera.Transform.Right, up = camera.Transform.Up;
+        foreach (ParticleSystem system in systems)
+        {
+            if (!view.Sees(system.SceneObject.Layer)) continue;
+            Matrix4x4 toWorld = system.SimulationToWorld;
+            foreach (ref readonly Particle p in system.Particles)
+            {
+                Vector3 centre = Vector3.Transform(p.Position, toWorld);
+                if (Vector3.DistanceSquared(centre, view.CameraPosition) > view.VisibleDistance * view.VisibleDistance) continue;
+                float half = p.Size * 0.5f;
+                Vector3 r = right * half, u = up * half;
+                batch.Quad(centre - r - u, centre - r + u, centre + r + u, centre + r - u, system.ColourAt(p.NormalisedAge));
+            }
+        }
+        foreach (TrailRenderer trail in trails)
+            if (view.Sees(trail.SceneObject.Layer)) DrawTrail(trail, view.CameraPosition);
+        batch.Flush();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // A ribbon through the laid points and the live head, turned to face the camera along its length.
+    void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        ReadOnlySpan<TrailPoint> points = trail.Points;
+        if (points.Length == 0) return;
+        Matrix4x4 toWorld = trail.SimulationToWorld;
+        int count = points.Length + 1;
+        batch.Reserve(count * 2, (count - 1) * 6);
+        Vector3 previous = Vector3.Transform(points[0].Position, toWorld);
+        for (int k = 0; k < count; k++)
+        {
+            bool head = k == points.Length;
+            Vector3 here = head ? Vector3.Transform(trail.Head, toWorld) : Vector3.Transform(points[k].Position, toWorld);
+            Vector3 next = k + 1 < points.Length ? Vector3.Transform(points[k + 1].Position, toWorld) : Vector3.Transform(trail.Head, toWorld);
+            Vector3 along = (head ? here - previous : next - previous);
+            Vector3 side = Vectors.NormalizedOrZero(Vector3.Cross(along, eye - here));
+            float age = head ? 0f : trail.NormalisedAge(points[k]);
+            Vector3 offset = side * (trail.WidthAt(age) * 0.5f);
+            batch.RibbonPair(here - offset, here + offset, trail.ColourAt(age), k > 0);
+            previous = here;
+        }
+    }
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), new Vector3(m.M21, m.M22, m.M23).LengthSquared()),
+        new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+
+    static float MinScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Min(
+        MathF.Min(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), new Vector3(m.M21, m.M22, m.M23).LengthSquared()),
+        new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+
+    static Matrix4x4 NormalMatrix(in Matrix4x4 model) =>
+        Matrix4x4.Invert(model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : model;
+
+    // The world box around a local box carried by a matrix (centre moved, extents through |M|).
+    static void WorldBox(Vector3 localMin, Vector3 localMax, in Matrix4x4 m, out Vector3 min, out Vector3 max)
+    {
+        Vector3 centre = Vector3.Transform((localMin + localMax) * 0.5f, m);
+        Vector3 e = (localMax - localMin) * 0.5f;
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        min = centre - extent;
+        max = centre + extent;
+    }
+
+    // Raylib's own 2D drawing (the widgets) expects its defaults back.
+    static void RestoreState(int framebufferWidth, int framebufferHeight)
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableShader();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        batch.Dispose();
+        lit.Dispose();
+        unlit.Dispose();
+        hologram.Dispose();
+        effect.Dispose();
+        sky.Dispose();
+    }
+}

@@ -1,0 +1,202 @@
+namespace Nerith.Desktop.Rendering;
+
+/// <summary>
+/// GLSL sources. Matrices arrive in System.Numerics row-vector order, so vectors multiply them from the
+/// left (<c>v * M</c>). Lighting and fog work in linear colour; each shader gamma-encodes what it writes.
+/// </summary>
+internal static class Shaders
+{
+    // Attribute names the loader binds to fixed locations, so one vertex array serves every program.
+    public const string MeshVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform mat4 uViewProj;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec2 vUv;
+        out vec4 vColour;
+        out vec3 vLocal;
+        void main()
+        {
+            vec4 world = vec4(vertexPosition, 1.0) * uModel;
+            vWorld = world.xyz;
+            vNormal = (vec4(vertexNormal, 0.0) * uNormalMatrix).xyz;
+            vUv = vertexTexCoord;
+            vColour = vertexColor;
+            vLocal = vertexPosition;
+            gl_Position = world * uViewProj;
+        }
+        """;
+
+    const string Common = """
+        #version 330 core
+        uniform vec3 uCameraPos;
+        uniform vec4 uFog;          // start, end, on (0/1)
+        uniform vec3 uFogColour;
+        out vec4 finalColor;
+        float fogAmount(vec3 world)
+        {
+            if (uFog.z < 0.5) return 0.0;
+            float d = length(world - uCameraPos);
+            return clamp((d - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+        }
+        vec3 toScreen(vec3 linear) { return pow(clamp(linear, 0.0, 1.0), vec3(1.0 / 2.2)); }
+        """;
+
+    public const string LitFragment = Common + "\n" + """
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColour;
+        in vec3 vLocal;
+        uniform vec4 uColour;
+        uniform vec3 uEmission;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir;       // the way the light travels
+        uniform vec3 uSunColour;
+        void main()
+        {
+            vec3 n = normalize(vNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec4 albedo = vColour * uColour;
+            float sun = max(dot(n, -uSunDir), 0.0);
+            // Brighter from above than below, so unlit sides of low-poly shapes still read as solid.
+            vec3 ambient = uAmbient * (0.75 + 0.25 * n.y);
+            vec3 lit = albedo.rgb * (ambient + uSunColour * sun) + uEmission;
+            lit = mix(lit, uFogColour, fogAmount(vWorld));
+            finalColor = vec4(toScreen(lit), albedo.a);
+        }
+        """;
+
+    public const string UnlitFragment = Common + "\n" + """
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColour;
+        in vec3 vLocal;
+        uniform vec4 uColour;
+        uniform vec3 uEmission;
+        void main()
+        {
+            vec4 albedo = vColour * uColour;
+            vec3 c = mix(albedo.rgb + uEmission, uFogColour, fogAmount(vWorld));
+            finalColor = vec4(toScreen(c), albedo.a);
+        }
+        """;
+
+    // Fill masks work in the mesh's own xy plane, normalised to its bounds: x right and y up as seen by a
+    // camera looking along +z at a quad facing it. Angles run clockwise from up, as on a dial; the pacman
+    // mouth opens to the right.
+    public const string HologramFragment = Common + "\n" + """
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColour;
+        in vec3 vLocal;
+        uniform vec4 uColour;
+        uniform vec3 uEmission;
+        uniform vec4 uFill;         // linear, spherical, clock, pacman
+        uniform vec2 uHolo;         // degrees, opacity
+        uniform vec3 uBoundsMin;
+        uniform vec3 uBoundsMax;
+        uniform float uTime;
+        const float TAU = 6.28318530718;
+        void main()
+        {
+            vec3 halfSize = max((uBoundsMax - uBoundsMin) * 0.5, vec3(1e-5));
+            vec3 p = (vLocal - (uBoundsMin + uBoundsMax) * 0.5) / halfSize;
+            float turn = radians(uHolo.x);
+            vec2 q = vec2(cos(turn) * p.x + sin(turn) * p.y, -sin(turn) * p.x + cos(turn) * p.y);
+            vec2 centred = (vLocal.xy - (uBoundsMin.xy + uBoundsMax.xy) * 0.5) / max(halfSize.x, halfSize.y);
+
+            float keep = 1.0;
+            if (uFill.x < 1.0 && q.x * 0.5 + 0.5 > uFill.x) keep = 0.0;
+            if (uFill.y < 1.0 && length(centred) > uFill.y) keep = 0.0;
+            float dial = fract(atan(q.x, q.y) / TAU + 1.0);
+            if (uFill.z < 1.0 && dial > uFill.z) keep = 0.0;
+            float mouth = abs(atan(q.y, -q.x)) / (TAU * 0.5);
+            if (uFill.w < 1.0 && mouth > uFill.w) keep = 0.0;
+            if (keep < 0.5) discard;
+
+            vec4 tint = vColour * uColour;
+            // Faint moving scanlines sell the projection without hiding what it shows.
+            float scan = 0.85 + 0.15 * sin(gl_FragCoord.y * 1.6 - uTime * 6.0);
+            vec3 c = (tint.rgb + uEmission) * scan;
+            float alpha = clamp(tint.a * uHolo.y * (1.0 - fogAmount(vWorld)), 0.0, 1.0);
+            // Premultiplied: the colour is added in full, the background only dimmed a little, so the
+            // projection glows on dark ground yet keeps its hue against a bright sky.
+            finalColor = vec4(toScreen(c) * alpha, alpha * 0.6);
+        }
+        """;
+
+    // Particles and trails: world-space vertices, a soft round falloff from the middle of the uv square.
+    public const string EffectVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 uViewProj;
+        out vec3 vWorld;
+        out vec2 vUv;
+        out vec4 vColour;
+        void main()
+        {
+            vWorld = vertexPosition;
+            vUv = vertexTexCoord;
+            vColour = vertexColor;
+            gl_Position = vec4(vertexPosition, 1.0) * uViewProj;
+        }
+        """;
+
+    public const string EffectFragment = Common + "\n" + """
+        in vec3 vWorld;
+        in vec2 vUv;
+        in vec4 vColour;
+        void main()
+        {
+            float r = length(vUv * 2.0 - 1.0);
+            float soft = 1.0 - smoothstep(0.45, 1.0, r);
+            if (soft <= 0.0) discard;
+            vec3 c = mix(vColour.rgb, uFogColour, fogAmount(vWorld));
+            finalColor = vec4(toScreen(c), vColour.a * soft);
+        }
+        """;
+
+    // A triangle over the whole viewport at the far plane; each corner carries its world view direction.
+    public const string SkyVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        uniform mat4 uInvViewProj;
+        uniform vec3 uCameraPos;
+        out vec3 vDir;
+        void main()
+        {
+            vec4 far = vec4(vertexPosition.xy, 1.0, 1.0) * uInvViewProj;
+            vDir = far.xyz / far.w - uCameraPos;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = Common + "\n" + """
+        in vec3 vDir;
+        uniform vec3 uSkyTop;
+        uniform vec3 uSkyHorizon;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColour;
+        void main()
+        {
+            vec3 d = normalize(vDir);
+            vec3 sky = mix(uSkyHorizon, uSkyTop, pow(clamp(d.y, 0.0, 1.0), 0.55));
+            // The fogged horizon melts into the sky so the far edge of the terrain never shows.
+            if (uFog.z > 0.5) sky = mix(uFogColour, sky, smoothstep(-0.02, 0.25, d.y));
+            float toward = max(dot(d, -uSunDir), 0.0);
+            sky += uSunColour * (pow(toward, 900.0) * 3.0 + pow(toward, 12.0) * 0.18);
+            finalColor = vec4(toScreen(sky), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Nerith.Engine.Maths;
+
+namespace Nerith.Engine.Rendering;
+
+/// <summary>Grows vertex and index lists while a mesh is being generated, then hands them over as a <see cref="Mesh"/>.</summary>
+internal sealed class MeshWriter(int vertexCapacity = 64, int indexCapacity = 128)
+{
+    readonly List<Vector3> positions = new(vertexCapacity);
+    readonly List<Vector3> normals = new(vertexCapacity);
+    readonly List<Vector2> uvs = new(vertexCapacity);
+    readonly List<Colour> colours = new(vertexCapacity);
+    readonly List<int> indices = new(indexCapacity);
+
+    public int VertexCount => positions.Count;
+    public Vector3 PositionAt(int index) => positions[index];
+    public Vector3 NormalAt(int index) => normals[index];
+    public Vector2 UvAt(int index) => uvs[index];
+    public Colour ColourAt(int index) => colours[index];
+
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv, Colour colour)
+    {
+        positions.Add(position);
+        normals.Add(normal);
+        uvs.Add(uv);
+        colours.Add(colour);
+        return positions.Count - 1;
+    }
+
+    /// <summary>
+    /// A triangle wound so that its front (clockwise seen from outside, whose cross product
+    /// (b − a) × (c − a) points out) faces <paramref name="facing"/>.
+    /// </summary>
+    public void Triangle(int a, int b, int c, Vector3 facing)
+    {
+        Vector3 cross = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        indices.Add(a);
+        if (Vector3.Dot(cross, facing) >= 0f) { indices.Add(b); indices.Add(c); }
+        else { indices.Add(c); indices.Add(b); }
+    }
+
+    /// <summary>A triangle facing the way its vertex normals point.</summary>
+    public void Triangle(int a, int b, int c) => Triangle(a, b, c, normals[a] + normals[b] + normals[c]);
+
+    /// <summary>Two triangles over the corners a, b, c, d taken in order around the quad.</summary>
+    public void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    public void Quad(int a, int b, int c, int d, Vector3 facing)
+    {
+        Triangle(a, b, c, facing);
+        Triangle(a, c, d, facing);
+    }
+
+    public Mesh ToMesh(string name) => WriteTo(new Mesh(name));
+
+    /// <summary>Replaces the mesh's arrays with what was written (the renderer re-uploads it).</summary>
+    public Mesh WriteTo(Mesh mesh)
+    {
+        mesh.Positions = positions.ToArray();
+        mesh.Normals = normals.ToArray();
+        mesh.Uvs = uvs.ToArray();
+        mesh.Colours = colours.ToArray();
+        mesh.Indices = indices.ToArray();
+        mesh.MarkChanged();
+        return mesh;
+    }
+}

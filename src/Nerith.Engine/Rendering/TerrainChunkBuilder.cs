@@ -1,0 +1,97 @@
+using System.Numerics;
+using Nerith.Engine.Maths;
+using Nerith.Engine.Terrain;
+
+namespace Nerith.Engine.Rendering;
+
+/// <summary>
+/// Builds the mesh of one terrain chunk at one level of detail: every step-th sample, cells split along
+/// the same diagonal as <see cref="Heightfield.HeightAt"/>, and a skirt hanging below each inner edge.
+/// Neighbours at another level meet this edge along a different polyline; both stay within the range of the
+/// edge's full-detail heights, so a skirt as deep as that range closes any gap between them.
+/// </summary>
+internal static class TerrainChunkBuilder
+{
+    /// <summary>Extra skirt depth so even flat edges hide the pixel-wide sparkle where levels meet.</summary>
+    public static float SkirtMargin(float cellSize) => 0.05f * cellSize;
+
+    public static void Build(Mesh target, Heightfield field, TerrainChunk chunk, int step, Func<Vector3, Vector3, Colour> colourAt)
+    {
+        int nx = SampleCount(chunk.FirstSampleX, chunk.LastSampleX, step);
+        int nz = SampleCount(chunk.FirstSampleZ, chunk.LastSampleZ, step);
+        var w = new MeshWriter(nx * nz + 2 * (nx + nz), (nx - 1) * (nz - 1) * 6 + 12 * (nx + nz));
+        float cell = field.CellSize;
+        float uScale = 1f / (field.SamplesX - 1), vScale = 1f / (field.SamplesZ - 1);
+
+        for (int b = 0; b < nz; b++)
+        {
+            int j = SampleAt(chunk.FirstSampleZ, chunk.LastSampleZ, step, b);
+            for (int a = 0; a < nx; a++)
+            {
+                int i = SampleAt(chunk.FirstSampleX, chunk.LastSampleX, step, a);
+                var p = new Vector3(i * cell, field[i, j], j * cell);
+                Vector3 n = field.GridNormal(i, j);
+                w.Vertex(p, n, new Vector2(i * uScale, j * vScale), colourAt(p, n));
+            }
+        }
+        for (int b = 0; b + 1 < nz; b++)
+            for (int a = 0; a + 1 < nx; a++)
+            {
+                int v00 = b * nx + a, v10 = v00 + 1, v01 = v00 + nx, v11 = v01 + 1;
+                w.Triangle(v00, v11, v10, Vector3.UnitY);
+                w.Triangle(v00, v01, v11, Vector3.UnitY);
+            }
+
+        float margin = SkirtMargin(cell);
+        if (chunk.FirstSampleZ > 0) Skirt(w, nx, 0, 1, -Vector3.UnitZ, EdgeRange(field, chunk, 0) + margin);
+        if (chunk.LastSampleZ < field.SamplesZ - 1) Skirt(w, nx, (nz - 1) * nx, 1, Vector3.UnitZ, EdgeRange(field, chunk, 1) + margin);
+        if (chunk.FirstSampleX > 0) Skirt(w, nz, 0, nx, -Vector3.UnitX, EdgeRange(field, chunk, 2) + margin);
+        if (chunk.LastSampleX < field.SamplesX - 1) Skirt(w, nz, nx - 1, nx, Vector3.UnitX, EdgeRange(field, chunk, 3) + margin);
+        w.WriteTo(target);
+    }
+
+    // A wall hanging `depth` below `length` edge vertices (first, first + stride, …), facing `outward`.
+    static void Skirt(MeshWriter w, int length, int first, int stride, Vector3 outward, float depth)
+    {
+        int bottom = w.VertexCount;
+        var drop = new Vector3(0f, depth, 0f);
+        for (int k = 0; k < length; k++)
+        {
+            int top = first + k * stride;
+            w.Vertex(w.PositionAt(top) - drop, w.NormalAt(top), w.UvAt(top), w.ColourAt(top));
+        }
+        for (int k = 0; k + 1 < length; k++)
+        {
+            int t0 = first + k * stride, t1 = t0 + stride;
+            w.Quad(t0, t1, bottom + k + 1, bottom + k, outward);
+        }
+    }
+
+    /// <summary>Height range of the full-detail samples along one edge: 0 near z, 1 far z, 2 near x, 3 far x.</summary>
+    public static float EdgeRange(Heightfield field, TerrainChunk chunk, int edge)
+    {
+        bool alongX = edge < 2;
+        int fixedIndex = edge switch
+        {
+            0 => chunk.FirstSampleZ,
+            1 => chunk.LastSampleZ,
+            2 => chunk.FirstSampleX,
+            _ => chunk.LastSampleX,
+        };
+        int from = alongX ? chunk.FirstSampleX : chunk.FirstSampleZ;
+        int to = alongX ? chunk.LastSampleX : chunk.LastSampleZ;
+        float min = float.PositiveInfinity, max = float.NegativeInfinity;
+        for (int k = from; k <= to; k++)
+        {
+            float h = alongX ? field[k, fixedIndex] : field[fixedIndex, k];
+            min = MathF.Min(min, h);
+            max = MathF.Max(max, h);
+        }
+        return max - min;
+    }
+
+    /// <summary>Samples taken along a range at that step: every step-th from the first, and always the last.</summary>
+    public static int SampleCount(int first, int last, int step) => (last - first + step - 1) / step + 1;
+
+    public static int SampleAt(int first, int last, int step, int k) => Math.Min(first + k * step, last);
+}

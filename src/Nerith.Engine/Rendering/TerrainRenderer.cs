@@ -1,0 +1,169 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Maths;
+using Nerith.Engine.Terrain;
+
+namespace Nerith.Engine.Rendering;
+
+/// <summary>
+/// Draws a heightfield (in this object's local frame) as square chunks of <see cref="ChunkCells"/> cells,
+/// each at one of <see cref="LodCount"/> levels of detail (every 1st, 2nd, 4th or 8th sample). Chunk meshes
+/// are built on the CPU when first asked for, rebuilt after the heightfield changes, and released when unused.
+/// </summary>
+public sealed class TerrainRenderer : Component
+{
+    public const int ChunkCells = 64;
+    public const int LodCount = 4;
+
+    Heightfield? heightfield;
+    Func<Vector3, Vector3, Colour>? colourAt;
+    readonly Func<Vector3, Vector3, Colour> defaultColour;
+    TerrainChunk[] chunks = [];
+    int chunksX, chunksZ;
+
+    public TerrainRenderer() => defaultColour = DefaultColour;
+
+    /// <summary>The heights to draw; changing it drops every chunk.</summary>
+    public Heightfield? Heightfield
+    {
+        get => heightfield;
+        set
+        {
+            if (value == heightfield) return;
+            heightfield = value;
+            LayOutChunks();
+        }
+    }
+
+    /// <summary>Vertex colour at a local point with its normal; null colours by height and slope.</summary>
+    public Func<Vector3, Vector3, Colour>? ColourAt
+    {
+        get => colourAt;
+        set
+        {
+            colourAt = value;
+            foreach (TerrainChunk chunk in chunks) Array.Fill(chunk.builtVersions, -1);
+        }
+    }
+
+    public Material Material { get; set; } = new("terrain");
+
+    public int ChunksX => chunksX;
+    public int ChunksZ => chunksZ;
+
+    /// <summary>World size of one full chunk's side.</summary>
+    public float ChunkSize => ChunkCells * (heightfield?.CellSize ?? 0f);
+
+    /// <summary>Every how many samples a level of detail takes.</summary>
+    public static int LodStep(int lod) => 1 << Math.Clamp(lod, 0, LodCount - 1);
+
+    /// <summary>The chunk at (x, z), its bounds up to date with the heightfield.</summary>
+    public TerrainChunk GetChunk(int x, int z)
+    {
+        TerrainChunk chunk = chunks[z * chunksX + x];
+        if (chunk.boundsVersion != heightfield!.Version) RefreshBounds(chunk, heightfield);
+        return chunk;
+    }
+
+    /// <summary>The chunk's mesh at a level of detail, in the terrain's local frame; built now if missing or stale.</summary>
+    public Mesh GetChunkMesh(int x, int z, int lod)
+    {
+        lod = Math.Clamp(lod, 0, LodCount - 1);
+        TerrainChunk chunk = GetChunk(x, z);
+        Heightfield field = heightfield!;
+        if (!chunk.HasMesh(lod, field.Version))
+        {
+            Mesh mesh = chunk.meshes[lod] ??= new Mesh($"terrain chunk {x},{z} lod {lod}");
+            TerrainChunkBuilder.Build(mesh, field, chunk, LodStep(lod), colourAt ?? defaultColour);
+            chunk.builtVersions[lod] = field.Version;
+        }
+        chunk.lastUsedFrames[lod] = Runtime.Time.FrameCount;
+        return chunk.meshes[lod]!;
+    }
+
+    /// <summary>Whether that mesh is ready without building (the renderer spreads builds over frames).</summary>
+    public bool HasChunkMesh(int x, int z, int lod) =>
+        heightfield != null && chunks[z * chunksX + x].HasMesh(Math.Clamp(lod, 0, LodCount - 1), heightfield.Version);
+
+    /// <summary>
+    /// The level of detail for a chunk whose nearest point is <paramref name="distance"/> away: full detail
+    /// within three quarters of a chunk, then one level coarser each time the distance doubles, which keeps
+    /// cells at a roughly even size on screen (and the triangle count within what software GL manages).
+    /// </summary>
+    public int LodForDistance(float distance, float lodBias)
+    {
+        float unit = ChunkSize * MathF.Max(lodBias, 1e-3f);
+        if (distance < unit * 0.75f) return 0;
+        if (distance < unit * 1.75f) return 1;
+        if (distance < unit * 3.5f) return 2;
+        return 3;
+    }
+
+    /// <summary>Frees the meshes not asked for in the last <paramref name="idleFrames"/> frames; returns how many.</summary>
+    public int ReleaseIdleMeshes(int idleFrames)
+    {
+        long now = Runtime.Time.FrameCount;
+        int released = 0;
+        foreach (TerrainChunk chunk in chunks)
+            for (int lod = 0; lod < LodCount; lod++)
+            {
+                if (chunk.meshes[lod] == null || now - chunk.lastUsedFrames[lod] <= idleFrames) continue;
+                chunk.meshes[lod] = null;
+                chunk.builtVersions[lod] = -1;
+                released++;
+            }
+        return released;
+    }
+
+    protected override void OnEnable() => Runtime.Tracked<TerrainRenderer>().Add(this);
+    protected override void OnDisable() => Runtime.Tracked<TerrainRenderer>().Remove(this);
+
+    void LayOutChunks()
+    {
+        if (heightfield == null)
+        {
+            chunks = [];
+            chunksX = chunksZ = 0;
+            return;
+        }
+        chunksX = (heightfield.SamplesX - 2) / ChunkCells + 1;
+        chunksZ = (heightfield.SamplesZ - 2) / ChunkCells + 1;
+        chunks = new TerrainChunk[chunksX * chunksZ];
+        for (int z = 0; z < chunksZ; z++)
+            for (int x = 0; x < chunksX; x++)
+            {
+                int x0 = x * ChunkCells, z0 = z * ChunkCells;
+                var chunk = new TerrainChunk(x, z, x0, Math.Min(x0 + ChunkCells, heightfield.SamplesX - 1), z0, Math.Min(z0 + ChunkCells, heightfield.SamplesZ - 1));
+                Array.Fill(chunk.builtVersions, -1);
+                chunks[z * chunksX + x] = chunk;
+            }
+    }
+
+    static void RefreshBounds(TerrainChunk chunk, Heightfield field)
+    {
+        float min = float.PositiveInfinity, max = float.NegativeInfinity;
+        for (int j = chunk.FirstSampleZ; j <= chunk.LastSampleZ; j++)
+            for (int i = chunk.FirstSampleX; i <= chunk.LastSampleX; i++)
+            {
+                float h = field[i, j];
+                min = MathF.Min(min, h);
+                max = MathF.Max(max, h);
+            }
+        // No skirt hangs deeper than the chunk's own height range plus the margin.
+        float skirt = max - min + TerrainChunkBuilder.SkirtMargin(field.CellSize);
+        float cell = field.CellSize;
+        chunk.BoundsMin = new Vector3(chunk.FirstSampleX * cell, min - skirt, chunk.FirstSampleZ * cell);
+        chunk.BoundsMax = new Vector3(chunk.LastSampleX * cell, max, chunk.LastSampleZ * cell);
+        chunk.boundsVersion = field.Version;
+    }
+
+    // Dust in the lowlands, pale stone up high, dark rock on steep slopes.
+    Colour DefaultColour(Vector3 position, Vector3 normal)
+    {
+        Heightfield field = heightfield!;
+        float t = MathX.InverseLerp(field.MinHeight, field.MaxHeight, position.Y);
+        Colour ground = Colour.Lerp(new Colour(0.50f, 0.40f, 0.28f), new Colour(0.74f, 0.70f, 0.64f), t);
+        float steep = MathX.SmoothStep(0f, 1f, MathX.InverseLerp(0.75f, 0.55f, normal.Y));
+        return Colour.Lerp(ground, new Colour(0.30f, 0.27f, 0.25f), steep);
+    }
+}

@@ -1,0 +1,432 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Maths;
+using Nerith.Engine.Rendering;
+using Nerith.Engine.UI;
+using Nerith.Game.Bike;
+using Nerith.Game.Core;
+using Nerith.Game.Hud;
+using Nerith.Game.Items;
+using static Nerith.Game.Content.HudWidgets;
+
+namespace Nerith.Game.Content;
+
+/// <summary>
+/// The world's HUD canvas, laid out on a 1920×1080 reference that scales with the screen. Builds the
+/// canvas and puts a wired <see cref="UIManager"/> on the managers object; the world builder then sets
+/// the world references (camera, player, bike and station points) and checks them.
+/// </summary>
+public static class HudLayout
+{
+    public static readonly Vector2 Reference = new(1920f, 1080f);
+
+    /// <summary>Every key and pad button of the game, as the help overlay lists them.</summary>
+    public static readonly (string action, string keys)[] Controls =
+    {
+        ("Move", "W A S D / arrows · left stick"),
+        ("Look", "mouse · right stick"),
+        ("Use / hold to use", "E"),
+        ("Inventory", "Tab or I · Y"),
+        ("Pause / back", "Esc · Start"),
+        ("Throttle / brake", "W / S"),
+        ("Steer", "A / D"),
+        ("Boost", "Left Shift"),
+        ("Fire", "Space"),
+        ("Dismount", "X · B"),
+        ("This help", "F1"),
+        ("Fullscreen", "F11"),
+        ("Screenshot", "F12"),
+    };
+
+    public static HudReferences Build(Runtime runtime, SceneObject managers, PlayerManager.InputType inputType) =>
+        runtime.Build(() => Lay(runtime, managers, inputType));
+
+    static HudReferences Lay(Runtime runtime, SceneObject managers, PlayerManager.InputType inputType)
+    {
+        var hints = new List<SceneObject>(16);
+
+        SceneObject root = runtime.CreateObject("HUD");
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = Reference;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = 10;
+        root.AddComponent<Widget>();
+
+        UIManager ui = managers.AddComponent<UIManager>();
+        ui.canvas = canvas;
+        ui.debugOn = runtime.DevMode;
+
+        SceneObject parent = Group(root, "UIParent");
+        ui.uiParent = parent;
+
+        ui.radiationMask = Picture(Group(parent, "RadiationMask"), HudIcons.Vignette, ui.radMaskColor);
+
+        SceneObject general = Group(parent, "GeneralUI");
+        ui.generalUI = general;
+        ShieldPanel(general, ui);
+        Pointers(general, ui);
+        Notices(general, ui);
+        TopButtons(general, ui, hints, out Text fpsCounter);
+
+        SceneObject baseUI = Group(parent, "BaseUI");
+        ui.baseUI = baseUI;
+        StationPointers(baseUI, ui);
+        GeneratorChip(baseUI, ui);
+
+        SceneObject walk = Group(parent, "WalkUI");
+        ui.walkUI = walk;
+        SceneObject walkStick = Stick(walk, "JoystickWalk", BottomLeft, new Vector2(300f, 300f));
+        SceneObject lookStick = Stick(walk, "JoystickLook", BottomRight, new Vector2(-300f, 300f));
+        SceneObject interaction = InteractionButton(walk, hints, out Text interactionLabel);
+
+        SceneObject bikeUI = Group(parent, "BikeUI");
+        ui.bikeUI = bikeUI;
+        bikeUI.AddComponent<EnemyIndicator>().baseUI = baseUI;
+        SceneObject steerStick = Stick(bikeUI, "JoystickSteer", BottomLeft, new Vector2(300f, 300f));
+        HoldButton fire = RidingButtons(bikeUI, ui, hints, out HoldButton brake, out HoldButton boost, out Button dismount);
+
+        SceneObject menus = Group(parent, "StationMenus");
+        InventoryPanel(parent, ui);
+        ShieldsDialog(parent, ui);
+        CrashOverlay(parent, ui);
+        Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
+        VersionDialog(parent, ui);
+        DebugOverlay(parent, ui);
+        SceneObject help = HelpOverlay(parent);
+        LoadingScreen(parent, ui);
+
+        HudKeys keys = root.AddComponent<HudKeys>();
+        keys.ui = ui;
+        keys.dismountButton = dismount;
+        keys.helpOverlay = help;
+
+        // How the scene opens: only the walking controls and the always-on parts show.
+        bikeUI.SetActive(false);
+        ui.pauseMenu!.SetActive(false);
+        ui.inventoryUI!.SetActive(false);
+        ui.overlay!.SceneObject.SetActive(false);
+        ui.crashedText!.SetActive(false);
+        ui.versionDialog!.SetActive(false);
+        ui.shieldsDialogUI!.SetActive(false);
+        ui.streakText!.SceneObject.SetActive(false);
+        ui.resourceProgress!.SceneObject.SetActive(false);
+        ui.invFullText!.Enabled = false;
+        ui.bp_TutorialIcon!.Enabled = false;
+        ui.loadingScreen!.SetActive(false);
+        help.SetActive(false);
+        ui.SetDebug();
+
+        // Sticks follow fingers on the touch path; the keyboard path shows which key does what instead.
+        bool touch = inputType == PlayerManager.InputType.Touch;
+        walkStick.SetActive(touch);
+        lookStick.SetActive(touch);
+        steerStick.SetActive(touch);
+        foreach (SceneObject hint in hints) hint.SetActive(!touch);
+
+        ui.SetSensitivity(sensitivity.Value);
+        return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
+            fire, brake, boost, dismount, walkStick, lookStick, steerStick, sensitivity, music, musicLabel, fps, fpsLabel, fpsCounter, help);
+    }
+
+    // ---- always shown -------------------------------------------------------------------------------
+
+    static void ShieldPanel(SceneObject general, UIManager ui)
+    {
+        SceneObject panel = Panel(general, "Shields", TopLeft, new Vector2(32f, -32f), new Vector2(520f, 148f));
+        Colour safe = ui.zoneColors[0];
+        ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", -24f, safe, out ui.playerShieldVisual, out ui.playerShieldValue);
+        ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", -84f, safe, out ui.bikeShieldVisual, out ui.bikeShieldValue);
+
+        SceneObject badge = Box(general, "Zone", TopLeft, new Vector2(570f, -32f), new Vector2(148f, 148f));
+        Picture(badge, HudIcons.Panel, Colour.White);
+        Write(badge, "Title", "ZONE", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(0f, -8f), new Vector2(140f, 26f), bold: true);
+        ui.zoneBG = Picture(badge, "Badge", HudIcons.Hexagon, ui.zoneColors[0], Bottom, new Vector2(0f, 12f), new Vector2(96f, 96f));
+        ui.zoneValue = Fill(ui.zoneBG.SceneObject, "Value", "0", HudStyle.Heading, HudStyle.InkDark, TextAlign.MiddleCenter, bold: true);
+    }
+
+    static void ShieldRow(SceneObject panel, string name, Sprite icon, string caption, float top, Colour colour, out Image? bar, out Text? value)
+    {
+        SceneObject row = Box(panel, name, TopLeft, new Vector2(20f, top), new Vector2(480f, 52f));
+        Picture(row, "Icon", icon, HudStyle.Ink, Left, Vector2.Zero, new Vector2(44f, 44f));
+        Write(row, "Caption", caption, HudStyle.Small, HudStyle.InkDim, TextAlign.UpperLeft, TopLeft, new Vector2(60f, 0f), new Vector2(200f, 24f), bold: true);
+        bar = Bar(row, "Bar", BottomLeft, new Vector2(60f, 4f), new Vector2(320f, 18f), colour);
+        bar.FillAmount = 1f;
+        value = Write(row, "Value", "0", HudStyle.Large, colour, TextAlign.MiddleRight, Right, Vector2.Zero, new Vector2(90f, 52f), bold: true);
+    }
+
+    static void Pointers(SceneObject general, UIManager ui)
+    {
+        ui.homeIcon = PointerIcon(general, "HomeIcon", HudIcons.Home, 64f);
+        ui.homeDistance = DistanceLabel(ui.homeIcon.SceneObject);
+        ui.bikeIcon = PointerIcon(general, "BikeIcon", HudIcons.Bike, 64f);
+        ui.bikeDistance = DistanceLabel(ui.bikeIcon.SceneObject);
+
+        ui.bp_TutorialIcon = PointerIcon(general, "TutorialIcon", HudIcons.Target, 72f);
+        ui.bp_TutorialIcon.Colour = ui.green;
+        Arrow arrow = ui.bp_TutorialIcon.SceneObject.AddComponent<Arrow>();
+        arrow.minSize = 0.85f;
+        arrow.maxSize = 1.45f;
+        ui.bp_TutorialIconDistance = Write(ui.bp_TutorialIcon.SceneObject, "Label", "", HudStyle.Body, HudStyle.Ink,
+            TextAlign.MiddleLeft, Right, new Vector2(90f, 0f), new Vector2(200f, 40f), bold: true);
+    }
+
+    /// <summary>An icon placed every frame over a world point; anchored low-left so its position is plain canvas units.</summary>
+    static Image PointerIcon(SceneObject parent, string name, Sprite sprite, float size)
+    {
+        Image icon = Picture(Box(parent, name, BottomLeft, Centre, Vector2.Zero, new Vector2(size)), sprite, Colour.White);
+        icon.PreserveAspect = true;
+        return icon;
+    }
+
+    static Text DistanceLabel(SceneObject icon) =>
+        Write(Box(icon, "Distance", Bottom, Top, new Vector2(0f, -4f), new Vector2(160f, 34f)), "", HudStyle.Body, HudStyle.Ink, TextAlign.UpperCenter, bold: true);
+
+    static void Notices(SceneObject general, UIManager ui)
+    {
+        // The card's backing is one of its five parts, so the whole card hides with them.
+        SceneObject card = Box(general, "ItemCard", Right, new Vector2(-32f, 130f), new Vector2(470f, 136f));
+        HudDisplayItem item = card.AddComponent<HudDisplayItem>();
+        item.iconBg = Picture(card, HudIcons.Panel, Colour.White);
+        item.icon = Picture(card, "Icon", null, Colour.White, Left, new Vector2(20f, 0f), new Vector2(96f, 96f));
+        item.icon.PreserveAspect = true;
+        item.title = Write(card, "Title", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(136f, -16f), new Vector2(320f, 26f), bold: true);
+        item.nameText = Write(card, "Name", "", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(136f, -2f), new Vector2(320f, 42f), bold: true);
+        item.amountText = Write(card, "Amount", "", HudStyle.Body, HudStyle.InkDim, TextAlign.LowerLeft, BottomLeft, new Vector2(136f, 14f), new Vector2(320f, 32f));
+        ui.displayItem = item;
+
+        ui.streakText = Write(general, "CrystalChain", "", 56f, HudStyle.Warning, TextAlign.MiddleCenter, Top, new Vector2(0f, -192f), new Vector2(640f, 62f), bold: true);
+        ui.invFullText = Write(general, "InventoryFull", "Inventory Full", HudStyle.Heading, HudStyle.Warning, TextAlign.MiddleCenter,
+            Centre, new Vector2(0f, -60f), new Vector2(900f, 64f), bold: true);
+
+        SceneObject progress = Box(general, "ResourceProgress", Centre, new Vector2(0f, -140f), new Vector2(480f, 70f));
+        UIProgressBar bar = progress.AddComponent<UIProgressBar>();
+        bar.title = Write(progress, "Title", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(480f, 34f), bold: true);
+        bar.progressFill = Bar(progress, "Bar", Bottom, new Vector2(0f, 4f), new Vector2(480f, 20f), HudStyle.Accent);
+        ui.resourceProgress = bar;
+    }
+
+    static void TopButtons(SceneObject general, UIManager ui, List<SceneObject> hints, out Text fpsCounter)
+    {
+        SceneObject pause = RoundButton(general, "ButtonPause", HudIcons.Pause, TopRight, new Vector2(-32f, -32f), 104f);
+        pause.AddComponent<Button>().Clicked += ui.SetPause;
+        KeyHint(pause, "ESC", Bottom, Top, new Vector2(0f, -6f), hints);
+
+        SceneObject inventory = RoundButton(general, "ButtonInventory", HudIcons.Inventory, TopRight, new Vector2(-156f, -32f), 104f);
+        inventory.AddComponent<Button>().Clicked += ui.OpenInvenotryWithButton;
+        KeyHint(inventory, "TAB", Bottom, Top, new Vector2(0f, -6f), hints);
+        ui.buttonInventory = inventory;
+
+        fpsCounter = Write(general, "FpsCounter", "", HudStyle.Small, HudStyle.InkDim, TextAlign.UpperRight, TopRight, new Vector2(-290f, -36f), new Vector2(140f, 28f), bold: true);
+        fpsCounter.Enabled = false;
+
+        SceneObject help = KeyHint(general, "F1  CONTROLS", Bottom, Bottom, new Vector2(0f, 16f), hints);
+        help.Name = "HelpHint";
+    }
+
+    // ---- base ---------------------------------------------------------------------------------------
+
+    static void StationPointers(SceneObject baseUI, UIManager ui)
+    {
+        ui.baseGeneratorIcon = PointerIcon(baseUI, "GeneratorIcon", HudIcons.Generator, 64f);
+        ui.baseGeneratorRingIcon = RingIcon(baseUI, "GeneratorRing");
+        ui.baseStationIcon = PointerIcon(baseUI, "StationIcon", HudIcons.Station, 64f);
+        ui.baseStationRingIcon = RingIcon(baseUI, "StationRing");
+        ui.baseConstructorIcon = PointerIcon(baseUI, "ConstructorIcon", HudIcons.Constructor, 64f);
+        ui.baseConstructorRingIcon = RingIcon(baseUI, "ConstructorRing");
+    }
+
+    static Image RingIcon(SceneObject parent, string name)
+    {
+        Image ring = PointerIcon(parent, name, HudIcons.Ring, 72f);
+        RingAnim anim = ring.SceneObject.AddComponent<RingAnim>();
+        anim.minSize = 1f;
+        anim.maxSize = 2.4f;
+        anim.timeVal = 0.9f;
+        return ring;
+    }
+
+    static void GeneratorChip(SceneObject baseUI, UIManager ui)
+    {
+        SceneObject chip = Panel(baseUI, "Generator", TopLeft, new Vector2(32f, -196f), new Vector2(300f, 72f));
+        Picture(chip, "Icon", HudIcons.Generator, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
+        ui.generatorChargesValue = Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(70f, 0f), new Vector2(80f, 60f), bold: true);
+        SceneObject timer = Box(chip, "Timer", Right, new Vector2(-14f, 0f), new Vector2(52f, 52f));
+        Picture(timer, HudIcons.Ring, HudStyle.AccentSoft);
+        ui.timerVisual = Picture(Group(timer, "Fill"), HudIcons.Ring, HudStyle.Accent);
+        ui.timerVisual.FillMethod = FillMethod.Radial360;
+        ui.timerVisual.FillOrigin = 2;
+        ui.timerVisual.FillAmount = 0f;
+        ui.timerLabel = Write(chip, "TimerLabel", "", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleRight, Right, new Vector2(-76f, 0f), new Vector2(120f, 40f));
+    }
+
+    // ---- control sets -------------------------------------------------------------------------------
+
+    /// <summary>A stick graphic: the player's touch input moves it to where a finger lands.</summary>
+    static SceneObject Stick(SceneObject parent, string name, Vector2 corner, Vector2 position)
+    {
+        SceneObject stick = Box(parent, name, corner, Centre, position, new Vector2(260f));
+        Picture(stick, HudIcons.StickBase, new Colour(1f, 1f, 1f, 0.75f));
+        Picture(stick, "Knob", HudIcons.StickKnob, Colour.White, Centre, Vector2.Zero, new Vector2(112f));
+        return stick;
+    }
+
+    static SceneObject InteractionButton(SceneObject walk, List<SceneObject> hints, out Text label)
+    {
+        SceneObject button = Box(walk, "InteractionButton", Bottom, new Vector2(0f, 150f), new Vector2(400f, 96f));
+        Picture(button, HudIcons.Button, Colour.White, takesPointer: true);
+        button.AddComponent<HoldButton>();
+        Picture(button, "Pictogram", HudIcons.Interact, HudStyle.Accent, Left, new Vector2(22f, 0f), new Vector2(52f, 52f));
+        label = Write(button, "Label", "Interaction", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Centre, new Vector2(24f, 0f), new Vector2(300f, 80f), bold: true);
+        KeyHint(button, "E", Top, Bottom, new Vector2(0f, 8f), hints);
+        return button;
+    }
+
+    static HoldButton RidingButtons(SceneObject bikeUI, UIManager ui, List<SceneObject> hints, out HoldButton brake, out HoldButton boost, out Button dismount)
+    {
+        SceneObject fire = RoundButton(bikeUI, "ButtonFireThrottle", null, BottomRight, new Vector2(-60f, 60f), 230f);
+        ui.weaponButtonText = Fill(fire, "Label", "THROTTLE", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, bold: true, inset: 24f);
+        KeyHint(fire, "W · SPACE", Top, Bottom, new Vector2(0f, 8f), hints);
+
+        SceneObject brakeButton = RoundButton(bikeUI, "ButtonBrake", HudIcons.Brake, BottomRight, new Vector2(-320f, 50f), 150f);
+        KeyHint(brakeButton, "S", Top, Bottom, new Vector2(0f, 6f), hints);
+
+        SceneObject boostButton = RoundButton(bikeUI, "ButtonBoost", HudIcons.Boost, BottomRight, new Vector2(-100f, 330f), 150f);
+        KeyHint(boostButton, "SHIFT", Top, Bottom, new Vector2(0f, 6f), hints);
+        ui.buttonBoost = boostButton;
+
+        SceneObject dismountButton = RoundButton(bikeUI, "ButtonDismount", HudIcons.Dismount, BottomRight, new Vector2(-330f, 290f), 116f);
+        KeyHint(dismountButton, "X", Top, Bottom, new Vector2(0f, 6f), hints);
+        dismount = dismountButton.AddComponent<Button>();
+
+        brake = brakeButton.AddComponent<HoldButton>();
+        boost = boostButton.AddComponent<HoldButton>();
+        return fire.AddComponent<HoldButton>();
+    }
+
+    // ---- panels over the game -----------------------------------------------------------------------
+
+    static void InventoryPanel(SceneObject parent, UIManager ui)
+    {
+        SceneObject inventory = Group(parent, "InventoryUI");
+        Picture(inventory, null, HudStyle.Dim, takesPointer: true);
+        SceneObject panel = Panel(inventory, "Panel", Centre, Vector2.Zero, new Vector2(1240f, 780f));
+        Write(panel, "Title", "INVENTORY", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleLeft, TopLeft, new Vector2(40f, -24f), new Vector2(600f, 64f), bold: true);
+        SceneObject close = RoundButton(panel, "Close", HudIcons.Close, TopRight, new Vector2(-24f, -24f), 72f);
+        close.AddComponent<Button>().Clicked += ui.BackOutOfInventory;
+        Group(panel, "Content", 40f).RequireComponent<Widget>().OffsetMax = new Vector2(-40f, -110f);
+        ui.inventoryUI = inventory;
+    }
+
+    static void ShieldsDialog(SceneObject parent, UIManager ui)
+    {
+        SceneObject dialog = Panel(parent, "ShieldsDialog", Top, new Vector2(0f, -268f), new Vector2(760f, 128f));
+        Picture(dialog, "Icon", HudIcons.Warning, HudStyle.Warning, Left, new Vector2(26f, 0f), new Vector2(76f, 76f));
+        Write(dialog, "Title", "SHIELDS DEPLETED", HudStyle.Large, HudStyle.Warning, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -18f), new Vector2(610f, 42f), bold: true);
+        Write(dialog, "Body", "Radiation is reaching your suit. Get to a safe zone or recharge your shields.", HudStyle.Body - 2f, HudStyle.Ink,
+            TextAlign.UpperLeft, TopLeft, new Vector2(126f, -60f), new Vector2(610f, 60f));
+        ui.shieldsDialogUI = dialog;
+    }
+
+    static void CrashOverlay(SceneObject parent, UIManager ui)
+    {
+        ui.overlay = Picture(Group(parent, "Overlay"), null, HudStyle.Cover, takesPointer: true);
+        SceneObject crashed = Box(parent, "CrashedText", Centre, new Vector2(0f, 40f), new Vector2(1200f, 220f));
+        Write(crashed, "Title", "CRASHED", HudStyle.Huge, HudStyle.Warning, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(1200f, 130f), bold: true);
+        Write(crashed, "Subtitle", "Hold on, the bike is righting itself", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Bottom, Vector2.Zero, new Vector2(1200f, 60f));
+        ui.crashedText = crashed;
+    }
+
+    static Slider PauseMenu(SceneObject parent, UIManager ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel)
+    {
+        SceneObject pause = Group(parent, "PauseMenu");
+        Picture(pause, null, HudStyle.Dim, takesPointer: true);
+        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 820f));
+        Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
+
+        Vector2 wide = new(560f, 84f);
+        MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -120f), wide, out _).Clicked += ui.SetPause;
+        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.ResetPlayerFromPause;
+        MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
+
+        Vector2 half = new(270f, 76f);
+        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-145f, -428f), half, out musicLabel);
+        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(145f, -428f), half, out fpsLabel);
+        musicLabel.FontSize = fpsLabel.FontSize = HudStyle.Body;
+
+        Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -540f), new Vector2(440f, 40f), bold: true);
+        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
+        Slider slider = SensitivitySlider(panel, ui);
+
+        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(0f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
+        about.FontSize = HudStyle.Body;
+        ui.pauseMenu = pause;
+        return slider;
+    }
+
+    static Slider SensitivitySlider(SceneObject panel, UIManager ui)
+    {
+        SceneObject track = Box(panel, "Sensitivity", Top, new Vector2(0f, -600f), new Vector2(560f, 44f));
+        Picture(track, HudIcons.Pill, HudStyle.BarBack, takesPointer: true);
+        SceneObject fillObject = Group(Group(track, "FillArea", 6f), "Fill");
+        Picture(fillObject, HudIcons.Pill, HudStyle.Accent);
+        Widget fill = fillObject.RequireComponent<Widget>();
+        SceneObject handle = Box(track, "Handle", new Vector2(0f, 0.5f), Centre, Vector2.Zero, new Vector2(40f, 56f));
+        Picture(handle, HudIcons.Pill, HudStyle.Ink);
+
+        Slider slider = track.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Handle = handle.RequireComponent<Widget>();
+        // The touch input starts at a scaling of 9, which is this point of the 1..15 range.
+        slider.SetValueWithoutNotify((9f - 1f) / 14f);
+        slider.ValueChanged += ui.SetSensitivity;
+        return slider;
+    }
+
+    static void VersionDialog(SceneObject parent, UIManager ui)
+    {
+        SceneObject dialog = Group(parent, "VersionDialog");
+        Picture(dialog, null, HudStyle.Dim, takesPointer: true);
+        SceneObject panel = Panel(dialog, "Panel", Centre, Vector2.Zero, new Vector2(560f, 320f));
+        Write(panel, "Title", "NERITH", HudStyle.Heading, HudStyle.Accent, TextAlign.MiddleCenter, Top, new Vector2(0f, -30f), new Vector2(500f, 64f), bold: true);
+        Write(panel, "Version", "Version " + Director.localVersion, HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Centre, new Vector2(0f, 10f), new Vector2(500f, 48f));
+        MenuButton(panel, "Close", "OK", Bottom, new Vector2(0f, 30f), new Vector2(220f, 72f), out _).Clicked += dialog.AddComponent<HideThisDialog>().HideThis;
+        ui.versionDialog = dialog;
+    }
+
+    static void DebugOverlay(SceneObject parent, UIManager ui)
+    {
+        SceneObject debug = Box(parent, "DebugOverlay", Left, new Vector2(24f, 40f), new Vector2(980f, 230f));
+        if (ui.debugOn) Picture(debug, HudIcons.Panel, new Colour(1f, 1f, 1f, 0.7f));
+        ui.debugLine1 = Write(debug, "State", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(16f, -12f), new Vector2(460f, 26f), bold: true);
+        ui.debugLine2 = Write(debug, "Location", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(480f, -12f), new Vector2(460f, 26f), bold: true);
+        ui.debugLogText = Write(debug, "Log", "", HudStyle.Small - 2f, HudStyle.Ink, TextAlign.UpperLeft, TopLeft, new Vector2(16f, -44f), new Vector2(948f, 140f));
+        ui.debugLogText.Wrap = false;
+        ui.debugStackText = Write(debug, "Level", "", HudStyle.Small - 2f, HudStyle.InkDim, TextAlign.LowerLeft, BottomLeft, new Vector2(16f, 10f), new Vector2(948f, 24f));
+    }
+
+    static SceneObject HelpOverlay(SceneObject parent)
+    {
+        SceneObject help = Group(parent, "HelpOverlay");
+        Picture(help, null, HudStyle.Dim);
+        float rowHeight = 44f;
+        float height = 170f + Controls.Length * rowHeight;
+        SceneObject panel = Panel(help, "Panel", Centre, Vector2.Zero, new Vector2(940f, height));
+        Write(panel, "Title", "CONTROLS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -24f), new Vector2(880f, 64f), bold: true);
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            float y = -110f - i * rowHeight;
+            Write(panel, "Action " + i, Controls[i].action, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleRight, Top, new Vector2(-200f, y), new Vector2(400f, rowHeight));
+            Write(panel, "Keys " + i, Controls[i].keys, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Top, new Vector2(240f, y), new Vector2(440f, rowHeight), bold: true);
+        }
+        Write(panel, "Footer", "F1 to close", HudStyle.Small, HudStyle.Accent, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 22f), new Vector2(880f, 30f));
+        return help;
+    }
+
+    static void LoadingScreen(SceneObject parent, UIManager ui)
+    {
+        SceneObject loading = Group(parent, "LoadingScreen");
+        Picture(loading, null, Colour.Black, takesPointer: true);
+        Write(loading, "Label", "LOADING", HudStyle.Heading, HudStyle.Accent, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(800f, 80f), bold: true);
+        ui.loadingScreen = loading;
+    }
+}

@@ -1,0 +1,208 @@
+using Nerith.Engine.Core;
+using Nerith.Engine.Rendering;
+using Nerith.Engine.Terrain;
+using Nerith.Game.Bike;
+using Nerith.Game.Hud;
+using Nerith.Game.Items;
+using Nerith.Game.World;
+
+namespace Nerith.Game.Content.World;
+
+/// <summary>
+/// "Master": the planet and the home base. Under the world root (the floating origin's `master`) lie
+/// eight kilometres of ground with its rocks, pillars and arches; the base on its plateau with the
+/// hangar, the stations, the exit ramp and the access road; the radiation zones and blueprint areas;
+/// the great gate, the monolith and the structure sites; the bike on its parking place and the player.
+/// Beside the root: the sun and sky, the managers and the HUD.
+/// </summary>
+public static class MasterScene
+{
+    public const string Name = "Master";
+
+    /// <summary>The planet is the same every run.</summary>
+    public const int Seed = 7331;
+
+    public const string ManagersTag = "Managers";
+    public const string BikeTag = "Bike";
+
+    public static void Build(Runtime runtime) => Create(runtime);
+
+    public static MasterWorld Create(Runtime runtime) => runtime.Build(() =>
+    {
+        Light sun = Atmosphere.Build(runtime);
+        SceneObject root = runtime.CreateObject("World");
+
+        var shape = new PlanetShape(Seed);
+        Heightfield ground = PlanetTerrain.Sample(shape);
+        SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground);
+        RockFields.Build(runtime, root.Transform, shape, Seed);
+
+        BaseSite site = HomeBase.Build(runtime, root.Transform, shape);
+        StationSet stations = BaseStations.Build(runtime, site.Base.Transform);
+        SceneObject zones = ZoneVolumes.BuildZones(runtime, root.Transform);
+        SceneObject blueprintZones = ZoneVolumes.BuildBlueprintZones(runtime, root.Transform);
+        LandmarkSet landmarks = Landmarks.Build(runtime, root.Transform, shape);
+
+        SceneObject bike = runtime.Instantiate(BikeTemplate.Create("EvaBike", () => new Bike.Bike()),
+            site.BikeDefaultPos.Position, site.BikeDefaultPos.Rotation, root.Transform);
+        bike.Tag = BikeTag;
+
+        SceneObject managers = runtime.CreateObject("Managers");
+        managers.Tag = ManagersTag;
+        SceneObject player = PlayerRig.Build(runtime, root.Transform, managers, bike);
+        PlayerManager walker = player.RequireComponent<PlayerManager>();
+        HudReferences hud = HudLayout.Build(runtime, managers, walker.SelectedSimulatorInputType);
+
+        var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud);
+        Wire(world, walker);
+        Verify(world);
+        return world;
+    });
+
+    /// <summary>Points the managers, the HUD and the world's components at each other.</summary>
+    static void Wire(MasterWorld world, PlayerManager walker)
+    {
+        SceneObject managers = world.Managers;
+        StationSet stations = world.Stations;
+        BaseSite site = world.Base;
+
+        UIManager ui = world.Hud.UI;
+        ui.playerCam = walker.cam?.GetComponent<Camera>();
+        ui.playerManager = walker;
+        ui.playerInput = world.Player.GetComponent<PlayerTouchInput>();
+        ui.homeIconPos = site.HomeIconPos;
+        ui.bike = world.Bike.Transform;
+        ui.bp_TutoiralIconPos = world.Landmarks.BlueprintTutorialPos;
+        ui.tutorial_CrystalArrowPos = site.CrystalPos;
+        ui.tutorial_ShootCrystalPos = world.Landmarks.ShootCrystalPos;
+        ui.baseGeneratorIconPos = stations.GeneratorIconPos;
+        ui.baseStationPos = stations.StationIconPos;
+        ui.baseConstructorPos = stations.ConstructorIconPos;
+
+        UIInteractionManager prompt = managers.AddComponent<UIInteractionManager>();
+        prompt.interactionButton = world.Hud.InteractionButton;
+        prompt.buttonLabel = world.Hud.InteractionLabel;
+
+        BaseUIManager baseUI = managers.AddComponent<BaseUIManager>();
+        baseUI.playerManager = walker;
+        baseUI.playerGO = world.Player;
+        baseUI.uiParent = world.Hud.Menus;
+        baseUI.loadingScreen = ui.loadingScreen;
+        (baseUI.repairStationUI, baseUI.energyGeneratorUI, baseUI.constructorUI) = StationMenus.Build(world.Hud.Menus, baseUI);
+        baseUI.repairStationCam = stations.RepairStationCam;
+        baseUI.energyGeneratorCam = stations.EnergyGeneratorCam;
+        baseUI.constructorCam = stations.ConstructorCam;
+
+        StationPrompt(stations.Generator, BaseUIManager.MenuTypes.EnergyGenerator, InteractionObject.Interactions.Generator, "Energy Generator");
+        StationPrompt(stations.Constructor, BaseUIManager.MenuTypes.Constructor, InteractionObject.Interactions.Constructor, "Constructor");
+        StationPrompt(stations.UpgradeStation, BaseUIManager.MenuTypes.RepairStation, InteractionObject.Interactions.RepairStation, "Upgrade Station");
+
+        Gates gates = world.Landmarks.GreatGate.AddComponent<Gates>();
+        gates.gateLeft = world.Landmarks.GateLeft;
+        gates.gateRight = world.Landmarks.GateRight;
+        gates.gate = world.Landmarks.GateSound;
+        gates.song = world.Landmarks.Wind;
+
+        // The back door's panels rise clear of the opening while anything is at the door.
+        Gate backDoor = site.BackDoor.AddComponent<Gate>();
+        backDoor.door1 = BackDoorPanel(site.BackDoorLeft);
+        backDoor.door2 = BackDoorPanel(site.BackDoorRight);
+        site.BackDoorSensor.AddComponent<DoorSensor>().gate = backDoor;
+
+        world.Landmarks.StructureSpawnPoints.AddComponent<StructureManager>().structurePrefab = StructureTemplate.Create();
+
+        MasterStartup startup = managers.AddComponent<MasterStartup>();
+        startup.uiManager = ui;
+        startup.playerScript = walker;
+        startup.bike = world.Bike.GetComponent<Bike.Bike>();
+        startup.bikeDefaultPos = site.BikeDefaultPos;
+        startup.playerDefaultPos = site.PlayerDefaultPos;
+        startup.playerTutorialPos = site.PlayerTutorialPos;
+    }
+
+    static void StationPrompt(SceneObject station, BaseUIManager.MenuTypes menu, InteractionObject.Interactions gate, string label)
+    {
+        BaseInterfaceInteraction prompt = station.AddComponent<BaseInterfaceInteraction>();
+        prompt.menuType = menu;
+        prompt.interaction = gate;
+        prompt.label = label;
+    }
+
+    static GateDoor BackDoorPanel(SceneObject panel)
+    {
+        GateDoor door = panel.AddComponent<GateDoor>();
+        door.closedValue = 0f;
+        door.openValue = HomeBase.BackDoorTravel;
+        door.speed = 4f;
+        return door;
+    }
+
+    /// <summary>
+    /// Every reference the hub, the stations and the HUD rely on, checked while the scene is built: a
+    /// missing one fails here with the object and the field it belongs to, not later in a frame.
+    /// </summary>
+    public static void Verify(MasterWorld world)
+    {
+        var missing = new List<string>();
+        void Need(object? reference, Component owner, string field)
+        {
+            if (reference == null) missing.Add($"{owner.GetType().Name} on '{owner.Name}': {field}");
+        }
+
+        world.Hud.UI.CheckSceneReferences();
+
+        SceneObject managers = world.Managers;
+        UIInteractionManager prompt = managers.RequireComponent<UIInteractionManager>();
+        Need(prompt.interactionButton, prompt, nameof(prompt.interactionButton));
+        Need(prompt.buttonLabel, prompt, nameof(prompt.buttonLabel));
+
+        BaseUIManager baseUI = managers.RequireComponent<BaseUIManager>();
+        Need(baseUI.playerManager, baseUI, nameof(baseUI.playerManager));
+        Need(baseUI.playerGO, baseUI, nameof(baseUI.playerGO));
+        Need(baseUI.uiParent, baseUI, nameof(baseUI.uiParent));
+        Need(baseUI.loadingScreen, baseUI, nameof(baseUI.loadingScreen));
+        Need(baseUI.repairStationUI, baseUI, nameof(baseUI.repairStationUI));
+        Need(baseUI.energyGeneratorUI, baseUI, nameof(baseUI.energyGeneratorUI));
+        Need(baseUI.constructorUI, baseUI, nameof(baseUI.constructorUI));
+        Need(baseUI.repairStationCam, baseUI, nameof(baseUI.repairStationCam));
+        Need(baseUI.energyGeneratorCam, baseUI, nameof(baseUI.energyGeneratorCam));
+        Need(baseUI.constructorCam, baseUI, nameof(baseUI.constructorCam));
+
+        PlayerManager walker = world.Player.RequireComponent<PlayerManager>();
+        Need(walker.managers, walker, nameof(walker.managers));
+        Need(walker.bike, walker, nameof(walker.bike));
+        Need(walker.masterParent, walker, nameof(walker.masterParent));
+        Need(walker.cameraParent, walker, nameof(walker.cameraParent));
+        Need(walker.cam, walker, nameof(walker.cam));
+        MoveToOrigin origin = world.Player.RequireComponent<MoveToOrigin>();
+        Need(origin.master, origin, nameof(origin.master));
+        Need(origin.player, origin, nameof(origin.player));
+
+        Gates gates = world.Landmarks.GreatGate.RequireComponent<Gates>();
+        Need(gates.gateLeft, gates, nameof(gates.gateLeft));
+        Need(gates.gateRight, gates, nameof(gates.gateRight));
+        Need(gates.gate, gates, nameof(gates.gate));
+        Need(gates.song, gates, nameof(gates.song));
+        Gate backDoor = world.Base.BackDoor.RequireComponent<Gate>();
+        Need(backDoor.door1, backDoor, nameof(backDoor.door1));
+        Need(backDoor.door2, backDoor, nameof(backDoor.door2));
+        DoorSensor sensor = world.Base.BackDoorSensor.RequireComponent<DoorSensor>();
+        Need(sensor.gate, sensor, nameof(sensor.gate));
+        StructureManager structures = world.Landmarks.StructureSpawnPoints.RequireComponent<StructureManager>();
+        Need(structures.structurePrefab, structures, nameof(structures.structurePrefab));
+
+        MasterStartup startup = managers.RequireComponent<MasterStartup>();
+        Need(startup.uiManager, startup, nameof(startup.uiManager));
+        Need(startup.playerScript, startup, nameof(startup.playerScript));
+        Need(startup.bike, startup, nameof(startup.bike));
+        Need(startup.bikeDefaultPos, startup, nameof(startup.bikeDefaultPos));
+        Need(startup.playerDefaultPos, startup, nameof(startup.playerDefaultPos));
+        Need(startup.playerTutorialPos, startup, nameof(startup.playerTutorialPos));
+
+        foreach (SceneObject station in (SceneObject[])[world.Stations.Generator, world.Stations.Constructor, world.Stations.UpgradeStation])
+            station.RequireComponent<BaseInterfaceInteraction>();
+
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"\"{Name}\" is missing scene references: {string.Join("; ", missing)}");
+    }
+}

@@ -1,0 +1,654 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Maths;
+using Nerith.Engine.Rendering;
+using Nerith.Engine.UI;
+using Nerith.Game.Bike;
+using Nerith.Game.Core;
+using Nerith.Game.Items;
+
+namespace Nerith.Game.Hud;
+
+/// <summary>
+/// The heads-up display of the world. Everything else changes the screen through these operations:
+/// shield bars and zone badge, radiation mask, notices, control sets, inventory panel, pause menu,
+/// crash overlay, the pointer icons towards home, the bike, the stations and the tutorial target, and
+/// the debug overlay. Scene references are set by the HUD builder and the world builder.
+/// </summary>
+public sealed class UIManager : Behaviour, IInventoryNotices
+{
+    const float HomeIconDistance = 150f;
+    const float BikeIconDistance = 30f;
+    const float StationIconDistance = 5f;
+    const float TutorialIconDistance = 600f;
+    const float NoticeSeconds = 2f;
+    const int KeptLogLines = 4;
+
+    public MissionLogManager? missionManager;
+    public Canvas? canvas;
+    public Camera? playerCam;
+    public SceneObject? baseUI;
+    public SceneObject? bikeUI;
+    public SceneObject? walkUI;
+    public SceneObject? generalUI;
+    public SceneObject? inventoryUI;
+    public SceneObject? uiParent;
+    public SceneObject? loadingScreen;
+    public Image? overlay;
+    public SceneObject? crashedText;
+    public SceneObject? versionDialog;
+    public SceneObject? buttonInventory;
+    public PlayerManager? playerManager;
+    public PlayerTouchInput? playerInput;
+    public SceneObject? pauseMenu;
+    public InventoryManager? inventoryManager;
+    public Transform? homeIconPos;
+    public Image? homeIcon;
+    public Text? homeDistance;
+    public Transform? bike;
+    public Image? bikeIcon;
+    public Text? bikeDistance;
+    public Image? bp_TutorialIcon;
+    public Text? bp_TutorialIconDistance;
+    public Transform? bp_TutoiralIconPos;
+    public Transform? tutorial_CrystalArrowPos;
+    public Transform? tutorial_ShootCrystalPos;
+    public SceneObject? shieldsDialogUI;
+    public Image? baseGeneratorIcon, baseGeneratorRingIcon;
+    public Transform? baseGeneratorIconPos;
+    public Image? baseStationIcon, baseStationRingIcon;
+    public Transform? baseStationPos;
+    public Image? baseConstructorIcon, baseConstructorRingIcon;
+    public Transform? baseConstructorPos;
+    public SceneObject? buttonBoost;
+    public Text? weaponButtonText;
+    public bool gamePaused;
+    public bool inventoryOpened;
+    public Text? sensitivityValue;
+    public Text? zoneValue;
+    public Image? zoneBG;
+    public Colour[] zoneColors =
+    {
+        new(121f / 255f, 216f / 255f, 1f),
+        new(1f, 241f / 255f, 0f),
+        new(1f, 106f / 255f, 0f),
+        new(1f, 0f, 0f),
+    };
+    public Image? playerShieldVisual;
+    public Text? playerShieldValue;
+    public bool playerShieldRecharging;
+    public int lastPlayerZone = -1;
+    public Image? bikeShieldVisual;
+    public Text? bikeShieldValue;
+    public bool bikeShieldRecharging;
+    public int lastBikeZone = -1;
+    public Text? generatorChargesValue;
+    public Image? radiationMask;
+    public Colour radMaskColor = new(243f / 255f, 11f / 255f, 11f / 255f, 0f);
+    public bool debugOn = true;
+    public Text? debugLine1, debugLine2, debugLogText, debugStackText;
+    /// <summary>The last log messages, oldest first.</summary>
+    public readonly List<string> logs = new(KeptLogLines + 1);
+    public Colour white = new(1f, 1f, 1f, 1f);
+    public Colour green = new(0f, 1f, 10f / 255f, 1f);
+    public Colour transparent = new(0f, 0f, 0f, 0f);
+    public HudDisplayItem? displayItem;
+    public UIProgressBar? resourceProgress;
+    public Text? streakText;
+    public Text? invFullText;
+    public Image? timerVisual;
+    public Text? timerLabel;
+    /// <summary>The radiation-mask routine now running, so that it can be stopped.</summary>
+    public Routine? instCor;
+
+    static readonly WaitSeconds noticeWait = new(NoticeSeconds);
+    static readonly string[] stateLines = Labels("PlayerState: ", Enum.GetNames<PlayerManager.PlayerState>());
+    static readonly string[] locationLines = Labels("PlayerLocation: ", Enum.GetNames<PlayerManager.PlayerLocation>());
+
+    // Log lines may come from any thread; they wait here until the main loop's late step.
+    readonly object pendingGate = new();
+    readonly List<LogLine> pendingLogs = new(8);
+    Action<LogLine>? logListener;
+    RingAnim? generatorRing, stationRing, constructorRing;
+    string? shownStateLine, shownLocationLine;
+    bool pointerLockedBeforePause, pointerLockedBeforeInventory;
+
+    /// <summary>Read by the interaction prompts: no prompt is offered over the open inventory.</summary>
+    public bool InventoryOpened => inventoryOpened;
+
+    // ---- start-up ---------------------------------------------------------------------------------
+
+    /// <summary>Called once by the world hub, after the bike controls and before the inventory.</summary>
+    public void Init()
+    {
+        missionManager = GetComponent<MissionLogManager>();
+        pauseMenu?.SetActive(false);
+        bikeUI?.SetActive(false);
+        inventoryUI?.SetActive(false);
+        generalUI?.SetActive(true);
+        baseUI?.SetActive(true);
+        SetDebug();
+        HideResourceProgress();
+        Crashed(false);
+        versionDialog?.SetActive(false);
+        displayItem?.SceneObject.SetActive(true);
+        SetEnabled(invFullText, false);
+        SetEnabled(bp_TutorialIcon, false);
+        shieldsDialogUI?.SetActive(false);
+        streakText?.SceneObject.SetActive(false);
+        SetPlayerUI(false);
+    }
+
+    protected override void OnCreate()
+    {
+        generatorRing = baseGeneratorRingIcon?.GetComponent<RingAnim>();
+        stationRing = baseStationRingIcon?.GetComponent<RingAnim>();
+        constructorRing = baseConstructorRingIcon?.GetComponent<RingAnim>();
+    }
+
+    protected override void OnEnable()
+    {
+        logListener ??= OnLogMessage;
+        Log.MessageLogged += logListener;
+    }
+
+    protected override void OnDisable()
+    {
+        if (logListener != null) Log.MessageLogged -= logListener;
+    }
+
+    /// <summary>
+    /// The scene references every operation relies on, checked once the builders are done, so a
+    /// missing one is a clear error at build time rather than a silent blank spot in play.
+    /// </summary>
+    public void CheckSceneReferences()
+    {
+        var missing = new List<string>();
+        void Need(object? reference, string name)
+        {
+            if (reference == null) missing.Add(name);
+        }
+        Need(canvas, nameof(canvas)); Need(playerCam, nameof(playerCam)); Need(playerManager, nameof(playerManager)); Need(playerInput, nameof(playerInput));
+        Need(baseUI, nameof(baseUI)); Need(bikeUI, nameof(bikeUI)); Need(walkUI, nameof(walkUI));
+        Need(generalUI, nameof(generalUI)); Need(inventoryUI, nameof(inventoryUI)); Need(loadingScreen, nameof(loadingScreen));
+        Need(overlay, nameof(overlay)); Need(crashedText, nameof(crashedText)); Need(versionDialog, nameof(versionDialog));
+        Need(buttonInventory, nameof(buttonInventory)); Need(pauseMenu, nameof(pauseMenu));
+        Need(homeIconPos, nameof(homeIconPos)); Need(homeIcon, nameof(homeIcon)); Need(homeDistance, nameof(homeDistance));
+        Need(bike, nameof(bike)); Need(bikeIcon, nameof(bikeIcon)); Need(bikeDistance, nameof(bikeDistance));
+        Need(bp_TutorialIcon, nameof(bp_TutorialIcon)); Need(bp_TutoiralIconPos, nameof(bp_TutoiralIconPos));
+        Need(tutorial_CrystalArrowPos, nameof(tutorial_CrystalArrowPos)); Need(tutorial_ShootCrystalPos, nameof(tutorial_ShootCrystalPos));
+        Need(shieldsDialogUI, nameof(shieldsDialogUI));
+        Need(baseGeneratorIcon, nameof(baseGeneratorIcon)); Need(baseGeneratorIconPos, nameof(baseGeneratorIconPos));
+        Need(baseStationIcon, nameof(baseStationIcon)); Need(baseStationPos, nameof(baseStationPos));
+        Need(baseConstructorIcon, nameof(baseConstructorIcon)); Need(baseConstructorPos, nameof(baseConstructorPos));
+        Need(buttonBoost, nameof(buttonBoost)); Need(weaponButtonText, nameof(weaponButtonText));
+        Need(sensitivityValue, nameof(sensitivityValue)); Need(zoneValue, nameof(zoneValue)); Need(zoneBG, nameof(zoneBG));
+        Need(playerShieldVisual, nameof(playerShieldVisual)); Need(playerShieldValue, nameof(playerShieldValue));
+        Need(bikeShieldVisual, nameof(bikeShieldVisual)); Need(bikeShieldValue, nameof(bikeShieldValue));
+        Need(radiationMask, nameof(radiationMask)); Need(displayItem, nameof(displayItem)); Need(resourceProgress, nameof(resourceProgress));
+        Need(streakText, nameof(streakText)); Need(invFullText, nameof(invFullText));
+        Need(debugLine1, nameof(debugLine1)); Need(debugLine2, nameof(debugLine2));
+        Need(debugLogText, nameof(debugLogText)); Need(debugStackText, nameof(debugStackText));
+        if (zoneColors is not { Length: 4 }) missing.Add(nameof(zoneColors) + " (four colours)");
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"UIManager on '{SceneObject.Name}' is missing scene references: {string.Join(", ", missing)}");
+    }
+
+    // ---- control sets -----------------------------------------------------------------------------
+
+    public void SetBaseUI(bool isOn) => baseUI?.SetActive(isOn);
+
+    public void SetPlayerUI(bool isMounted)
+    {
+        bikeUI?.SetActive(isMounted);
+        walkUI?.SetActive(!isMounted);
+    }
+
+    public void HidePlayerUI()
+    {
+        bikeUI?.SetActive(false);
+        walkUI?.SetActive(false);
+    }
+
+    public void ShowGeneralUI(bool show) => generalUI?.SetActive(show);
+
+    public void SetInventoryButton(bool show) => buttonInventory?.SetActive(show);
+
+    public void ShowIventoryButton(bool show) => SetInventoryButton(show);
+
+    public void SetBoostButton(bool hasBoost) => buttonBoost?.SetActive(hasBoost);
+
+    public void SetWeaponButton(bool weaponsOn)
+    {
+        if (weaponButtonText != null) weaponButtonText.Value = weaponsOn ? "[tap]\nSHOOT\n---\nTHROTTLE\n[hold]" : "THROTTLE";
+    }
+
+    // ---- inventory --------------------------------------------------------------------------------
+
+    /// <summary>Toggles the inventory panel.</summary>
+    public void OpenInventoryUI()
+    {
+        inventoryOpened = !inventoryOpened;
+        Director.disabledInput = inventoryOpened;
+        inventoryUI?.SetActive(inventoryOpened);
+        if (inventoryOpened)
+        {
+            pointerLockedBeforeInventory = FreePointer();
+            inventoryManager?.OpenInventory();
+            HidePlayerUI();
+            return;
+        }
+        RestorePointer(pointerLockedBeforeInventory);
+        SetPlayerUI(IsMounted);
+    }
+
+    /// <summary>The inventory button's action.</summary>
+    public void OpenInvenotryWithButton() => OpenInventoryUI();
+
+    /// <summary>
+    /// The panel's back control (and Esc or Tab): a station waiting for an item hears that none was
+    /// chosen, so it is not left waiting; otherwise the panel just closes.
+    /// </summary>
+    public void BackOutOfInventory()
+    {
+        if (!inventoryOpened) return;
+        if (inventoryManager is { CanUseItem: true } inventory) inventory.CancelUsingItem();
+        else OpenInventoryUI();
+    }
+
+    /// <summary>Closes the panel without bringing the controls back: the station that asked for an item stays open.</summary>
+    public void CloseInventory()
+    {
+        bool wasOpen = inventoryOpened;
+        Director.disabledInput = false;
+        inventoryOpened = false;
+        inventoryUI?.SetActive(false);
+        buttonInventory?.SetActive(true);
+        if (wasOpen) RestorePointer(pointerLockedBeforeInventory);
+    }
+
+    // ---- pause, menus, overlays -------------------------------------------------------------------
+
+    public void SetPause()
+    {
+        gamePaused = !gamePaused;
+        pauseMenu?.SetActive(gamePaused);
+        Runtime.Time.TimeScale = gamePaused ? 0f : 1f;
+        Director.paused = gamePaused;
+        if (gamePaused) pointerLockedBeforePause = FreePointer();
+        else RestorePointer(pointerLockedBeforePause);
+    }
+
+    /// <summary>The pause menu's return to base.</summary>
+    public void ResetPlayerFromPause()
+    {
+        if (gamePaused) SetPause();
+    }
+
+    public void GoToMainMenu()
+    {
+        const string scene = "MainMenu";
+        // Without the scene the cover would stay up for good; stay in the game instead.
+        if (!Runtime.Scenes.Exists(scene))
+        {
+            Log.Error($"UIManager: scene \"{scene}\" is not available; staying in the world");
+            return;
+        }
+        loadingScreen?.SetActive(true);
+        Runtime.Scenes.Load(scene);
+    }
+
+    public void SetOverlay(bool isOn) => overlay?.SceneObject.SetActive(isOn);
+
+    public void Crashed(bool isOn)
+    {
+        SetOverlay(isOn);
+        crashedText?.SetActive(isOn);
+    }
+
+    public void SetSensitivity(float val)
+    {
+        playerInput?.SetInputScaling(val);
+        if (sensitivityValue != null) sensitivityValue.Value = val.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    public void ShowVersionDialog() => versionDialog?.SetActive(true);
+
+    public void ShowBPTutorialIcon(bool isOn) => SetEnabled(bp_TutorialIcon, isOn);
+
+    // ---- zone and shields -------------------------------------------------------------------------
+
+    public void SetZoneValue(int zone)
+    {
+        if (zoneBG != null) zoneBG.Colour = ZoneColour(zone);
+        if (zoneValue != null) zoneValue.Value = HudNumbers.Integer(zone);
+    }
+
+    public void SetPlayerShield(float fillValue, int value, int zone) =>
+        SetShield(playerShieldVisual, playerShieldValue, fillValue, value, zone, ref lastPlayerZone, playerShieldRecharging);
+
+    public void SetBikeShield(float fillValue, int value, int zone) =>
+        SetShield(bikeShieldVisual, bikeShieldValue, fillValue, value, zone, ref lastBikeZone, bikeShieldRecharging);
+
+    public void PlayerShieldRecharging(bool isRecharging) =>
+        SetRecharging(playerShieldVisual, playerShieldValue, isRecharging, ref playerShieldRecharging, ref lastPlayerZone);
+
+    public void BikeShieldRecharging(bool isRecharging) =>
+        SetRecharging(bikeShieldVisual, bikeShieldValue, isRecharging, ref bikeShieldRecharging, ref lastBikeZone);
+
+    void SetShield(Image? bar, Text? number, float fillValue, int value, int zone, ref int lastZone, bool recharging)
+    {
+        if (bar != null) bar.FillAmount = fillValue;
+        if (number != null) number.Value = HudNumbers.Integer(value);
+        if (zone == lastZone) return;
+        lastZone = zone;
+        if (recharging) return;
+        Paint(bar, number, ZoneColour(zone));
+    }
+
+    void SetRecharging(Image? bar, Text? number, bool isRecharging, ref bool recharging, ref int lastZone)
+    {
+        recharging = isRecharging;
+        // Zone 0 so that the next update in a radiated zone paints the bar again.
+        lastZone = 0;
+        if (isRecharging) Paint(bar, number, ZoneColour(0));
+    }
+
+    static void Paint(Image? bar, Text? number, Colour colour)
+    {
+        if (bar != null) bar.Colour = colour;
+        if (number != null) number.Colour = colour;
+    }
+
+    Colour ZoneColour(int zone)
+    {
+        if (zoneColors.Length == 0) return white;
+        if ((uint)zone < (uint)zoneColors.Length) return zoneColors[zone];
+        int clamped = Math.Clamp(zone, 0, zoneColors.Length - 1);
+        Log.Warning($"UIManager: zone {zone} has no colour; showing zone {clamped}");
+        return zoneColors[clamped];
+    }
+
+    // ---- radiation mask ---------------------------------------------------------------------------
+
+    public void ShowRadiationMask(float timeVal) => instCor = StartRoutine(RadiationMask(timeVal));
+
+    public void StopRadiationMask()
+    {
+        instCor?.Stop();
+        shieldsDialogUI?.SetActive(false);
+        if (radiationMask != null) radiationMask.Colour = radMaskColor.WithAlpha(0f);
+    }
+
+    public void ShowShieldsDialog(bool visible) => shieldsDialogUI?.SetActive(visible);
+
+    /// <summary>Pulses every 1.6 s, stronger as the countdown runs, and ends fully red about 2 s before it.</summary>
+    IEnumerator RadiationMask(float timeValue)
+    {
+        if (radiationMask == null) yield break;
+        radiationMask.Colour = radMaskColor.WithAlpha(0f);
+        float timer = 0f;
+        if (!float.IsFinite(timeValue))
+        {
+            Log.Warning($"UIManager: radiation mask time {timeValue} is not finite; using 0");
+            timeValue = 0f;
+        }
+        timeValue = MathF.Max(timeValue - 2f, 0f);
+        while (true)
+        {
+            timer += Time.DeltaTime;
+            // With nothing left to count down the first step already counts as a full peak.
+            float finalAlpha = timeValue > 0f ? MathX.PingPong(timer / 0.8f, 1f) * (timer / timeValue * 0.5f + 0.5f) : 1f;
+            radiationMask.Colour = radMaskColor.WithAlpha(finalAlpha);
+            yield return null;
+            if (finalAlpha >= 0.9f)
+            {
+                radiationMask.Colour = radMaskColor.WithAlpha(1f);
+                yield break;
+            }
+        }
+    }
+
+    // ---- notices ----------------------------------------------------------------------------------
+
+    public void HUdDisplayItem(ItemData data, int curAmount, int totalAmount) => displayItem?.Display(data, curAmount, totalAmount);
+
+    public void DisplayStreak(int streak)
+    {
+        if (streakText == null) return;
+        streakText.SceneObject.SetActive(true);
+        streakText.Value = "Crystal Chain +" + streak.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(HideStreakLater());
+    }
+
+    IEnumerator HideStreakLater()
+    {
+        yield return noticeWait;
+        streakText?.SceneObject.SetActive(false);
+    }
+
+    public void InventoryFull()
+    {
+        if (invFullText == null) return;
+        invFullText.Enabled = true;
+        StartRoutine(HideInventoryFullLater());
+    }
+
+    IEnumerator HideInventoryFullLater()
+    {
+        yield return noticeWait;
+        SetEnabled(invFullText, false);
+    }
+
+    public void SetResourceProgress(string title, float curVal, float maxVal)
+    {
+        if (resourceProgress == null) return;
+        if (!resourceProgress.SceneObject.ActiveSelf)
+        {
+            resourceProgress.SceneObject.SetActive(true);
+            resourceProgress.Init(title);
+        }
+        resourceProgress.SetProgress(curVal, maxVal);
+    }
+
+    public void HideResourceProgress() => resourceProgress?.SceneObject.SetActive(false);
+
+    public void SetGeneratorCharges(int val)
+    {
+        if (generatorChargesValue != null) generatorChargesValue.Value = HudNumbers.Integer(val);
+    }
+
+    public void SetGeneratorTime(float timeValue, string textValue)
+    {
+        if (timerVisual != null) timerVisual.FillAmount = timeValue;
+        if (timerLabel != null) timerLabel.Value = textValue;
+    }
+
+    // ---- debug overlay ----------------------------------------------------------------------------
+
+    public void SetDebug()
+    {
+        SetActive(debugLine1, debugOn);
+        SetActive(debugLine2, debugOn);
+        SetActive(debugLogText, debugOn);
+        SetActive(debugStackText, debugOn);
+    }
+
+    void OnLogMessage(LogLine line)
+    {
+        if (!debugOn) return;
+        lock (pendingGate) pendingLogs.Add(line);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!debugOn) return;
+        if (playerManager != null)
+        {
+            SetLine(debugLine1, stateLines, (int)playerManager.curPlayerState, ref shownStateLine);
+            SetLine(debugLine2, locationLines, (int)playerManager.curPlayerLocation, ref shownLocationLine);
+        }
+        TakePendingLogs();
+    }
+
+    static void SetLine(Text? text, string[] lines, int index, ref string? shown)
+    {
+        if (text == null || (uint)index >= (uint)lines.Length) return;
+        string line = lines[index];
+        if (ReferenceEquals(line, shown)) return;
+        shown = line;
+        text.Value = line;
+    }
+
+    void TakePendingLogs()
+    {
+        LogLine newest = default;
+        bool any = false;
+        lock (pendingGate)
+        {
+            for (int i = 0; i < pendingLogs.Count; i++)
+            {
+                logs.Add(pendingLogs[i].Message);
+                if (logs.Count > KeptLogLines) logs.RemoveAt(0);
+                newest = pendingLogs[i];
+                any = true;
+            }
+            pendingLogs.Clear();
+        }
+        if (!any) return;
+        if (debugLogText != null)
+        {
+            var text = new System.Text.StringBuilder(256);
+            for (int i = 0; i < logs.Count; i++) text.Append(logs[i]).Append('\n');
+            debugLogText.Value = text.ToString();
+        }
+        // Our log keeps no stack traces; its level is the closest thing to show beside the line.
+        if (debugStackText != null) debugStackText.Value = newest.Level.ToString();
+    }
+
+    // ---- pointer icons ----------------------------------------------------------------------------
+
+    protected override void OnGui()
+    {
+        if (playerCam == null || playerManager == null) return;
+        Vector3 camPos = playerCam.Transform.Position;
+        bool inWorld = playerManager.curPlayerLocation == PlayerManager.PlayerLocation.World;
+
+        UpdateWorldIcon(homeIcon, homeDistance, homeIconPos, camPos, inWorld, HomeIconDistance, false);
+        UpdateWorldIcon(bikeIcon, bikeDistance, bike, camPos, inWorld, BikeIconDistance, IsMounted);
+
+        bool inBase = playerManager.curPlayerLocation == PlayerManager.PlayerLocation.Base && !Director.disabledInput;
+        UpdateStationIcon(baseGeneratorIcon, baseGeneratorRingIcon, generatorRing, baseGeneratorIconPos, camPos, inBase && !Director.generatorDisabled);
+        UpdateStationIcon(baseStationIcon, baseStationRingIcon, stationRing, baseStationPos, camPos, inBase && !Director.stationDisabled);
+        UpdateStationIcon(baseConstructorIcon, baseConstructorRingIcon, constructorRing, baseConstructorPos, camPos, inBase && !Director.constructorDisabled);
+
+        UpdateTutorialIcon(camPos);
+    }
+
+    void UpdateWorldIcon(Image? icon, Text? label, Transform? target, Vector3 camPos, bool active, float distanceToShow, bool stateOverride)
+    {
+        if (icon == null || target == null) return;
+        float distance = Vector3.Distance(camPos, target.Position);
+        if (active)
+        {
+            WorldToScreenIcon(icon, label, playerCam!, target.Position, canvas, white, transparent);
+            IconDistanceEnable(icon, label, distance, distanceToShow, stateOverride);
+        }
+        else
+        {
+            SetEnabled(icon, false);
+            SetEnabled(label, false);
+        }
+        if (label != null) label.Value = HudNumbers.Metres(MathX.RoundToInt(distance));
+    }
+
+    void UpdateStationIcon(Image? icon, Image? ring, RingAnim? ringAnim, Transform? target, Vector3 camPos, bool active)
+    {
+        if (icon == null || target == null) return;
+        if (!active)
+        {
+            SetEnabled(icon, false);
+            SetEnabled(ring, false);
+            return;
+        }
+        float distance = Vector3.Distance(camPos, target.Position);
+        WorldToScreenIcon(icon, null, playerCam!, target.Position, canvas, white, transparent);
+        IconDistanceEnable(icon, null, distance, StationIconDistance, false);
+        if (ring == null || !ring.Enabled) return;
+        // The ring keeps the alpha its own pulse gave it this frame while its station is in view.
+        bool behind = WorldToScreenIcon(ring, null, playerCam!, target.Position, canvas, ring.Colour, transparent);
+        IconDistanceEnable(ring, null, distance, StationIconDistance, false);
+        if (behind && ringAnim != null) ringAnim.paused = true;
+    }
+
+    void UpdateTutorialIcon(Vector3 camPos)
+    {
+        if (bp_TutorialIcon == null) return;
+        Transform? target = Director.missionState switch
+        {
+            MissionLogManager.MissionStates.CrystalArrow => tutorial_CrystalArrowPos,
+            MissionLogManager.MissionStates.CollectBP => bp_TutoiralIconPos,
+            MissionLogManager.MissionStates.ShootCrystals => tutorial_ShootCrystalPos,
+            _ => null,
+        };
+        if (target == null) return;
+        WorldToScreenIcon(bp_TutorialIcon, null, playerCam!, target.Position, canvas, green, transparent);
+        bool near = Vector3.Distance(camPos, target.Position) < TutorialIconDistance;
+        if (near != bp_TutorialIcon.Enabled) bp_TutorialIcon.Enabled = near;
+    }
+
+    /// <summary>Places an icon over a world point; answers whether the point is behind the camera, where the icon goes transparent.</summary>
+    public bool WorldToScreenIcon(Image icon, Text? iconValue, Camera cam, Vector3 worldPos, Canvas? canvas, Colour colorOn, Colour colorOff)
+    {
+        bool behind = Vector3.Dot(cam.Transform.Forward, worldPos - cam.Transform.Position) < 0f;
+        Colour colour = behind ? colorOff : colorOn;
+        icon.Colour = colour;
+        // The widget maps screen pixels into canvas units itself, whatever the canvas scale.
+        icon.GetComponent<Widget>()?.SetScreenPosition(ScreenProjection.ScreenPoint(cam, worldPos, Runtime.Widgets.ScreenSize));
+        if (iconValue != null) iconValue.Colour = colour;
+        return behind;
+    }
+
+    /// <summary>Shows an icon (and its label) beyond a distance and hides it within; only touches them when the state changes.</summary>
+    public static void IconDistanceEnable(Image icon, Text? distValue, float curDistance, float distanceToShow, bool stateOverride)
+    {
+        bool wanted = !stateOverride && curDistance > distanceToShow;
+        if (icon.Enabled == wanted) return;
+        icon.Enabled = wanted;
+        SetEnabled(distValue, wanted);
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------
+
+    bool IsMounted => playerManager != null && playerManager.curPlayerState == PlayerManager.PlayerState.Mounted;
+
+    /// <summary>Frees the captured pointer for clicking; answers whether it was captured.</summary>
+    bool FreePointer()
+    {
+        bool wasLocked = Runtime.Input.CursorLocked;
+        PointerCapture.Set(Runtime, false);
+        return wasLocked;
+    }
+
+    void RestorePointer(bool locked)
+    {
+        if (locked) PointerCapture.Set(Runtime, true);
+    }
+
+    static void SetEnabled(Component? c, bool on)
+    {
+        if (c != null) c.Enabled = on;
+    }
+
+    static void SetActive(Component? c, bool on) => c?.SceneObject.SetActive(on);
+
+    static string[] Labels(string prefix, string[] names)
+    {
+        var lines = new string[names.Length];
+        for (int i = 0; i < names.Length; i++) lines[i] = prefix + names[i];
+        return lines;
+    }
+}

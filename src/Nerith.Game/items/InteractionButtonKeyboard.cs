@@ -1,0 +1,47 @@
+using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Input;
+using Nerith.Game.Bike;
+using Nerith.Game.Core;
+
+namespace Nerith.Game.Items;
+
+/// <summary>
+/// The interaction button on the keyboard path (E) and the controller path (the pad's lower face
+/// button); the touch path uses the on-screen button.
+/// </summary>
+public sealed class InteractionButtonKeyboard : Behaviour
+{
+    public const Key InteractionKey = Key.E;
+    public const PadButton InteractionPadButton = PadButton.South;
+
+    UIInteractionManager? prompt;
+
+    protected override void Start()
+    {
+        prompt = Runtime.FindWithTag("Managers")?.GetComponent<UIInteractionManager>();
+        if (prompt == null) Log.Error($"{this}: no UIInteractionManager on the object tagged \"Managers\"; the interaction key does nothing");
+    }
+
+    protected override void Update()
+    {
+        if (prompt == null) return;
+        InputState input = Runtime.Input;
+        bool released, pressed;
+        switch (Director.SimulatorInputType)
+        {
+            case PlayerManager.InputType.Keyboard:
+                released = input.GetKeyUp(InteractionKey);
+                pressed = input.GetKeyDown(InteractionKey);
+                break;
+            case PlayerManager.InputType.Controller:
+                released = input.GetPadButtonUp(InteractionPadButton);
+                pressed = input.GetPadButtonDown(InteractionPadButton);
+                break;
+            default:
+                return;
+        }
+        if (released) prompt.InteractionButtonUp();
+        if (pressed) prompt.InteractionButtonDown();
+    }
+}

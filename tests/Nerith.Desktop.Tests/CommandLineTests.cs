@@ -1,0 +1,43 @@
+using Nerith.Desktop;
+
+namespace Nerith.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static readonly string[] Scenes = ["GameScene", "BikeTest"];
+
+    [Fact]
+    public void Options_are_read_into_the_launch_settings()
+    {
+        Assert.True(CommandLine.TryParse(
+            ["--scene", "BikeTest", "--screenshot", "out.png", "--frames", "90", "--data-dir", "/tmp/x", "--dev", "--input", "touch", "--size", "1920x1080", "--fps-report", "--seed", "-4"],
+            Scenes, out LaunchOptions o, out _));
+        Assert.Equal(("BikeTest", "out.png", 90, "/tmp/x", true, InputMode.Touch), (o.Scene, o.ScreenshotPath, o.Frames, o.DataDir, o.Dev, o.Input));
+        Assert.Equal((1920, 1080, true, -4), (o.Width, o.Height, o.FpsReport, o.Seed));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--input", "joystick")]
+    [InlineData("--input")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "--dev")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "wide")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("stray")]
+    public void Unknown_or_malformed_options_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, Scenes, out _, out string error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void The_usage_lists_the_scenes() =>
+        Assert.Contains("GameScene, BikeTest", CommandLine.UsageFor(Scenes));
+}

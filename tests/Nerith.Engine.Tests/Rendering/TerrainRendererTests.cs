@@ -1,0 +1,230 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Hosting;
+using Nerith.Engine.Maths;
+using Nerith.Engine.Rendering;
+using Nerith.Engine.Terrain;
+
+namespace Nerith.Engine.Tests.Rendering;
+
+public class TerrainRendererTests
+{
+    const float Cell = 2f;
+
+    // Rough on purpose: each level of detail then meets its neighbours along a different polyline.
+    static Heightfield Rough(int samplesX, int samplesZ, int seed = 5)
+    {
+        var random = new Random(seed);
+        var heights = new float[samplesX * samplesZ];
+        for (int i = 0; i < heights.Length; i++) heights[i] = (float)random.NextDouble() * 30f;
+        return new Heightfield(samplesX, samplesZ, Cell, heights);
+    }
+
+    static TerrainRenderer NewTerrain(Heightfield field, out Runtime runtime)
+    {
+        runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        var terrain = runtime.CreateObject("terrain").AddComponent<TerrainRenderer>();
+        terrain.Heightfield = field;
+        return terrain;
+    }
+
+    [Theory]
+    [InlineData(65, 65, 1, 1)]
+    [InlineData(66, 65, 2, 1)]
+    [InlineData(129, 200, 2, 4)]
+    public void Chunks_cover_the_field_and_share_their_border_samples(int samplesX, int samplesZ, int chunksX, int chunksZ)
+    {
+        TerrainRenderer terrain = NewTerrain(Rough(samplesX, samplesZ), out _);
+        Assert.Equal((chunksX, chunksZ), (terrain.ChunksX, terrain.ChunksZ));
+        for (int z = 0; z < chunksZ; z++)
+            for (int x = 0; x < chunksX; x++)
+            {
+                TerrainChunk chunk = terrain.GetChunk(x, z);
+                Assert.Equal(x == 0 ? 0 : terrain.GetChunk(x - 1, z).LastSampleX, chunk.FirstSampleX);
+                Assert.Equal(z == 0 ? 0 : terrain.GetChunk(x, z - 1).LastSampleZ, chunk.FirstSampleZ);
+                Assert.InRange(chunk.LastSampleX - chunk.FirstSampleX, 1, TerrainRenderer.ChunkCells);
+            }
+        Assert.Equal(samplesX - 1, terrain.GetChunk(chunksX - 1, 0).LastSampleX);
+        Assert.Equal(samplesZ - 1, terrain.GetChunk(0, chunksZ - 1).LastSampleZ);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Surface_vertices_sit_on_the_samples_of_their_level_and_skirts_hang_below(int lod)
+    {
+        Heightfield field = Rough(140, 140);
+        TerrainRenderer terrain = NewTerrain(field, out _);
+        int step = TerrainRenderer.LodStep(lod);
+        Mesh mesh = terrain.GetChunkMesh(1, 1, lod);
+        TerrainChunk chunk = terrain.GetChunk(1, 1);
+        int surface = 0;
+        foreach (Vector3 p in mesh.Positions)
+        {
+            int i = (int)MathF.Round(p.X / Cell), j = (int)MathF.Round(p.Z / Cell);
+            Assert.Equal(i * Cell, p.X, 4);
+            Assert.Equal(j * Cell, p.Z, 4);
+            Assert.True((i - chunk.FirstSampleX) % step == 0 || i == chunk.LastSampleX, $"column {i} is not sampled at step {step}");
+            Assert.True((j - chunk.FirstSampleZ) % step == 0 || j == chunk.LastSampleZ, $"row {j} is not sampled at step {step}");
+            if (p.Y == field[i, j]) surface++;
+            else Assert.True(p.Y < field[i, j], "only skirt vertices leave the surface, and only downwards");
+        }
+        int perSide = (chunk.LastSampleX - chunk.FirstSampleX + step - 1) / step + 1;
+        Assert.Equal(perSide * perSide, surface);
+        Assert.InRange(chunk.BoundsMin.Y, float.NegativeInfinity, mesh.BoundsMin.Y);
+        Assert.InRange(chunk.BoundsMax.Y, mesh.BoundsMax.Y, float.PositiveInfinity);
+    }
+
+    [Fact]
+    public void Full_detail_triangles_split_cells_like_the_height_query()
+    {
+        Heightfield field = Rough(65, 65);
+        Mesh mesh = NewTerrain(field, out _).GetChunkMesh(0, 0, 0);
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            if (MathF.Abs(face.Y) < 1e-4f) continue; // skirt wall
+            Assert.True(face.Y > 0f, "surface triangles face up");
+            Vector3 centre = (a + b + c) / 3f;
+            Assert.Equal(field.HeightAt(centre.X, centre.Z), centre.Y, 1e-3f);
+        }
+    }
+
+    public static TheoryData<int, int> LodPairs()
+    {
+        var pairs = new TheoryData<int, int>();
+        for (int a = 0; a < TerrainRenderer.LodCount; a++)
+            for (int b = 0; b < TerrainRenderer.LodCount; b++)
+                if (a != b) pairs.Add(a, b);
+        return pairs;
+    }
+
+    // Along the border of two chunks at different levels, wherever one surface is higher, its skirt must reach
+    // down to the other surface and face it: then no gap between them can be seen from either side.
+    [Theory]
+    [MemberData(nameof(LodPairs))]
+    public void Neighbours_at_different_levels_leave_no_crack(int lodNear, int lodFar)
+    {
+        Heightfield field = Rough(129, 65);
+        TerrainRenderer terrain = NewTerrain(field, out _);
+        float border = terrain.GetChunk(0, 0).LastSampleX * Cell;
+        Mesh near = terrain.GetChunkMesh(0, 0, lodNear);
+        Mesh far = terrain.GetChunkMesh(1, 0, lodFar);
+        var nearEdge = BorderProfile(near, field, border, out var nearSkirt, +1f);
+        var farEdge = BorderProfile(far, field, border, out var farSkirt, -1f);
+
+        for (float z = 0f; z <= field.SizeZ; z += Cell / 4f)
+        {
+            float hNear = Interpolate(nearEdge, z), hFar = Interpolate(farEdge, z);
+            if (hNear > hFar) Assert.True(Interpolate(nearSkirt, z) <= hFar + 1e-3f, $"gap under the near chunk at z={z}");
+            if (hFar > hNear) Assert.True(Interpolate(farSkirt, z) <= hNear + 1e-3f, $"gap under the far chunk at z={z}");
+        }
+    }
+
+    // The heights along x = border of a chunk's surface edge and of its skirt bottom, checking the skirt faces `outward` (+x or −x).
+    static List<(float z, float y)> BorderProfile(Mesh mesh, Heightfield field, float border, out List<(float z, float y)> skirt, float outward)
+    {
+        var top = new List<(float, float)>();
+        var bottom = new List<(float, float)>();
+        foreach (Vector3 p in mesh.Positions)
+        {
+            if (MathF.Abs(p.X - border) > 1e-3f) continue;
+            bool onSurface = p.Y == field[(int)MathF.Round(p.X / Cell), (int)MathF.Round(p.Z / Cell)];
+            (onSurface ? top : bottom).Add((p.Z, p.Y));
+        }
+        Assert.NotEmpty(bottom);
+        int walls = 0;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+            if (MathF.Abs(a.X - border) > 1e-3f || MathF.Abs(b.X - border) > 1e-3f || MathF.Abs(c.X - border) > 1e-3f) continue;
+            Assert.True(Vector3.Cross(b - a, c - a).X * outward > 0f, "the skirt faces its neighbour");
+            walls++;
+        }
+        Assert.True(walls > 0);
+        top.Sort();
+        bottom.Sort();
+        skirt = bottom;
+        return top;
+    }
+
+    static float Interpolate(List<(float z, float y)> polyline, float z)
+    {
+        for (int k = 0; k + 1 < polyline.Count; k++)
+        {
+            var (z0, y0) = polyline[k];
+            var (z1, y1) = polyline[k + 1];
+            if (z >= z0 && z <= z1) return y0 + (y1 - y0) * (z - z0) / (z1 - z0);
+        }
+        return polyline[^1].y;
+    }
+
+    [Fact]
+    public void Meshes_are_cached_until_the_heightfield_changes()
+    {
+        Heightfield field = Rough(65, 65);
+        TerrainRenderer terrain = NewTerrain(field, out _);
+        Mesh first = terrain.GetChunkMesh(0, 0, 1);
+        int version = first.Version;
+        Assert.Same(first, terrain.GetChunkMesh(0, 0, 1));
+        Assert.Equal(version, first.Version);
+        Assert.True(terrain.HasChunkMesh(0, 0, 1));
+        Assert.False(terrain.HasChunkMesh(0, 0, 0));
+
+        field.Heights[0] = 500f;
+        field.RecomputeRange();
+        Assert.False(terrain.HasChunkMesh(0, 0, 1));
+        Mesh rebuilt = terrain.GetChunkMesh(0, 0, 1);
+        Assert.True(rebuilt.Version > version, "the renderer must see a new version to re-upload");
+        Assert.Contains(rebuilt.Positions, p => p.Y == 500f);
+        Assert.Equal(500f, terrain.GetChunk(0, 0).BoundsMax.Y);
+    }
+
+    [Fact]
+    public void Vertex_colours_come_from_the_colour_function_given_position_and_normal()
+    {
+        Heightfield field = Rough(65, 65);
+        TerrainRenderer terrain = NewTerrain(field, out _);
+        terrain.ColourAt = (p, n) => new Colour(p.X / field.SizeX, n.Y, 0f);
+        Mesh mesh = terrain.GetChunkMesh(0, 0, 2);
+        for (int v = 0; v < mesh.Positions.Length; v++)
+        {
+            Assert.Equal(mesh.Positions[v].X / field.SizeX, mesh.Colours[v].r, 5);
+            Assert.Equal(mesh.Normals[v].Y, mesh.Colours[v].g, 5);
+        }
+    }
+
+    [Fact]
+    public void Meshes_not_asked_for_are_released_after_the_idle_frames()
+    {
+        TerrainRenderer terrain = NewTerrain(Rough(129, 65), out Runtime runtime);
+        var host = new HeadlessHost(runtime);
+        terrain.GetChunkMesh(0, 0, 0);
+        terrain.GetChunkMesh(1, 0, 3);
+        host.Run(10);
+        terrain.GetChunkMesh(1, 0, 3);
+        host.Run(10);
+        Assert.Equal(1, terrain.ReleaseIdleMeshes(15));
+        Assert.False(terrain.HasChunkMesh(0, 0, 0));
+        Assert.True(terrain.HasChunkMesh(1, 0, 3));
+    }
+
+    [Fact]
+    public void Detail_falls_with_distance_and_a_higher_bias_keeps_it_further_out()
+    {
+        TerrainRenderer terrain = NewTerrain(Rough(65, 65), out _);
+        int previous = 0;
+        for (float d = 0f; d < terrain.ChunkSize * 8f; d += terrain.ChunkSize / 8f)
+        {
+            int lod = terrain.LodForDistance(d, 1f);
+            Assert.InRange(lod, previous, TerrainRenderer.LodCount - 1);
+            Assert.True(terrain.LodForDistance(d, 2f) <= lod);
+            previous = lod;
+        }
+        Assert.Equal(0, terrain.LodForDistance(0f, 1f));
+        Assert.Equal(TerrainRenderer.LodCount - 1, previous);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Nerith.Engine.Maths;
+using Nerith.Engine.UI;
+using Nerith.Game.Core;
+using Nerith.Game.Hud;
+using static Nerith.Game.Bike.PlayerManager;
+using static Nerith.Game.Hud.MissionLogManager;
+
+namespace Nerith.Game.Tests.Hud;
+
+[Collection("Director")]
+public class PointerIconTests
+{
+    [Theory]
+    [InlineData(1920f, 1080f)]
+    [InlineData(1280f, 720f)]
+    [InlineData(1024f, 768f)]
+    public void A_pointer_sits_on_the_screen_point_of_its_target_at_any_screen_size(float width, float height)
+    {
+        var world = new HudWorld(screen: new Vector2(width, height));
+        world.Locate(PlayerState.Walking, PlayerLocation.World);
+        world.UI.homeIconPos!.Position = new Vector3(40f, 25f, 300f);
+
+        world.Step();
+
+        Vector3 expected = world.Camera.WorldToScreenPoint(world.UI.homeIconPos.Position, new Vector2(width, height));
+        Vector2 centre = world.UI.homeIcon!.SceneObject.RequireComponent<Widget>().ScreenRect.Center;
+        Assert.Equal(expected.X, centre.X, 0.5f);
+        Assert.Equal(expected.Y, centre.Y, 0.5f);
+        Assert.True(world.UI.homeIcon.Enabled);
+        Assert.Equal(world.UI.white, world.UI.homeIcon.Colour);
+    }
+
+    [Fact]
+    public void A_target_behind_the_camera_keeps_its_pointer_enabled_but_transparent_with_its_label()
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.World);
+        world.UI.homeIconPos!.Position = new Vector3(0f, 0f, -400f);
+
+        world.Step();
+
+        Assert.True(world.UI.homeIcon!.Enabled);
+        Assert.True(world.UI.homeDistance!.Enabled);
+        Assert.Equal(world.UI.transparent, world.UI.homeIcon.Colour);
+        Assert.Equal(world.UI.transparent, world.UI.homeDistance.Colour);
+        Assert.Equal("400m", world.UI.homeDistance.Value);
+    }
+
+    [Theory]
+    [InlineData(151f, true)]
+    [InlineData(150f, false)]
+    [InlineData(20f, false)]
+    public void The_home_pointer_shows_only_beyond_150_metres(float distance, bool shown)
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.World);
+        world.UI.homeIconPos!.Position = new Vector3(0f, 0f, distance);
+
+        world.Step();
+
+        Assert.Equal(shown, world.UI.homeIcon!.Enabled);
+        Assert.Equal(shown, world.UI.homeDistance!.Enabled);
+        Assert.Equal(MathX.RoundToInt(distance) + "m", world.UI.homeDistance.Value);
+    }
+
+    [Theory]
+    [InlineData(PlayerState.Walking, PlayerLocation.World, 31f, true)]
+    [InlineData(PlayerState.Walking, PlayerLocation.World, 30f, false)]
+    [InlineData(PlayerState.Mounted, PlayerLocation.World, 500f, false)]
+    [InlineData(PlayerState.Walking, PlayerLocation.Base, 500f, false)]
+    public void The_bike_pointer_shows_beyond_30_metres_on_foot_in_the_world(PlayerState state, PlayerLocation location, float distance, bool shown)
+    {
+        var world = new HudWorld();
+        world.Locate(state, location);
+        world.UI.bike!.Position = new Vector3(0f, 0f, distance);
+
+        world.Step();
+
+        Assert.Equal(shown, world.UI.bikeIcon!.Enabled);
+        Assert.Equal(shown, world.UI.bikeDistance!.Enabled);
+    }
+
+    [Fact]
+    public void In_the_base_the_home_pointer_is_hidden_and_its_label_still_counts()
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.World);
+        world.Step();
+        Assert.True(world.UI.homeIcon!.Enabled);
+
+        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        world.Camera.Transform.Position = new Vector3(0f, 0f, 10f);
+        world.Step();
+
+        Assert.False(world.UI.homeIcon.Enabled);
+        Assert.False(world.UI.homeDistance!.Enabled);
+        Assert.Equal("190m", world.UI.homeDistance.Value);
+    }
+
+    [Fact]
+    public void A_station_ring_hidden_by_walking_close_stays_hidden_after_walking_away()
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        world.Step();
+        Assert.True(world.UI.baseGeneratorIcon!.Enabled);
+        Assert.True(world.UI.baseGeneratorRingIcon!.Enabled);
+
+        world.Camera.Transform.Position = new Vector3(0f, 0f, 16f);
+        world.Step();
+        Assert.False(world.UI.baseGeneratorIcon.Enabled);
+        Assert.False(world.UI.baseGeneratorRingIcon.Enabled);
+
+        world.Camera.Transform.Position = Vector3.Zero;
+        world.Step(3);
+        Assert.True(world.UI.baseGeneratorIcon.Enabled);
+        Assert.False(world.UI.baseGeneratorRingIcon.Enabled);
+        Assert.True(world.UI.baseStationRingIcon!.Enabled);
+    }
+
+    [Fact]
+    public void A_tutorial_gate_or_a_disabled_input_hides_the_station_pointers_and_only_the_pointer_returns()
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        Director.stationDisabled = true;
+        world.Step();
+        Assert.False(world.UI.baseStationIcon!.Enabled);
+        Assert.False(world.UI.baseStationRingIcon!.Enabled);
+        Assert.True(world.UI.baseConstructorIcon!.Enabled);
+
+        Director.stationDisabled = false;
+        Director.disabledInput = true;
+        world.Step();
+        Assert.False(world.UI.baseConstructorIcon.Enabled);
+
+        Director.disabledInput = false;
+        world.Step();
+        Assert.True(world.UI.baseStationIcon.Enabled);
+        Assert.False(world.UI.baseStationRingIcon.Enabled);
+    }
+
+    [Fact]
+    public void A_ring_whose_station_is_behind_goes_transparent_and_holds_its_pulse()
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        world.Step(5);
+        Vector3 growing = world.UI.baseGeneratorRingIcon!.SceneObject.Transform.LocalScale;
+        world.Step(5);
+        Assert.NotEqual(growing, world.UI.baseGeneratorRingIcon.SceneObject.Transform.LocalScale);
+
+        world.UI.baseGeneratorIconPos!.Position = new Vector3(0f, 0f, -20f);
+        world.Step();
+        Vector3 held = world.UI.baseGeneratorRingIcon.SceneObject.Transform.LocalScale;
+        world.Step(10);
+
+        Assert.Equal(held, world.UI.baseGeneratorRingIcon.SceneObject.Transform.LocalScale);
+        Assert.Equal(world.UI.transparent, world.UI.baseGeneratorRingIcon.Colour);
+        Assert.True(world.UI.baseGeneratorRingIcon.Enabled);
+        Assert.Equal(world.UI.transparent, world.UI.baseGeneratorIcon!.Colour);
+    }
+
+    [Theory]
+    [InlineData(MissionStates.CrystalArrow, true, false)]
+    [InlineData(MissionStates.CollectBP, false, false)]
+    [InlineData(MissionStates.ShootCrystals, true, true)]
+    public void The_tutorial_pointer_aims_at_the_state_target_within_600_metres(MissionStates state, bool shown, bool behind)
+    {
+        var world = new HudWorld();
+        Director.isTutorial = true;
+        Director.missionState = state;
+        world.UI.ShowBPTutorialIcon(!shown);
+
+        world.Step();
+
+        Image icon = world.UI.bp_TutorialIcon!;
+        Assert.Equal(shown, icon.Enabled);
+        Assert.Equal(behind ? world.UI.transparent : world.UI.green, icon.Colour);
+    }
+
+    [Fact]
+    public void In_other_tutorial_states_the_pointer_is_left_as_the_mission_log_set_it()
+    {
+        var world = new HudWorld();
+        Director.missionState = MissionStates.Dialogue_Base;
+        world.UI.ShowBPTutorialIcon(true);
+        Widget widget = world.UI.bp_TutorialIcon!.SceneObject.RequireComponent<Widget>();
+        Vector2 before = widget.AnchoredPosition;
+
+        world.Step(3);
+
+        Assert.True(world.UI.bp_TutorialIcon.Enabled);
+        Assert.Equal(before, widget.AnchoredPosition);
+    }
+}
