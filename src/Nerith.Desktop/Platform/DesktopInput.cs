@@ -35,6 +35,8 @@ public sealed class DesktopInput(InputMode mode)
     bool mouseFingerDown;
     Vector2 mouseFingerLast;
     bool cursorLocked;
+    // Capturing or freeing the pointer warps it; the jump it makes is not the player's motion.
+    int framesToIgnoreMotion = 2;
 
     public InputMode Mode { get; } = mode;
 
@@ -50,6 +52,11 @@ public sealed class DesktopInput(InputMode mode)
         Vector2 mouse = Raylib.GetMousePosition();
         Vector2 mouseUp = new(mouse.X, height - mouse.Y);
         Vector2 delta = Raylib.GetMouseDelta();
+        if (framesToIgnoreMotion > 0)
+        {
+            framesToIgnoreMotion--;
+            delta = Vector2.Zero;
+        }
         input.MousePosition = mouseUp;
         input.SetMouseButton(EngineMouse.Left, Raylib.IsMouseButtonDown(RayMouse.Left));
         input.SetMouseButton(EngineMouse.Right, Raylib.IsMouseButtonDown(RayMouse.Right));
@@ -131,6 +138,7 @@ public sealed class DesktopInput(InputMode mode)
     {
         if (locked == cursorLocked) return;
         cursorLocked = locked;
+        framesToIgnoreMotion = 2;
         if (locked) Raylib.DisableCursor();
         else Raylib.EnableCursor();
     }

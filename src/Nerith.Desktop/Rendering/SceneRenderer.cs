@@ -21,7 +21,6 @@ public sealed class SceneRenderer : IDisposable
     // Frames a GPU mesh or terrain chunk may go unused before it is released.
     const int IdleFrames = 600;
     const int ReleaseEvery = 120;
-    const int CullFaceBack = 1;
 
     readonly ShaderProgram lit = new("lit", Shaders.MeshVertex, Shaders.LitFragment);
     readonly ShaderProgram unlit = new("unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
@@ -113,8 +112,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawList(blended);
         DrawEffects(runtime, camera, view);
-        Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     static Light? PickSun(ComponentSet<Light> lights)
@@ -361,7 +358,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFaceBack);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableShader();
     }

@@ -34,6 +34,8 @@ internal sealed class BoundsTree
 
     Node[] nodes = new Node[16];
     Collider?[] items = new Collider?[16];
+    Node[] spareNodes = [];
+    Collider?[] spareItems = [];
     int[] scratch = [];
     int root = -1, free = -1, used;
     int insertsSinceBuild;
@@ -96,20 +98,39 @@ internal sealed class BoundsTree
         if (scratch.Length < LeafCount) scratch = new int[LeafCount * 2];
         int count = 0;
         for (int i = 0; i < used; i++)
-        {
             if (items[i] != null) scratch[count++] = i;
-            else if (nodes[i].Height >= 0 && nodes[i].Left >= 0) Release(i);
+        // Lay the new tree out depth first in the spare arrays, so a node's children sit close to it.
+        int capacity = Math.Max(16, 2 * count);
+        if (spareNodes.Length < capacity)
+        {
+            spareNodes = new Node[capacity];
+            spareItems = new Collider?[capacity];
         }
-        root = Build(scratch.AsSpan(0, count), -1);
+        Node[] from = nodes;
+        Collider?[] fromItems = items;
+        int oldUsed = used;
+        nodes = spareNodes;
+        items = spareItems;
+        spareNodes = from;
+        spareItems = fromItems;
+        used = 0;
+        free = -1;
+        root = count == 0 ? -1 : Build(from, fromItems, scratch.AsSpan(0, count), -1);
+        Array.Clear(spareItems, 0, oldUsed);
         insertsSinceBuild = 0;
     }
 
-    int Build(Span<int> leaves, int parent)
+    int Build(Node[] from, Collider?[] fromItems, Span<int> leaves, int parent)
     {
+        int index = used++;
         if (leaves.Length == 1)
         {
-            nodes[leaves[0]].Parent = parent;
-            return leaves[0];
+            nodes[index] = from[leaves[0]];
+            nodes[index].Parent = parent;
+            Collider item = fromItems[leaves[0]]!;
+            items[index] = item;
+            item.proxy = index;
+            return index;
         }
         Vector3 cmin = new(float.PositiveInfinity), cmax = new(float.NegativeInfinity);
         Vector3 bmin = cmin, bmax = cmax;
@@ -117,7 +138,7 @@ internal sealed class BoundsTree
         float largestArea = -1f;
         for (int i = 0; i < leaves.Length; i++)
         {
-            ref Node leaf = ref nodes[leaves[i]];
+            ref Node leaf = ref from[leaves[i]];
             Vector3 c = (leaf.Min + leaf.Max) * 0.5f;
             cmin = Vector3.Min(cmin, c);
             cmax = Vector3.Max(cmax, c);
@@ -138,16 +159,16 @@ internal sealed class BoundsTree
         {
             Vector3 extent = cmax - cmin;
             int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-            leaves.Sort(new CentreOrder(nodes, axis));
+            leaves.Sort(new CentreOrder(from, axis));
             half = leaves.Length / 2;
         }
-        int node = Allocate();
-        nodes[node].Parent = parent;
-        int left = Build(leaves[..half], node), right = Build(leaves[half..], node);
-        nodes[node].Left = left;
-        nodes[node].Right = right;
-        Refit(node);
-        return node;
+        nodes[index].Parent = parent;
+        int left = Build(from, fromItems, leaves[..half], index);
+        int right = Build(from, fromItems, leaves[half..], index);
+        nodes[index].Left = left;
+        nodes[index].Right = right;
+        Refit(index);
+        return index;
     }
 
     readonly struct CentreOrder(Node[] nodes, int axis) : IComparer<int>

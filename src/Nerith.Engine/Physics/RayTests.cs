@@ -135,21 +135,18 @@ internal static class RayTests
     {
         t0 = 0f;
         t1 = maxT;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = o[i], di = d[i];
-            if (MathF.Abs(di) < 1e-20f)
-            {
-                if (oi < min[i] || oi > max[i]) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float ta = (min[i] - oi) * inv, tb = (max[i] - oi) * inv;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            if (ta > t0) t0 = ta;
-            if (tb < t1) t1 = tb;
-            if (t0 > t1) return false;
-        }
-        return true;
+        return Narrow(o.X, d.X, min.X, max.X, ref t0, ref t1) && Narrow(o.Y, d.Y, min.Y, max.Y, ref t0, ref t1) && Narrow(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    /// <summary>Narrows [t0, t1] to where o + d·t lies in [lo, hi] along one axis.</summary>
+    public static bool Narrow(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-20f) return o >= lo && o <= hi && t0 <= t1;
+        float inv = 1f / d;
+        float a = (lo - o) * inv, b = (hi - o) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 }

@@ -16,7 +16,7 @@ public sealed class TerrainCollider : Collider
     Heightfield? heightfield;
     TerrainPyramid? pyramid;
     Matrix4x4 toWorld, toLocal, normalToWorld;
-    bool invertible, mirrored, warnedMissing;
+    bool invertible, mirrored, translationOnly, warnedMissing;
     int boundsVersion;
 
     public Heightfield? Heightfield
@@ -76,6 +76,7 @@ public sealed class TerrainCollider : Collider
         normalToWorld = Matrix4x4.Transpose(toLocal);
         mirrored = localToWorld.GetDeterminant() < 0f;
         Vector3 at = localToWorld.Translation;
+        translationOnly = localToWorld with { M41 = 0f, M42 = 0f, M43 = 0f } == Matrix4x4.Identity;
         if (heightfield == null) return new Bounds(at, at);
         boundsVersion = heightfield.Version;
         var local = new Bounds(new Vector3(0f, heightfield.MinHeight - Underground, 0f), new Vector3(heightfield.SizeX, heightfield.MaxHeight, heightfield.SizeZ));
@@ -88,6 +89,8 @@ public sealed class TerrainCollider : Collider
         normal = default;
         TerrainPyramid? p = Pyramid;
         if (p == null || !invertible) return false;
+        // Terrains are seldom turned or scaled; then the ray only needs moving to the corner.
+        if (translationOnly) return p.Raycast(origin - toWorld.Translation, direction, maxDistance, out distance, out normal);
         Vector3 o = Vector3.Transform(origin, toLocal), d = Vector3.TransformNormal(direction, toLocal);
         if (!p.Raycast(o, d, maxDistance, out distance, out Vector3 local)) return false;
         normal = Vector3.Normalize(Vector3.TransformNormal(local, normalToWorld));

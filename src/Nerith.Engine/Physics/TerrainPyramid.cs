@@ -114,6 +114,7 @@ internal sealed class TerrainPyramid
     {
         t = 0f;
         normal = default;
+        if (d.X == 0f && d.Z == 0f) return Vertical(o, d.Y, maxT, out t, out normal);
         var min = new Vector3(0f, MinHeight, 0f);
         var max = new Vector3(cellsX * cell, MaxHeight, cellsZ * cell);
         if (!RayTests.Clip(o, d, min, max, maxT, out float t0, out float t1)) return false;
@@ -163,6 +164,18 @@ internal sealed class TerrainPyramid
             for (int k = n - 1; k >= 0; k--) stack[count++] = children[k];
         }
         return false;
+    }
+
+    /// <summary>Straight down onto one cell: the ground probe, kept short.</summary>
+    bool Vertical(Vector3 o, float dy, float maxT, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        if (dy >= 0f || o.X < 0f || o.Z < 0f || o.X > cellsX * cell || o.Z > cellsZ * cell) return false;
+        int i = CellX(o.X), j = CellZ(o.Z);
+        // From the top of the range down to the bottom, clipped to the ray's length.
+        float ta = MathF.Max(0f, (MaxHeight - o.Y) / dy), tb = MathF.Min(maxT, (MinHeight - o.Y) / dy);
+        return ta <= tb && HitCell(i, j, o, new Vector3(0f, dy, 0f), ta, tb, out t, out normal);
     }
 
     int CellX(float x) => Math.Clamp((int)MathF.Floor(x * inverseCell), 0, cellsX - 1);
@@ -226,17 +239,7 @@ internal sealed class TerrainPyramid
     {
         ta = t0;
         tb = t1;
-        return Narrow(o.X, d.X, i * cell, (i + 1) * cell, ref ta, ref tb) && Narrow(o.Z, d.Z, j * cell, (j + 1) * cell, ref ta, ref tb);
-    }
-
-    static bool Narrow(float o, float d, float lo, float hi, ref float ta, ref float tb)
-    {
-        if (MathF.Abs(d) < 1e-20f) return o >= lo && o <= hi;
-        float a = (lo - o) / d, b = (hi - o) / d;
-        if (a > b) (a, b) = (b, a);
-        ta = MathF.Max(ta, a);
-        tb = MathF.Min(tb, b);
-        return ta <= tb;
+        return RayTests.Narrow(o.X, d.X, i * cell, (i + 1) * cell, ref ta, ref tb) && RayTests.Narrow(o.Z, d.Z, j * cell, (j + 1) * cell, ref ta, ref tb);
     }
 
     /// <summary>

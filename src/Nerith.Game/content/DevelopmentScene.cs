@@ -48,13 +48,13 @@ public static class DevelopmentScene
         var terrainRenderer = terrain.AddComponent<TerrainRenderer>();
         terrainRenderer.Heightfield = ground;
         terrainRenderer.Material = new Material("terrain") { Shader = ShaderKind.Lit };
-        terrainRenderer.ColourAt = (p, n) => Colour.Lerp(Sand, Rock, MathX.Clamp01((1f - n.Y) * 3.2f + (p.Y - 18f) / 40f));
+        terrainRenderer.ColourAt = (p, n) => Colour.Lerp(Sand, Rock, MathX.Clamp01((1f - n.Y) * 6f + (p.Y - 24f) / 20f));
         float GroundAt(float x, float z) => ground.HeightAt(x + ground.SizeX / 2f, z + ground.SizeZ / 2f);
 
         SceneObject camera = runtime.CreateObject("Camera");
         camera.Tag = "Player";
-        camera.Transform.Position = new Vector3(0f, GroundAt(0f, -46f) + 12f, -46f);
-        camera.Transform.EulerAngles = new Vector3(12f, 0f, 0f);
+        camera.Transform.Position = new Vector3(0f, GroundAt(0f, -30f) + 8f, -30f);
+        camera.Transform.EulerAngles = new Vector3(10f, 0f, 0f);
         Camera cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 600f;

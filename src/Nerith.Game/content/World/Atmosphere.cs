@@ -6,14 +6,14 @@ using Nerith.Engine.Rendering;
 namespace Nerith.Game.Content.World;
 
 /// <summary>
-/// The sky over the planet: a low sun from the south-west, a violet zenith over a dusty amber horizon,
+/// The sky over the planet: a low sun from the west, a violet zenith over a dusty amber horizon,
 /// and a haze that swallows the land at about two kilometres, which is both the look and what keeps
 /// the terrain's far chunks from ever being drawn.
 /// </summary>
 public static class Atmosphere
 {
-    public const float FogStart = 260f;
-    public const float FogEnd = 1900f;
+    public const float FogStart = 380f;
+    public const float FogEnd = 2000f;
 
     public static readonly Colour Haze = Swatch.Hex("#D69C78");
 
@@ -30,7 +30,7 @@ public static class Atmosphere
 
         // The sun hangs outside the world root: only its direction matters, and that never shifts.
         SceneObject sun = runtime.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(36f, 28f, 0f);
+        sun.Transform.EulerAngles = new Vector3(32f, 110f, 0f);
         Light light = sun.AddComponent<Light>();
         light.Colour = new Colour(1f, 0.9f, 0.78f);
         light.Intensity = 1.2f;

@@ -23,7 +23,7 @@ public static class BaseStations
 
     static readonly Colour CoreGlow = new(0.25f, 1.5f, 1.8f);
     static readonly Colour BoltGlow = new(0.3f, 1.6f, 2f);
-    static readonly Colour HoloCyan = new(0.35f, 0.9f, 1f, 0.8f);
+    static readonly Colour HoloCyan = new(0.2f, 0.75f, 1f, 0.55f);
 
     public static StationSet Build(Runtime runtime, Transform baseRoot)
     {
@@ -228,7 +228,7 @@ public static class BaseStations
         return orbit;
     }
 
-    static Material Holo(string name) => new($"hologram {name}", ShaderKind.Hologram, HoloCyan) { Emission = new Colour(0.3f, 0.85f, 1f), Transparent = true };
+    static Material Holo(string name) => new($"hologram {name}", ShaderKind.Hologram, HoloCyan) { Emission = new Colour(0.05f, 0.25f, 0.35f), Transparent = true };
 
     // ---- shared pieces ----------------------------------------------------------------------------
 

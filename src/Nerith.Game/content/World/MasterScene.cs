@@ -34,7 +34,7 @@ public static class MasterScene
 
         var shape = new PlanetShape(Seed);
         Heightfield ground = PlanetTerrain.Sample(shape);
-        SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground);
+        SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground, Seed);
         RockFields.Build(runtime, root.Transform, shape, Seed);
 
         BaseSite site = HomeBase.Build(runtime, root.Transform, shape);

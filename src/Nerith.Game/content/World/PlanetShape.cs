@@ -34,6 +34,9 @@ public sealed class PlanetShape
     {
         noise = new Noise(seed);
         var random = new RandomSource(seed);
+        // Two table hills within sight of the base, then the rest scattered further out.
+        mesas.Add(new Mesa(new Vector2(-640f, 430f), 110f, Landscape(-640f, 430f) + 55f, 13f));
+        mesas.Add(new Mesa(new Vector2(720f, -400f), 90f, Landscape(720f, -400f) + 45f, 71f));
         PlaceMesas(random, 12);
         PlaceCraters(random, 14, 70f, 230f, 1300f, 3700f);
         PlaceCraters(random, 4, 28f, 55f, 380f, 1100f);
@@ -95,9 +98,15 @@ public sealed class PlanetShape
 
     float Landscape(float x, float z)
     {
+        float r = MathF.Sqrt(x * x + z * z);
         float plain = PlainHeight + 3f * noise.Fractal(x / 240f + 7f, z / 240f - 3f, 3)
             - 40f * Smooth(480f, 1000f, z) * (1f - Smooth(300f, 700f, MathF.Abs(x)));
-        float wild = Smooth(900f, 1700f, MathF.Sqrt(x * x + z * z));
+        // Hills rise round the base, but not across the run the bike lands on nor over the road.
+        float corridor = (1f - Smooth(110f, 260f, MathF.Abs(x))) * Smooth(-60f, 120f, z);
+        float road = (1f - Smooth(40f, 120f, MathF.Abs(z - MasterLayout.RoadZ))) * (1f - Smooth(MasterLayout.RoadFootX, MasterLayout.RoadFootX + 150f, x)) * Smooth(0f, 60f, x);
+        float rolling = Smooth(200f, 520f, r) * (1f - corridor) * (1f - road);
+        if (rolling > 0f) plain += rolling * 30f * (noise.Fractal(x / 430f + 11f, z / 430f + 29f, 3) + 0.35f);
+        float wild = Smooth(900f, 1700f, r);
         if (wild <= 0f) return plain;
         float land = 300f
             + 110f * noise.Fractal(x / 3000f + 17.3f, z / 3000f - 5.1f, 3)
@@ -234,7 +243,7 @@ public sealed class PlanetShape
 
     void PlaceMesas(RandomSource random, int count)
     {
-        for (int attempt = 0; attempt < 400 && mesas.Count < count; attempt++)
+        for (int attempt = 0, placed = 0; attempt < 400 && placed < count; attempt++)
         {
             var centre = new Vector2(random.Range(-3500f, 3500f), random.Range(-3500f, 3500f));
             float radius = random.Range(90f, 240f);
@@ -242,6 +251,7 @@ public sealed class PlanetShape
             if (mesas.Exists(m => Vector2.Distance(m.Centre, centre) < m.Radius + radius + 120f)) continue;
             float top = Landscape(centre.X, centre.Y) + random.Range(40f, 110f);
             mesas.Add(new Mesa(centre, radius, top, random.Range(0f, 100f)));
+            placed++;
         }
     }
 

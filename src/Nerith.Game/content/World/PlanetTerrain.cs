@@ -23,13 +23,14 @@ public static class PlanetTerrain
     static readonly Colour Highland = Swatch.Hex("#D6BFA2");
     static readonly Colour Cliff = Swatch.Hex("#5A3B33");
     static readonly Colour Toxic = Swatch.Hex("#8B9A4C");
+    static readonly Colour DarkSand = Swatch.Hex("#8E5538");
 
     /// <summary>Samples the whole planet (in parallel) into a heightfield laid out from −HalfSize.</summary>
     public static Heightfield Sample(PlanetShape shape) =>
         Heightfield.FromFunction(MasterLayout.TerrainSamples, MasterLayout.TerrainSamples, MasterLayout.TerrainCell,
             (x, z) => shape.HeightAt(x - MasterLayout.HalfSize, z - MasterLayout.HalfSize));
 
-    public static SceneObject Build(Runtime runtime, Transform root, PlanetShape shape, Heightfield ground)
+    public static SceneObject Build(Runtime runtime, Transform root, PlanetShape shape, Heightfield ground, int seed)
     {
         SceneObject terrain = runtime.CreateObject("Planet", root);
         terrain.Tag = Tag;
@@ -39,22 +40,31 @@ public static class PlanetTerrain
         TerrainRenderer renderer = terrain.AddComponent<TerrainRenderer>();
         renderer.Heightfield = ground;
         renderer.Material = new Material("planetGround", ShaderKind.Lit, Colour.White);
-        renderer.ColourAt = (local, normal) => GroundColour(shape, local, normal);
+        var patches = new Noise(seed + 404);
+        renderer.ColourAt = (local, normal) => GroundColour(shape, patches, local, normal);
         return terrain;
     }
 
     /// <summary>The ground's colour at a point of the terrain's own frame with its normal.</summary>
-    public static Colour GroundColour(PlanetShape shape, Vector3 local, Vector3 normal)
+    public static Colour GroundColour(PlanetShape shape, Noise patches, Vector3 local, Vector3 normal)
     {
         float x = local.X - MasterLayout.HalfSize, z = local.Z - MasterLayout.HalfSize;
-        float height = MathX.InverseLerp(250f, 470f, local.Y);
+        float height = MathX.InverseLerp(240f, 520f, local.Y);
         Colour ground = height < 0.5f
             ? Colour.Lerp(Sand, RedRock, height * 2f)
             : Colour.Lerp(RedRock, Highland, (height - 0.5f) * 2f);
-        // Flat sand reads lighter, as if wind-swept.
-        ground = Colour.Lerp(ground, DuneCrest, MathX.Clamp01((normal.Y - 0.97f) * 20f) * (1f - height));
-        ground = Colour.Lerp(ground, Toxic, 0.7f * shape.CraterFloor(x, z));
-        float steep = MathX.SmoothStep(0f, 1f, MathX.InverseLerp(0.82f, 0.6f, normal.Y));
-        return Colour.Lerp(ground, Cliff, steep);
+        // Broad darker and paler drifts, so the plain is not one colour to the horizon.
+        float drift = patches.Fractal(x / 650f, z / 650f, 3);
+        ground = drift > 0f ? Colour.Lerp(ground, DarkSand, drift * 1.6f) : Colour.Lerp(ground, DuneCrest, -drift * 1.2f);
+        // Grit at the scale of a few paces, so the ground underfoot is not a flat wash either.
+        float grit = patches.Sample(x / 60f, z / 60f) * 0.6f + patches.Sample(x / 17f + 5f, z / 17f) * 0.4f;
+        ground = grit > 0f ? Colour.Lerp(ground, DarkSand, grit * 0.4f) : Colour.Lerp(ground, DuneCrest, -grit * 0.3f);
+        // Flat ground reads lighter, as if wind-swept.
+        ground = Colour.Lerp(ground, DuneCrest, MathX.Clamp01((normal.Y - 0.97f) * 14f) * (1f - height) * 0.6f);
+        ground = Colour.Lerp(ground, Toxic, 0.75f * shape.CraterFloor(x, z));
+        // Cliffs show their layers: bands of dark and red rock by height.
+        float steep = MathX.SmoothStep(0f, 1f, MathX.InverseLerp(0.85f, 0.6f, normal.Y));
+        float strata = 0.5f + 0.5f * MathF.Sin(local.Y * 0.55f + 3f * patches.Sample(x / 140f, z / 140f));
+        return Colour.Lerp(ground, Colour.Lerp(Cliff, RedRock, strata * 0.6f), steep);
     }
 }

@@ -48,7 +48,9 @@ public static class RockFields
                 float z = -MasterLayout.HalfSize + (j + random.Value) * CandidateSpacing;
                 float roll = random.Value, kind = random.Value, scale = random.Value, yaw = random.Range(0f, 360f), pick = random.Value;
                 if (MathF.Max(MathF.Abs(x), MathF.Abs(z)) > 3650f || MasterLayout.IsKeptClear(x, z, 10f) || shape.OnMesa(x, z)) continue;
-                float rockiness = MathX.InverseLerp(0.05f, 0.5f, noise.Fractal(x / 900f, z / 900f, 3));
+                // Rocky everywhere the noise says so, and always round the base, so its outlook is not bare.
+                float outskirts = 0.6f * (1f - MathX.InverseLerp(450f, 1000f, MathF.Sqrt(x * x + z * z)));
+                float rockiness = MathX.Clamp01(MathX.InverseLerp(0.05f, 0.5f, noise.Fractal(x / 900f, z / 900f, 3)) + outskirts);
                 if (roll > rockiness * 0.45f) continue;
                 Vector3 normal = shape.NormalAt(x, z);
                 if (normal.Y < 0.84f) continue;
@@ -99,7 +101,7 @@ public static class RockFields
     /// <summary>Rings of stones bent over the plain, wide and tall enough to ride under at speed.</summary>
     static void Arches(Runtime runtime, Transform parent, PlanetShape shape, Mesh[] stones, RandomSource random)
     {
-        Vector2[] spots = [new(-1150f, 650f), new(1650f, 1550f), new(-600f, -2300f), new(2600f, -900f), new(-2900f, -1700f)];
+        Vector2[] spots = [new(-420f, 300f), new(1650f, 1550f), new(-600f, -2300f), new(2600f, -900f), new(-2900f, -1700f)];
         for (int a = 0; a < spots.Length; a++)
         {
             Vector2 spot = spots[a];
