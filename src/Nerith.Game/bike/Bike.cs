@@ -153,7 +153,7 @@ public class Bike : Behaviour
     float CheckedInput(float value, float lo, float hi, string input)
     {
         if (float.IsFinite(value)) return Math.Clamp(value, lo, hi);
-        Log.Warning($"{this}: {input} {value} is not a number; using 0");
+        Log.Warning($"{this}: {input} {value} is not a finite number; using 0");
         return 0f;
     }
 
@@ -192,6 +192,11 @@ public class Bike : Behaviour
 
     public void SetBikePosRot(Vector3 pos, Vector3 eulers)
     {
+        if (!Vectors.IsFinite(pos) || !Vectors.IsFinite(eulers))
+        {
+            Log.Warning($"{this}: cannot be placed at {pos} turned {eulers}; it stays where it is");
+            return;
+        }
         Transform.Position = pos;
         Transform.EulerAngles = eulers;
         ResetBike();

@@ -43,9 +43,9 @@ public sealed class Hologram : Behaviour
     /// <summary>Shows <paramref name="value"/> (0..1, or beyond for an overfull dial) as the material float of its kind.</summary>
     public void SetValue(HologramValue valueType, float value)
     {
-        if ((uint)valueType >= (uint)propertyNames.Length)
+        if ((uint)valueType >= (uint)propertyNames.Length || !float.IsFinite(value))
         {
-            Log.Warning($"{this}: {(int)valueType} is not a hologram value kind");
+            Log.Warning($"{this}: cannot show {value} as value kind {(int)valueType}");
             return;
         }
         if (!materialLookedUp) CacheMaterial();

@@ -13,9 +13,9 @@ namespace Nerith.Game.Content;
 public sealed class BikeChaseCamera : Behaviour
 {
     public Bike.Bike? target;
-    public float distance = 7f;           // behind the bike, metres
-    public float height = 2.4f;           // above the bike's origin
-    public float lookHeight = 1.1f;       // the point looked at, above the origin
+    public float distance = 6.2f;         // behind the bike, metres
+    public float height = 2.2f;           // above the bike's origin
+    public float lookHeight = 1.5f;       // the point looked at, above the origin: the bike sits low in the frame
     public float headingSmoothTime = 0.14f;
     public float heightSmoothTime = 0.09f;
     public float fieldOfView = 62f;

@@ -38,16 +38,17 @@ public static class BikeTemplate
         AudioClip crash = BikeSounds.Crash();
         AudioClip outOfBoost = BikeSounds.OutOfBoost();
         Mesh body = BodyMesh();
+        Mesh lights = GlowMesh();
         Mesh wheel = WheelMesh();
         Mesh frontFork = ForkMesh(rear: false);
         Mesh rearArm = ForkMesh(rear: true);
         Mesh gauge = MeshBuilder.Quad(new Vector2(0.62f, 0.09f), Colour.White);
         Mesh screen = MeshBuilder.Quad(new Vector2(0.52f, 0.3f), Colour.White);
-        return new Template(name, runtime => Build(runtime, name, newBike(), crash, outOfBoost, body, wheel, frontFork, rearArm, gauge, screen));
+        return new Template(name, runtime => Build(runtime, name, newBike(), crash, outOfBoost, body, lights, wheel, frontFork, rearArm, gauge, screen));
     }
 
     static SceneObject Build(Runtime runtime, string name, Bike.Bike bike, AudioClip crash, AudioClip outOfBoost,
-        Mesh body, Mesh wheel, Mesh frontFork, Mesh rearArm, Mesh gauge, Mesh screen)
+        Mesh body, Mesh lights, Mesh wheel, Mesh frontFork, Mesh rearArm, Mesh gauge, Mesh screen)
     {
         SceneObject root = runtime.CreateObject(name);
         root.Layer = BikeLayer;
@@ -64,8 +65,9 @@ public static class BikeTemplate
         SceneObject visuals = Part(root, "BikeVisuals", Vector3.Zero);
         SceneObject bodyVisuals = Part(visuals, "BodyVisuals", new Vector3(0f, BodyRest, 0f));
         Show(bodyVisuals, body, new Material("bikePaint", ShaderKind.Lit, Colour.White));
+        Show(Part(bodyVisuals, "BodyLights", Vector3.Zero), lights, new Material("bikeLights", ShaderKind.Unlit, Glow) { Emission = Glow * 1.5f });
 
-        SceneObject windscreen = Part(bodyVisuals, "Windscreen", new Vector3(0f, 0.5f, 0.68f));
+        SceneObject windscreen = Part(bodyVisuals, "Windscreen", new Vector3(0f, 0.46f, 0.72f));
         windscreen.Transform.LocalEulerAngles = new Vector3(-38f, 0f, 0f);
         Show(windscreen, screen, new Material("windscreen", ShaderKind.Unlit, new Colour(0.55f, 0.9f, 1f, 0.28f)) { Transparent = true, DoubleSided = true });
 
@@ -123,7 +125,7 @@ public static class BikeTemplate
     /// <summary>A boost bar on one flank, facing outwards, filling from the tail towards the nose.</summary>
     static SceneObject Gauge(SceneObject body, string name, Mesh bar, float side)
     {
-        SceneObject gauge = Part(body, name, new Vector3(side * 0.3f, 0.02f, -0.32f));
+        SceneObject gauge = Part(body, name, new Vector3(side * 0.29f, 0.08f, -0.3f));
         // The bar faces −z as built; turn it to face outwards with its fill axis running nose-wards on both flanks.
         gauge.Transform.LocalEulerAngles = new Vector3(0f, side > 0f ? -90f : 90f, side > 0f ? 0f : 180f);
         Show(gauge, bar, new Material("boostGauge", ShaderKind.Hologram, Glow) { Emission = Glow * 1.4f, Transparent = true, DoubleSided = true });
@@ -132,50 +134,60 @@ public static class BikeTemplate
     }
 
     // ---- meshes -----------------------------------------------------------------------------------
-    // Parts are baked into one mesh per renderer: the whole bike is six draws plus its glass and gauges.
+    // Parts are baked into one mesh per renderer: the whole bike is seven draws plus its glass and gauges.
 
-    /// <summary>Hull, tank, seat, tail, side pods, handlebars and the cockpit frame around the windscreen.</summary>
+    /// <summary>Hull, tank, seat, tail cowl, drive pods, handlebars and the cockpit frame around the windscreen.</summary>
     static Mesh BodyMesh()
     {
-        // Side profile (forward, up) of the hull, extruded across the bike.
-        Vector2[] hullProfile =
-        [
-            new(1.32f, -0.06f), new(1.08f, 0.12f), new(0.56f, 0.28f), new(0.08f, 0.32f), new(-0.12f, 0.18f),
-            new(-0.72f, 0.2f), new(-1.2f, 0.32f), new(-1.42f, 0.26f), new(-1.3f, -0.1f), new(-0.6f, -0.24f),
-            new(0.6f, -0.24f), new(1.12f, -0.17f),
-        ];
-        Vector2[] tankProfile = [new(0.6f, 0.22f), new(0.1f, 0.4f), new(-0.1f, 0.26f), new(0.2f, 0.12f)];
-        Vector2[] seatProfile = [new(-0.1f, 0.2f), new(-0.75f, 0.24f), new(-0.98f, 0.34f), new(-0.7f, 0.3f), new(-0.12f, 0.27f)];
-        // Extrusions run along z; a quarter turn about y lays the profile's forward axis along the bike's.
-        Matrix4x4 side = Matrix4x4.CreateRotationY(-MathF.PI / 2f);
+        Mesh shell = MeshBuilder.Sphere(1f, 20, 12, Paint);
+        Mesh dark = MeshBuilder.Sphere(1f, 16, 10, Trim);
+        Mesh seat = MeshBuilder.Sphere(1f, 14, 8, SeatColour);
+        Mesh pod = MeshBuilder.Capsule(0.1f, 1.25f, 12, Trim);
+        Mesh frameBar = MeshBuilder.Box(new Vector3(0.035f, 0.34f, 0.035f), Trim);
+        Matrix4x4 alongZ = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        Matrix4x4 acrossX = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         return MeshBuilder.Combine(
-            (MeshBuilder.Extrude(hullProfile, 0.5f, Paint), side),
-            (MeshBuilder.Extrude(tankProfile, 0.38f, Trim), side),
-            (MeshBuilder.Extrude(seatProfile, 0.34f, SeatColour), side),
-            // Side pods: the hover drive housings along the belly.
-            (MeshBuilder.Capsule(0.13f, 1.5f, 12, Trim), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.3f, -0.12f, -0.1f)),
-            (MeshBuilder.Capsule(0.13f, 1.5f, 12, Trim), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.3f, -0.12f, -0.1f)),
-            // Handlebars with grips.
-            (MeshBuilder.Cylinder(0.025f, 0.86f, 8, Metal), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.46f, 0.46f)),
-            (MeshBuilder.Cylinder(0.04f, 0.16f, 8, Trim), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.38f, 0.46f, 0.46f)),
-            (MeshBuilder.Cylinder(0.04f, 0.16f, 8, Trim), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.38f, 0.46f, 0.46f)),
-            (MeshBuilder.Cylinder(0.035f, 0.3f, 8, Metal), Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0f, 0.36f, 0.52f)),
-            // The cockpit frame: two uprights and a brow around the glass, and the rider's backrest hoop.
-            (MeshBuilder.Box(new Vector3(0.04f, 0.36f, 0.04f), Trim), Matrix4x4.CreateRotationX(-0.66f) * Matrix4x4.CreateTranslation(0.27f, 0.5f, 0.68f)),
-            (MeshBuilder.Box(new Vector3(0.04f, 0.36f, 0.04f), Trim), Matrix4x4.CreateRotationX(-0.66f) * Matrix4x4.CreateTranslation(-0.27f, 0.5f, 0.68f)),
-            (MeshBuilder.Box(new Vector3(0.58f, 0.04f, 0.05f), Trim), Matrix4x4.CreateTranslation(0f, 0.64f, 0.57f)),
-            (MeshBuilder.Torus(0.2f, 0.025f, 16, 6, Metal), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.4f, -0.98f)),
-            // Tail light strip.
-            (MeshBuilder.Box(new Vector3(0.3f, 0.05f, 0.04f), Glow), Matrix4x4.CreateTranslation(0f, 0.24f, -1.43f)));
+            // A long teardrop hull, a tank over the front half and a cowl sweeping up at the tail.
+            (shell, Ellipsoid(0.3f, 0.23f, 1.36f, 0f, 0f, 0.12f)),
+            (shell, Ellipsoid(0.22f, 0.17f, 0.64f, 0f, 0.17f, 0.5f)),
+            (shell, Matrix4x4.CreateScale(0.17f, 0.11f, 0.55f) * Matrix4x4.CreateRotationX(0.18f) * Matrix4x4.CreateTranslation(0f, 0.17f, -0.92f)),
+            (dark, Ellipsoid(0.25f, 0.17f, 1.12f, 0f, -0.14f, 0.05f)),
+            (seat, Ellipsoid(0.16f, 0.07f, 0.38f, 0f, 0.22f, -0.32f)),
+            // The hover drive housings along the flanks.
+            (pod, alongZ * Matrix4x4.CreateTranslation(0.27f, -0.08f, -0.05f)),
+            (pod, alongZ * Matrix4x4.CreateTranslation(-0.27f, -0.08f, -0.05f)),
+            // Handlebars on a short riser, with grips.
+            (MeshBuilder.Cylinder(0.022f, 0.8f, 8, Metal), acrossX * Matrix4x4.CreateTranslation(0f, 0.43f, 0.56f)),
+            (MeshBuilder.Cylinder(0.038f, 0.15f, 8, Trim), acrossX * Matrix4x4.CreateTranslation(0.35f, 0.43f, 0.56f)),
+            (MeshBuilder.Cylinder(0.038f, 0.15f, 8, Trim), acrossX * Matrix4x4.CreateTranslation(-0.35f, 0.43f, 0.56f)),
+            (MeshBuilder.Cylinder(0.03f, 0.22f, 8, Metal), Matrix4x4.CreateRotationX(-0.4f) * Matrix4x4.CreateTranslation(0f, 0.34f, 0.6f)),
+            // The rider's cockpit frame: two raked uprights and a brow around the glass.
+            (frameBar, Matrix4x4.CreateRotationX(-0.66f) * Matrix4x4.CreateTranslation(0.26f, 0.46f, 0.72f)),
+            (frameBar, Matrix4x4.CreateRotationX(-0.66f) * Matrix4x4.CreateTranslation(-0.26f, 0.46f, 0.72f)),
+            (MeshBuilder.Box(new Vector3(0.56f, 0.035f, 0.04f), Trim), Matrix4x4.CreateTranslation(0f, 0.6f, 0.62f)));
     }
+
+    /// <summary>The light lines: along the drive pods, the headlight and the tail light.</summary>
+    static Mesh GlowMesh()
+    {
+        Mesh strip = MeshBuilder.Box(new Vector3(0.02f, 0.03f, 1.0f), Colour.White);
+        return MeshBuilder.Combine(
+            (strip, Matrix4x4.CreateTranslation(0.375f, -0.08f, -0.05f)),
+            (strip, Matrix4x4.CreateTranslation(-0.375f, -0.08f, -0.05f)),
+            (MeshBuilder.Sphere(0.07f, 10, 6, Colour.White), Matrix4x4.CreateScale(1f, 0.6f, 0.5f) * Matrix4x4.CreateTranslation(0f, 0.04f, 1.41f)),
+            (MeshBuilder.Box(new Vector3(0.22f, 0.035f, 0.03f), Colour.White), Matrix4x4.CreateTranslation(0f, 0.2f, -1.44f)));
+    }
+
+    static Matrix4x4 Ellipsoid(float x, float y, float z, float atX, float atY, float atZ) =>
+        Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateTranslation(atX, atY, atZ);
 
     /// <summary>A ring of light around the axle with three spokes, so the spin shows.</summary>
     static Mesh WheelMesh()
     {
         Matrix4x4 upright = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
-        Mesh spoke = MeshBuilder.Box(new Vector3(0.05f, 0.8f, 0.05f), Glow);
+        Mesh spoke = MeshBuilder.Box(new Vector3(0.04f, 0.82f, 0.04f), Glow);
         return MeshBuilder.Combine(
-            (MeshBuilder.Torus(0.43f, 0.07f, 28, 8, Glow), upright),
+            (MeshBuilder.Torus(0.44f, 0.055f, 28, 8, Glow), upright),
             (MeshBuilder.Torus(0.3f, 0.02f, 20, 4, Glow), upright),
             (spoke, Matrix4x4.Identity),
             (spoke, Matrix4x4.CreateRotationX(MathF.PI / 3f)),

@@ -30,9 +30,10 @@ public static class BikeTestScene
     const float Half = (Samples - 1) * Cell / 2f;
 
     static readonly Colour Sand = Colour.FromHex("#C47A4C");
+    static readonly Colour DarkSand = Colour.FromHex("#9E5A38");
     static readonly Colour Dust = Colour.FromHex("#DDA877");
     static readonly Colour Rock = Colour.FromHex("#6A4A3E");
-    static readonly Colour Toxic = Colour.FromHex("#8DB552");
+    static readonly Colour Toxic = Colour.FromHex("#6E8A3E");
     static readonly Colour Stone = Colour.FromHex("#7B6A63");
     static readonly Colour PillarGlow = new(1f, 0.55f, 0.2f);
 
@@ -80,6 +81,7 @@ public static class BikeTestScene
         Boulders(runtime, "Pit Rim Rocks", new Vector2(0f, -900f), new Vector2(75f, 75f), 14, seed: 5, ringRadius: 68f);
         Boulders(runtime, "Mesa Cairns", new Vector2(-900f, -1200f), new Vector2(260f, 260f), 16, seed: 6);
         PillarGates(runtime, "Pillar Gates", firstZ: -1650f, gates: 5, spacing: 70f);
+        RampBeacons(runtime);
     }
 
     // ---- the ground -------------------------------------------------------------------------------
@@ -129,9 +131,9 @@ public static class BikeTestScene
         float approach = 45f * MathX.Clamp01((z + 1700f) / 150f) * Inside(MathF.Abs(x + 900f), 50f, 12f) * (z < -1550f ? 1f : 0f);
         h += MathF.Max(mesa, approach);
 
-        // The pit: 28 m deep behind walls of about 65 degrees.
+        // The pit: 28 m deep behind walls of about 60 degrees.
         float pit = MathF.Sqrt(x * x + (z + 900f) * (z + 900f));
-        h -= 28f * (1f - MathX.SmoothStep(0f, 1f, (pit - 45f) / 12f));
+        h -= 28f * (1f - MathX.SmoothStep(0f, 1f, (pit - 45f) / 16f));
 
         // Walls along the edges keep riders on the map.
         float edge = Half - MathF.Max(MathF.Abs(x), MathF.Abs(z));
@@ -144,9 +146,11 @@ public static class BikeTestScene
 
     static Colour GroundColour(Vector3 local, Vector3 normal)
     {
-        float steep = MathX.Clamp01((1f - normal.Y) * 3.5f);
-        Colour ground = Colour.Lerp(Sand, Dust, MathX.Clamp01((local.Y - 10f) / 40f));
-        ground = Colour.Lerp(ground, Toxic, MathX.Clamp01((-local.Y - 6f) / 10f));
+        float steep = MathX.SmoothStep(0f, 1f, (1f - normal.Y) * 2.5f);
+        // Drifts of darker and paler sand, so speed and slopes read even on the flat run.
+        float drift = 0.5f + 0.3f * MathF.Sin(local.X * 0.043f + 2f * MathF.Sin(local.Z * 0.029f)) + 0.2f * MathF.Sin(local.Z * 0.061f - local.X * 0.017f);
+        Colour ground = Colour.Lerp(Colour.Lerp(DarkSand, Sand, MathX.Clamp01(drift)), Dust, MathX.Clamp01((local.Y - 10f) / 40f));
+        ground = Colour.Lerp(ground, Toxic, 0.8f * MathX.Clamp01((-local.Y - 8f) / 12f));
         return Colour.Lerp(ground, Rock, steep);
     }
 
@@ -200,6 +204,24 @@ public static class BikeTestScene
                 renderer.Material = material;
                 Collide(post, new Vector3(2.2f, 9f, 2.2f));
             }
+        }
+    }
+
+    /// <summary>Lit posts either side of the ramp's lip, so it can be found from the pad. They have no collider.</summary>
+    static void RampBeacons(Runtime runtime)
+    {
+        Mesh post = MeshBuilder.Combine(
+            (MeshBuilder.Cylinder(0.35f, 7f, 8, Stone), Matrix4x4.Identity),
+            (MeshBuilder.Cylinder(0.4f, 1.2f, 8, Colour.White), Matrix4x4.CreateTranslation(0f, 3f, 0f)));
+        Material light = new("rampBeacon", ShaderKind.Lit, Colour.White) { Emission = PillarGlow * 0.6f };
+        SceneObject group = runtime.CreateObject("Ramp Beacons");
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject beacon = group.CreateChild("Beacon");
+            beacon.Transform.Position = OnGround(side * 29f, -2112f, 3.5f);
+            MeshRenderer renderer = beacon.AddComponent<MeshRenderer>();
+            renderer.Mesh = post;
+            renderer.Material = light;
         }
     }
 

@@ -44,7 +44,7 @@ public class BikeBadInputTests
     [InlineData(nameof(Bike.Bike.Breaks))]
     [InlineData(nameof(Bike.Bike.Steer))]
     [InlineData(nameof(Bike.Bike.Boost))]
-    public void An_input_that_is_not_a_number_is_logged_and_read_as_zero(string input)
+    public void An_input_that_is_not_a_finite_number_is_logged_and_read_as_zero(string input)
     {
         using var rig = new BikeRig(BikeRig.Flat, new Vector3(0f, BikeRig.WheelRadius, -200f));
         rig.RunSeconds(2.5f);
@@ -52,7 +52,7 @@ public class BikeBadInputTests
         var property = typeof(Bike.Bike).GetProperty(input)!;
         property.SetValue(bike, float.NaN);
         Assert.Equal(0f, (float)property.GetValue(bike)!);
-        Assert.Contains(rig.Logged("Bike on 'TestBike'"), l => l.Contains(input) && l.Contains("not a number"));
+        Assert.Contains(rig.Logged("Bike on 'TestBike'"), l => l.Contains(input) && l.Contains("not a finite number"));
 
         bike.Throttle = 1f;
         property.SetValue(bike, float.NegativeInfinity);
@@ -81,6 +81,20 @@ public class BikeBadInputTests
             (bike.bikeMaxSpeedNormal, bike.bikeThrottleSpeedNormal, bike.throttleSmoothDamp, bike.bikeMaxSpeedBoost,
              bike.bikeThrottleSpeedBoost, bike.boostRechargeTime, bike.boostDuration, bike.boostRechargePauseValue));
         Assert.Equal(3, rig.Logged("Bike on 'TestBike'").FindAll(l => l.Contains("keeping")).Count);
+    }
+
+    [Fact]
+    public void A_placement_that_is_not_a_number_is_refused()
+    {
+        using var rig = new BikeRig(BikeRig.Flat, new Vector3(0f, BikeRig.WheelRadius, 0f));
+        rig.Run(1);
+        Vector3 before = rig.Bike.Transform.Position;
+        rig.Bike.SetBikePosRot(new Vector3(float.NaN, 0f, 0f), Vector3.Zero);
+        rig.Bike.SetBikePosRot(Vector3.Zero, new Vector3(0f, float.PositiveInfinity, 0f));
+        Assert.Equal(before, rig.Bike.Transform.Position);
+        Assert.Equal(2, rig.Logged("Bike on 'TestBike'").FindAll(l => l.Contains("cannot be placed")).Count);
+        rig.Run(10);
+        AssertSound(rig.Bike);
     }
 
     [Fact]

@@ -103,14 +103,17 @@ public class HologramTests
     }
 
     [Fact]
-    public void Without_a_renderer_or_with_an_unknown_kind_nothing_breaks()
+    public void Without_a_renderer_or_with_a_bad_kind_or_value_nothing_breaks()
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
         Hologram bare = runtime.Build(() => runtime.CreateObject("Bare").AddComponent<Hologram>());
         bare.SetValue(Hologram.HologramValue.FillClock, 0.5f);
         bare.SetColor(Colour.Red);
         var (_, hologram) = Make(new Material("holo", ShaderKind.Hologram));
+        hologram.SetValue(Hologram.HologramValue.FillLinear, 0.4f);
         hologram.SetValue((Hologram.HologramValue)42, 1f);
+        hologram.SetValue(Hologram.HologramValue.FillLinear, float.NaN);
         Assert.Null(bare.cachedMat);
+        Assert.Equal(0.4f, Shown(hologram, "_FillLinear"));
     }
 }
