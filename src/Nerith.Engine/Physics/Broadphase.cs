@@ -118,7 +118,7 @@ internal sealed class Broadphase
         {
             RootGroup g = groups[i];
             g.ToRoot(origin, direction, out Vector3 o, out Vector3 d);
-            maxT = g.Tree.Raycast(o, d, maxT, g.LengthToRoot(radius), layerMask, ref visitor);
+            maxT = g.Tree.Raycast(o, d, maxT, radius > 0f ? g.LengthToRoot(radius) : 0f, layerMask, ref visitor);
         }
         return maxT;
     }

@@ -23,15 +23,18 @@ internal struct CastVisitor : ILeafRayVisitor
             ? collider.SphereCastShape(Origin, Direction, Radius, maxT, out float t, out Vector3 normal)
             : collider.RaycastShape(Origin, Direction, maxT, out t, out normal);
         if (!hit) return maxT;
-        var h = new RaycastHit { Point = Origin + Direction * t - normal * Radius, Normal = normal, Distance = t, Collider = collider };
+        Vector3 point = Origin + Direction * t - normal * Radius;
         if (All != null)
         {
             int at = All.Count;
             while (at > 0 && All[at - 1].Distance > t) at--;
-            All.Insert(at, h);
+            All.Insert(at, new RaycastHit { Point = point, Normal = normal, Distance = t, Collider = collider });
             return maxT;
         }
-        Hit = h;
+        Hit.Point = point;
+        Hit.Normal = normal;
+        Hit.Distance = t;
+        Hit.Collider = collider;
         Found = true;
         return t;
     }

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
 
     // ---- queries --------------------------------------------------------------------------------
 
+    /// <summary>The first surface the ray enters within <paramref name="maxDistance"/>; the direction need not be unit length.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true)
     {
         var cast = new CastVisitor { Filter = new QueryFilter(layerMask, hitTriggers) };
@@ -47,6 +48,11 @@ public sealed class PhysicsWorld
     /// <summary>Every collider the ray enters, nearest first; clears <paramref name="results"/> and returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true)
     {
+        if (results == null)
+        {
+            WarnBadQuery("every-hit cast without a list");
+            return 0;
+        }
         results.Clear();
         var cast = new CastVisitor { Filter = new QueryFilter(layerMask, hitTriggers), All = results };
         Cast(origin, direction, 0f, maxDistance, ref cast);
@@ -78,8 +84,13 @@ public sealed class PhysicsWorld
     /// <summary>Every collider touching the sphere; clears <paramref name="results"/> and returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
     {
+        if (results == null)
+        {
+            WarnBadQuery("overlap sphere without a list");
+            return 0;
+        }
         results.Clear();
-        if (!(radius >= 0f) || !Finite(center))
+        if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z))
         {
             WarnBadQuery($"overlap sphere at {center} with radius {radius}");
             return 0;
@@ -101,7 +112,8 @@ public sealed class PhysicsWorld
 
     void Cast(Vector3 origin, Vector3 direction, float radius, float maxDistance, ref CastVisitor cast)
     {
-        if (!Finite(origin) || !Finite(direction) || float.IsNaN(maxDistance))
+        // A sum is finite only when every term is.
+        if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || float.IsNaN(maxDistance))
         {
             WarnBadQuery($"cast from {origin} along {direction} over {maxDistance}");
             return;
@@ -113,8 +125,6 @@ public sealed class PhysicsWorld
         broadphase.Sync();
         broadphase.Raycast(origin, cast.Direction, maxDistance, radius, cast.Filter.Layers, ref cast);
     }
-
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // Once per world: a caller feeding bad values every frame would otherwise flood the log.
     void WarnBadQuery(string what)
@@ -154,6 +164,7 @@ public sealed class PhysicsWorld
         c.nextOnObject = null;
         c.world = null;
         PhysicsBody.Link(c);
+        triggers.Forget(c);
     }
 
     /// <summary>Reported by a collider's transform watcher or a shape edit.</summary>

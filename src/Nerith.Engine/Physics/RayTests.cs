@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Nerith.Engine.Physics;
 
@@ -116,12 +117,15 @@ internal static class RayTests
     }
 
     /// <summary>Entry distance into an axis-aligned box, for tree traversal; <paramref name="invD"/> from <see cref="SafeInverse"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Slab(Vector3 o, Vector3 invD, Vector3 min, Vector3 max, float maxT, out float tEnter)
     {
+        // The native min/max skip the NaN and −0 care of Math.Min, which tree walks cannot afford;
+        // SafeInverse keeps NaN out of these products.
         Vector3 t1 = (min - o) * invD, t2 = (max - o) * invD;
-        Vector3 tn = Vector3.Min(t1, t2), tf = Vector3.Max(t1, t2);
-        tEnter = MathF.Max(MathF.Max(tn.X, tn.Y), MathF.Max(tn.Z, 0f));
-        float tExit = MathF.Min(MathF.Min(tf.X, tf.Y), MathF.Min(tf.Z, maxT));
+        Vector3 tn = Vector3.MinNative(t1, t2), tf = Vector3.MaxNative(t1, t2);
+        tEnter = float.MaxNative(float.MaxNative(tn.X, tn.Y), float.MaxNative(tn.Z, 0f));
+        float tExit = float.MinNative(float.MinNative(tf.X, tf.Y), float.MinNative(tf.Z, maxT));
         return tEnter <= tExit;
     }
 

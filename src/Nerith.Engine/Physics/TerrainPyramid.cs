@@ -172,10 +172,9 @@ internal sealed class TerrainPyramid
         t = 0f;
         normal = default;
         if (dy >= 0f || o.X < 0f || o.Z < 0f || o.X > cellsX * cell || o.Z > cellsZ * cell) return false;
-        int i = CellX(o.X), j = CellZ(o.Z);
-        // From the top of the range down to the bottom, clipped to the ray's length.
+        // From the top of the height range down to its bottom, cut to the ray's length.
         float ta = MathF.Max(0f, (MaxHeight - o.Y) / dy), tb = MathF.Min(maxT, (MinHeight - o.Y) / dy);
-        return ta <= tb && HitCell(i, j, o, new Vector3(0f, dy, 0f), ta, tb, out t, out normal);
+        return ta <= tb && HitCell(CellX(o.X), CellZ(o.Z), o, new Vector3(0f, dy, 0f), ta, tb, out t, out normal);
     }
 
     int CellX(float x) => Math.Clamp((int)MathF.Floor(x * inverseCell), 0, cellsX - 1);
@@ -265,9 +264,10 @@ internal sealed class TerrainPyramid
         };
         t = float.PositiveInfinity;
         normal = default;
-        // Triangle u ≥ v, then u < v.
-        ray.Plane(h10 - h00, h11 - h10, 1f, cell, ref t, ref normal);
-        ray.Plane(h11 - h01, h01 - h00, -1f, cell, ref t, ref normal);
+        // Triangle u ≥ v, then u < v; a ray that stays over one point only needs the triangle under it.
+        bool vertical = ray.DU == 0f && ray.DV == 0f, upper = ray.U >= ray.V;
+        if (!vertical || upper) ray.Plane(h10 - h00, h11 - h10, 1f, cell, ref t, ref normal);
+        if (!vertical || !upper) ray.Plane(h11 - h01, h01 - h00, -1f, cell, ref t, ref normal);
         return t < float.PositiveInfinity;
     }
 

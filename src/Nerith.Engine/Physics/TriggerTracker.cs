@@ -42,14 +42,28 @@ internal sealed class TriggerTracker(Broadphase broadphase, PhysicsEvents events
         foreach (KeyValuePair<ColliderPair, int> pair in overlapping)
         {
             if (pair.Value == stamp) continue;
-            Collider a = pair.Key.A, b = pair.Key.B;
-            if (a.world == null || b.world == null || a.moverStamp == stamp || b.moverStamp == stamp) ended.Add(pair.Key);
+            if (pair.Key.A.moverStamp == stamp || pair.Key.B.moverStamp == stamp) ended.Add(pair.Key);
         }
+        EndCollected();
+    }
+
+    /// <summary>A collider left the world: whatever it overlapped is over.</summary>
+    public void Forget(Collider c)
+    {
+        ended.Clear();
+        foreach (KeyValuePair<ColliderPair, int> pair in overlapping)
+            if (pair.Key.A == c || pair.Key.B == c) ended.Add(pair.Key);
+        EndCollected();
+    }
+
+    void EndCollected()
+    {
         for (int i = 0; i < ended.Count; i++)
         {
             overlapping.Remove(ended[i]);
             events.Exit(ended[i].A, ended[i].B);
         }
+        ended.Clear();
     }
 
     void CollectMovers(List<PhysicsBody> bodies)

@@ -27,7 +27,9 @@ public sealed class PlayerManager : Behaviour
     const float MaxPitch = 89f;
 
     public SceneObject? managers;
+    public BikeControls? bikeControlsScript;
     public Bike? bikeScript;
+    public HologramsUI? hologramsScript;
     public UIManager? uiScript;
     /// <summary>Parent of the player's object while walking (the world root).</summary>
     public Transform? masterParent;
@@ -89,8 +91,13 @@ public sealed class PlayerManager : Behaviour
     /// <summary>Called once by the world hub at start-up.</summary>
     public void Init()
     {
+        bikeControlsScript = GetComponent<BikeControls>();
         if (bike != null) bikeScript = bike.GetComponent<Bike>();
-        if (managers != null) uiScript = managers.GetComponent<UIManager>();
+        if (managers != null)
+        {
+            hologramsScript = managers.GetComponent<HologramsUI>();
+            uiScript = managers.GetComponent<UIManager>();
+        }
         else Log.Warning($"{this}: no managers object set");
         if (Runtime.DevMode && debugControls) SelectedSimulatorInputType = InputType.Keyboard;
         Director.SimulatorInputType = SelectedSimulatorInputType;
@@ -160,6 +167,7 @@ public sealed class PlayerManager : Behaviour
         }
         Transform.LocalEulerAngles = Vector3.Zero;
         if (bike != null) Transform.Position -= bike.Transform.Right;
+        hologramsScript?.InitializeBikeUI(false);
         SetRigHeight(Director.playerHeight);
         if (Director.isTutorial && Director.missionState == MissionLogManager.MissionStates.Dialogue_Start && cam != null)
             cam.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
@@ -171,6 +179,8 @@ public sealed class PlayerManager : Behaviour
         if (rb != null) Runtime.Destroy(rb);
         col = null;
         rb = null;
+        // The lift-off switches the cockpit on when it ends.
+        if (!Director.introSequence) hologramsScript?.InitializeBikeUI(true);
         // The seat offset of the bike controls supplies the eye height.
         SetRigHeight(0f);
     }

@@ -31,6 +31,8 @@ public sealed class PlayerTouchInput : Behaviour
     }
 
     public PlayerManager? playerScript;
+    /// <summary>The bike controls the fire/throttle button drives.</summary>
+    public BikeControls? bikeControls;
     /// <summary>The HUD canvas: its scale turns screen pixels into canvas units for the stick graphics.</summary>
     public Canvas? canvas;
 
@@ -150,12 +152,14 @@ public sealed class PlayerTouchInput : Behaviour
         {
             canShoot = true;
             bikeButtonTimer += dt;
+            if (bikeButtonTimer > bikeButtonTimeTresholdToThrottle) bikeControls?.SetThrottleOn();
         }
         else
         {
             bikeButtonTimerOff += dt;
             // A short press is a shot, taken at its release.
             if (bikeButtonTimer < bikeButtonTimeTresholdToThrottle && canShoot) canShoot = false;
+            if (bikeButtonTimerOff > bikeButtonTimeTresholdToThrottle) bikeControls?.SetThrottleOff();
         }
     }
 

@@ -7,7 +7,7 @@ namespace Nerith.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene the program opens when none is asked for.</summary>
-    public const string StartScene = DevelopmentScene.Name;
+    public const string StartScene = MasterScene.Name;
 
     static readonly Dictionary<string, Action<Runtime>> scenes = new()
     {

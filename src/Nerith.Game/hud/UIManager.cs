@@ -45,6 +45,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public PlayerTouchInput? playerInput;
     public SceneObject? pauseMenu;
     public InventoryManager? inventoryManager;
+    /// <summary>The world hub, which sends the player back to base.</summary>
+    public Manager? managerScript;
     public Transform? homeIconPos;
     public Image? homeIcon;
     public Text? homeDistance;
@@ -286,6 +288,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public void ResetPlayerFromPause()
     {
         if (gamePaused) SetPause();
+        if (managerScript != null) managerScript.ResetPlayerToBase();
+        else Log.Error("UIManager: no world hub set; the player stays where they are");
     }
 
     public void GoToMainMenu()

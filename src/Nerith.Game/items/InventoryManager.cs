@@ -158,18 +158,13 @@ public sealed class InventoryManager : Behaviour
             Log.Warning($"AddItem: {amount} {data.itemName} is nothing to add");
             return false;
         }
-        bool stacks = data.stackAmount > 1;
-        int perSlot = Math.Max(data.stackAmount, 1);
-
-        long room = (long)CountFreeSlots() * perSlot;
-        if (stacks)
-            foreach (InventoryItemData entry in savedItems)
-                if (entry.itemData.itemName == data.itemName) room += Math.Max(0, data.stackAmount - entry.amount);
-        if (room < amount)
+        if (!HasRoomFor(data, amount))
         {
             uiScript?.InventoryFull();
             return false;
         }
+        bool stacks = data.stackAmount > 1;
+        int perSlot = Math.Max(data.stackAmount, 1);
 
         int left = amount;
         if (stacks)
@@ -193,6 +188,17 @@ public sealed class InventoryManager : Behaviour
         SaveItemsToSaveManager();
         view?.Refresh();
         return true;
+    }
+
+    /// <summary>Whether <see cref="AddItem"/> would take all of these units: room left in stacks of the kind, then free slots.</summary>
+    public bool HasRoomFor(ItemData data, int amount)
+    {
+        int perSlot = Math.Max(data.stackAmount, 1);
+        long room = (long)CountFreeSlots() * perSlot;
+        if (data.stackAmount > 1)
+            foreach (InventoryItemData entry in savedItems)
+                if (entry.itemData.itemName == data.itemName) room += Math.Max(0, data.stackAmount - entry.amount);
+        return room >= amount;
     }
 
     /// <summary>Units of that kind held, over every stack.</summary>

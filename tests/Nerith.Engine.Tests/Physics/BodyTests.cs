@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Physics;
 using Nerith.Engine.Terrain;
 
@@ -165,14 +166,32 @@ public class BodyTests
     public void BadValuesAreRefusedWithAFallback()
     {
         PhysicsBody body = Ball(Vector3.Zero, 0.5f, out SphereCollider sphere);
-        body.Mass = -3f;
-        body.Drag = float.NaN;
-        sphere.Radius = -2f;
-        body.UseGravity = false;
-        body.Velocity = new Vector3(float.NaN, 0f, 0f);
+        sphere.SceneObject.Name = "BadValuesBall";
+        var lines = new List<string>();
+        void Listen(LogLine line)
+        {
+            if (line.Message.Contains("BadValuesBall")) lock (lines) lines.Add(line.Message);
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            body.Mass = -3f;
+            body.Drag = float.NaN;
+            sphere.Radius = -2f;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(float.NaN, 0f, 0f);
+            scene.Step();
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
 
-        scene.Step();
-
+        Assert.Collection(lines,
+            l => Assert.Contains("mass -3", l),
+            l => Assert.Contains("drag NaN", l),
+            l => Assert.Contains("radius -2", l),
+            l => Assert.Contains("velocity", l));
         Assert.Equal(1f, body.Mass);
         Assert.Equal(0f, body.Drag);
         Assert.Equal(2f, sphere.Radius);

@@ -107,12 +107,15 @@ public class BroadphaseTests
             {
                 Collider c = colliders[random.Next(colliders.Count)];
                 if (k == 0) c.Transform.SetParent(roots[random.Next(roots.Count)].Transform);
+                else if (k == 1) c.Enabled = !c.Enabled;
                 else c.Transform.Position += RandomPoint(random, 5f);
             }
 
             for (int q = 0; q < 25; q++)
             {
-                Vector3 origin = RandomPoint(random, 150f), dir = Vector3.Normalize(RandomPoint(random, 1f));
+                // A third of the rays go straight up or down, the way ground probes do.
+                Vector3 origin = RandomPoint(random, 150f);
+                Vector3 dir = q % 3 == 0 ? (q % 2 == 0 ? -Vector3.UnitY : Vector3.UnitY) : Vector3.Normalize(RandomPoint(random, 1f));
                 bool found = scene.World.Raycast(origin, dir, out RaycastHit hit);
                 float expected = Nearest(colliders, origin, dir, out Collider? nearest);
                 Assert.True(nearest != null == found, $"round {round} q {q}: world {found} {(found ? hit.Collider + " " + hit.Distance + " " + hit.Collider.GetType().Name : "")} brute {nearest} {expected}");
@@ -128,6 +131,7 @@ public class BroadphaseTests
         nearest = null;
         foreach (Collider c in colliders)
         {
+            if (!c.Enabled) continue;
             c.Refresh();
             if (c.RaycastShape(origin, dir, best, out float t, out _) && t < best)
             {

@@ -31,7 +31,7 @@ public class QueryFilterTests
     }
 
     [Fact]
-    public void EveryHitCastClearsItsListAndRespectsLength()
+    public void EveryHitCastClearsItsListAndStopsAtItsLength()
     {
         NestedZones();
         hits.Add(default);

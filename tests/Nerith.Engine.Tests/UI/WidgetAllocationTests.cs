@@ -39,18 +39,25 @@ public class WidgetAllocationTests
         ui.Input.SetTouches([new Touch(2, new Vector2(950f, 110f), Vector2.Zero, TouchPhase.Began)]);
         ui.Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        void Frames(int first)
         {
-            ui.Input.MousePosition = new Vector2(640f + f, 640f);
-            ui.Input.SetTouches([new Touch(2, new Vector2(950f + f, 110f), Vector2.Zero, TouchPhase.Moved)]);
-            ui.Widgets.ProcessPointer();
-            ui.Widgets.Layout(new Vector2(1920f, 1080f));
-            ui.Widgets.IsPointerOverWidget(2);
-            gauge.FillAmount = f / 120f;
-            ImageMesh.Build(sliced, panel.Rect, triangles);
-            ImageMesh.Build(gauge, panel.Rect, triangles);
+            for (int f = first; f < first + 120; f++)
+            {
+                ui.Input.MousePosition = new Vector2(640f + f, 640f);
+                ui.Input.SetTouches([new Touch(2, new Vector2(950f + f, 110f), Vector2.Zero, TouchPhase.Moved)]);
+                ui.Widgets.ProcessPointer();
+                ui.Widgets.Layout(new Vector2(1920f, 1080f));
+                ui.Widgets.IsPointerOverWidget(2);
+                gauge.FillAmount = (f % 120) / 120f;
+                ImageMesh.Build(sliced, panel.Rect, triangles);
+                ImageMesh.Build(gauge, panel.Rect, triangles);
+            }
         }
+
+        // One full pass first: the drag starts, lists reach their size and the runtime finishes compiling the loop.
+        Frames(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(counter.Drags > 100);

@@ -6,8 +6,8 @@ namespace Nerith.Game.Content.World;
 /// <summary>The base's colours and its two shared materials: painted metal (lit) and light fittings (unlit).</summary>
 public static class BasePalette
 {
-    public static readonly Colour Hull = Swatch.Hex("#D5D9DD");
-    public static readonly Colour Panel = Swatch.Hex("#9AA2AB");
+    public static readonly Colour Hull = Swatch.Hex("#BFC4CA");
+    public static readonly Colour Panel = Swatch.Hex("#8C949E");
     public static readonly Colour Steel = Swatch.Hex("#3D434A");
     public static readonly Colour Deck = Swatch.Hex("#5A6169");
     public static readonly Colour DeckLight = Swatch.Hex("#6A7179");

@@ -11,7 +11,6 @@ public sealed record LandmarkSet(
     AudioSource GateSound,
     AudioSource Wind,
     SceneObject StructureSpawnPoints,
-    SceneObject Monolith,
     SceneObject EnemySpawnPoint,
     SceneObject Enemies,
     SceneObject Resources,

@@ -25,7 +25,7 @@ public static class Landmarks
     public static LandmarkSet Build(Runtime runtime, Transform root, PlanetShape shape)
     {
         var (gate, left, right, sound) = GreatGate(runtime, root, shape);
-        SceneObject monolith = Monolith(runtime, root, shape);
+        Monolith(runtime, root, shape);
 
         SceneObject spawns = runtime.CreateObject("StructureSpawnPoints", root);
         for (int i = 0; i < MasterLayout.StructureSpawns.Length; i++)
@@ -44,7 +44,7 @@ public static class Landmarks
         windSource.Volume = 0.35f;
         windSource.PlayOnAwake = true;
 
-        return new LandmarkSet(gate, left, right, sound, windSource, spawns, monolith, enemySpawn,
+        return new LandmarkSet(gate, left, right, sound, windSource, spawns, enemySpawn,
             Enemies: runtime.CreateObject("Enemies", root),
             Resources: runtime.CreateObject("Resources", root),
             BlueprintTutorialPos: Marker(runtime, root, "BlueprintTutorialPos", MasterLayout.TutorialBlueprint),
@@ -130,7 +130,7 @@ public static class Landmarks
         return slab.Bake("Gate Wing");
     }
 
-    static SceneObject Monolith(Runtime runtime, Transform root, PlanetShape shape)
+    static void Monolith(Runtime runtime, Transform root, PlanetShape shape)
     {
         Vector3 foot = shape.OnGround(MasterLayout.Monolith.X, MasterLayout.Monolith.Y);
         SceneObject monolith = runtime.CreateObject("Monolith", root);
@@ -146,7 +146,6 @@ public static class Landmarks
         body.Emit(runtime, monolith.Transform, "Monolith Body", BasePalette.Metal());
         seams.Emit(runtime, monolith.Transform, "Monolith Seams", BasePalette.Lights());
         Solid(monolith, "Monolith Slab", new Vector3(0f, size.Y * 0.5f - 6f, 0f), size);
-        return monolith;
     }
 
     static void Solid(SceneObject parent, string name, Vector3 localCentre, Vector3 size)

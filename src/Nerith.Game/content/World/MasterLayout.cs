@@ -5,8 +5,8 @@ namespace Nerith.Game.Content.World;
 /// <summary>
 /// The fixed places of "Master", in the world root's frame (the root starts at the origin). The base
 /// stands on a plateau at the centre of the map with its hangar open to the north: the bike parks at
-/// the back of the hangar facing the exit ramp, and the first crystals and blueprint lie below the
-/// cliff, straight ahead of the jump.
+/// the back of the hangar facing the exit ramp, and the shooting lesson's crystal and the first
+/// blueprint lie on the plain below the cliff, straight ahead of the jump.
 /// </summary>
 public static class MasterLayout
 {
@@ -55,7 +55,7 @@ public static class MasterLayout
     public static readonly Vector3 PlayerTutorial = new(0f, PlateauHeight + 1f, -2f);
 
     /// <summary>The first crystal, on the hangar floor between the tutorial start and the generator.</summary>
-    public static readonly Vector3 TutorialCrystal = new(-6f, PlateauHeight, -13f);
+    public static readonly Vector3 TutorialCrystal = new(-3f, PlateauHeight, -14f);
 
     public static readonly Vector3 Generator = new(-15.5f, PlateauHeight, -24f);
     public static readonly Vector3 Constructor = new(-15.5f, PlateauHeight, -5f);

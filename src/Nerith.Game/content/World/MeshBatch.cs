@@ -13,8 +13,6 @@ public sealed class MeshBatch
 {
     readonly List<(Mesh mesh, Matrix4x4 transform)> parts = new();
 
-    public int Count => parts.Count;
-
     public void Add(Mesh mesh, Matrix4x4 transform) => parts.Add((mesh, transform));
 
     public void Add(Mesh mesh, Vector3 position) => parts.Add((mesh, Matrix4x4.CreateTranslation(position)));

@@ -51,7 +51,7 @@ public static class RockFields
                 // Rocky everywhere the noise says so, and always round the base, so its outlook is not bare.
                 float outskirts = 0.6f * (1f - MathX.InverseLerp(450f, 1000f, MathF.Sqrt(x * x + z * z)));
                 float rockiness = MathX.Clamp01(MathX.InverseLerp(0.05f, 0.5f, noise.Fractal(x / 900f, z / 900f, 3)) + outskirts);
-                if (roll > rockiness * 0.45f) continue;
+                if (roll > rockiness * 0.5f) continue;
                 Vector3 normal = shape.NormalAt(x, z);
                 if (normal.Y < 0.84f) continue;
                 Vector3 ground = shape.OnGround(x, z);
@@ -68,10 +68,17 @@ public static class RockFields
                 {
                     Group group = rocks[square] ??= new Group($"Boulders {SquareName(x, z)}");
                     float size = scale < 0.9f ? 1.2f + scale * 3f : 5f + (scale - 0.9f) * 40f;
-                    var stretch = new Vector3(size * (0.9f + 0.4f * pick), size * (0.55f + 0.3f * roll), size);
-                    group.Mesh.Add(boulders[(int)(pick * boulders.Length) % boulders.Length],
-                        MeshBatch.Place(ground + new Vector3(0f, stretch.Y * 0.35f, 0f), new Vector3(0f, yaw, 0f), stretch));
-                    group.Solids.Add((ground + new Vector3(0f, stretch.Y * 0.3f, 0f), yaw, stretch * 1.5f));
+                    Boulder(group, boulders[(int)(pick * boulders.Length) % boulders.Length], ground, yaw,
+                        new Vector3(size * (0.9f + 0.4f * pick), size * (0.55f + 0.3f * roll), size));
+                    // Where the ground is rockiest, boulders lie in heaps rather than alone.
+                    int heap = roll < rockiness * 0.2f ? 2 + (int)(pick * 3f) : 0;
+                    for (int k = 0; k < heap; k++)
+                    {
+                        float angle = random.Range(0f, MathF.Tau), distance = size + random.Range(1f, 5f);
+                        float bx = x + MathF.Cos(angle) * distance, bz = z + MathF.Sin(angle) * distance;
+                        float small = size * random.Range(0.35f, 0.7f);
+                        Boulder(group, boulders[k % boulders.Length], shape.OnGround(bx, bz), random.Range(0f, 360f), new Vector3(small, small * 0.7f, small * 0.9f));
+                    }
                 }
             }
 
@@ -79,6 +86,13 @@ public static class RockFields
         foreach (Group? group in rocks) if (group != null) Emit(runtime, parent.Transform, group, "Boulder", RockLayer, capsule: false);
         foreach (Group? group in pillars) if (group != null) Emit(runtime, parent.Transform, group, "Pillar", PillarLayer, capsule: true);
         Arches(runtime, parent.Transform, shape, boulders, random);
+    }
+
+    /// <summary>A boulder sitting in the ground, and the box a little inside its lumps that the bike hits.</summary>
+    static void Boulder(Group group, Mesh mesh, Vector3 ground, float yaw, Vector3 stretch)
+    {
+        group.Mesh.Add(mesh, MeshBatch.Place(ground + new Vector3(0f, stretch.Y * 0.35f, 0f), new Vector3(0f, yaw, 0f), stretch));
+        group.Solids.Add((ground + new Vector3(0f, stretch.Y * 0.3f, 0f), yaw, stretch * 1.5f));
     }
 
     static void Emit(Runtime runtime, Transform parent, Group group, string solidName, int layer, bool capsule)

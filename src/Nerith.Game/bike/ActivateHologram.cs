@@ -1,0 +1,37 @@
+using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Game.Items;
+
+namespace Nerith.Game.Bike;
+
+/// <summary>The base's planet display: using its prompt switches the planets on and off.</summary>
+public sealed class ActivateHologram : InteractionObject
+{
+    public SceneObject? holograms;
+    public bool isActive;
+    public SceneObject? planet1, planet2, planet3;
+
+    protected override void OnCreate()
+    {
+        label = "Activate Hologram";
+        base.OnCreate();
+    }
+
+    public override void Activate()
+    {
+        Log.Info("Holograms active: " + (holograms != null && holograms.ActiveInHierarchy));
+        isActive = !isActive;
+        Log.Info(isActive ? "on" : "off");
+        activated = false;
+        string trigger = isActive ? HologramAnimation.On : HologramAnimation.Off;
+        Fire(planet1, trigger);
+        Fire(planet2, trigger);
+        Fire(planet3, trigger);
+    }
+
+    void Fire(SceneObject? planet, string trigger)
+    {
+        if (planet?.GetComponent<HologramAnimation>() is HologramAnimation animation) animation.SetTrigger(trigger);
+        else Log.Warning($"{this}: '{planet?.Name}' has no HologramAnimation to play \"{trigger}\"");
+    }
+}

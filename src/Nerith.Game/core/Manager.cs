@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Game.Bike;
+using Nerith.Game.Hud;
+using Nerith.Game.Items;
+
+namespace Nerith.Game.Core;
+
+/// <summary>
+/// The world hub. Starts every manager in a fixed order and places the bike and the player; then runs
+/// the game's flow between walking in the base, riding in the world and being sent back: the lift-off
+/// out of the base, the crash pause, the drive to the parking place and the reset to base.
+/// </summary>
+public sealed class Manager : Behaviour
+{
+    const string CrashRoutine = "CrashPause";
+    const string ResetRoutine = "FinishReset";
+    const float TutorialBikeShield = 40f;
+    const float TutorialPlayerShield = 20f;
+
+    static readonly WaitSeconds pauseSecond = new(1f);
+
+    public SceneObject? player;
+    public SceneObject? playerCam;
+    public SceneObject? bike;
+    public Transform? bikeDefaultPos;
+    public Transform? playerDefaultPos;
+    public Transform? playerTutorialPos;
+
+    public PlayerManager? playerScript;
+    public BikeControls? bikeControls;
+    public BikePlayer? bikePlayer;
+    public UIManager? uiManager;
+    public HologramsUI? hologramsUI;
+    public GeneralDataManager? dataManager;
+    public InventoryManager? inventoryManager;
+
+    /// <summary>The bike has passed the lift-off trigger: its next landing ends the lift-off.</summary>
+    public bool checkForLanded;
+
+    Bike.Bike.BikeLanded? onLanded;
+    Bike.Bike.BikeCrashed? onCrashed;
+
+    protected override void OnEnable()
+    {
+        onLanded ??= LandedEvent;
+        onCrashed ??= CrashedEvent;
+        Bike.Bike.BikeLandedEvent += onLanded;
+        Bike.Bike.BikeCrashedEvent += onCrashed;
+    }
+
+    protected override void OnDisable()
+    {
+        Bike.Bike.BikeLandedEvent -= onLanded;
+        Bike.Bike.BikeCrashedEvent -= onCrashed;
+    }
+
+    // ---- start-up ---------------------------------------------------------------------------------
+
+    protected override void Start()
+    {
+        Runtime.Time.TimeScale = 1f;
+        if (Runtime.DevMode) Director.collisionPassThrough = 2.0f;
+
+        SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
+        LoadTutorialSwitches();
+        SavingManager.LoadBikeComponents();
+        FindManagers();
+        InitManagers();
+        PlaceBikeAndPlayer();
+    }
+
+    void LoadTutorialSwitches()
+    {
+        var prefs = Runtime.Prefs;
+        Director.isTutorial = prefs.GetInt(nameof(SavingManager.Prefs.TutorialCompleted)) == 0;
+        Director.missionState = IndexToState(prefs.GetInt(nameof(SavingManager.Prefs.MissionState)));
+        Director.isShieldsTutorial = prefs.GetInt(nameof(SavingManager.Prefs.TutorialShields)) == 0;
+        // Every start of an unfinished tutorial begins with these shields.
+        if (!Director.isTutorial) return;
+        prefs.SetFloat(nameof(SavingManager.Prefs.CurBikeShield), TutorialBikeShield);
+        prefs.SetFloat(nameof(SavingManager.Prefs.CurPlayerShield), TutorialPlayerShield);
+    }
+
+    /// <summary>The stored mission index as a state; an index that names no state starts the tutorial over.</summary>
+    static MissionLogManager.MissionStates IndexToState(int index)
+    {
+        if (Enum.IsDefined(typeof(MissionLogManager.MissionStates), index)) return (MissionLogManager.MissionStates)index;
+        Log.Warning($"Stored mission index {index} names no tutorial step; starting at {MissionLogManager.MissionStates.Dialogue_Start}");
+        return MissionLogManager.MissionStates.Dialogue_Start;
+    }
+
+    void FindManagers()
+    {
+        uiManager = GetComponent<UIManager>();
+        hologramsUI = GetComponent<HologramsUI>();
+        dataManager = GetComponent<GeneralDataManager>();
+        inventoryManager = GetComponent<InventoryManager>();
+        playerScript = player?.GetComponent<PlayerManager>();
+        bikeControls = player?.GetComponent<BikeControls>();
+        bikePlayer = bike?.GetComponent<BikePlayer>();
+        if (playerScript == null || bikeControls == null || bikePlayer == null || uiManager == null)
+            Log.Error($"{this}: the player, the bike controls, the player's bike or the HUD is missing; the world runs without them");
+    }
+
+    /// <summary>
+    /// Every manager, in the one order the world relies on: each may use those above it. The places
+    /// marked "later" belong to managers still to come.
+    /// </summary>
+    void InitManagers()
+    {
+        // later: sound (AudioManager)
+        dataManager?.Init();            // the catalogue; also loads the inventory file and settles the blueprint tier
+        // later: zones (ZoneManager), resources (ResourceManager), the path grid (Grid), enemies (EnemyManager)
+        bikeControls?.Init();
+        uiManager?.Init();
+        inventoryManager?.Init();
+        playerScript?.Init();
+        playerScript?.SetPlayer(false, 0f);   // the player starts on foot
+        // later: the mission log (MissionLogManager), shields (ShieldManager), the energy generator (EnergyGeneratorManager)
+    }
+
+    void PlaceBikeAndPlayer()
+    {
+        if (bikeDefaultPos != null) bikePlayer?.SetBikePosRot(bikeDefaultPos.Position, bikeDefaultPos.EulerAngles);
+        Transform? start = Director.isTutorial ? playerTutorialPos : playerDefaultPos;
+        if (player != null && start != null) player.Transform.Position = start.Position;
+    }
+
+    // ---- mounting and lift-off --------------------------------------------------------------------
+
+    /// <summary>The HUD for a mount (true) or dismount where the player is; mounting in the base lifts off.</summary>
+    public void MountBike(bool mounted)
+    {
+        if (playerScript == null || uiManager == null) return;
+        if (playerScript.curPlayerLocation == PlayerManager.PlayerLocation.World)
+        {
+            uiManager.SetPlayerUI(mounted);
+            return;
+        }
+        uiManager.SetBaseUI(!mounted);
+        if (mounted) BikeLiftOff();
+        else uiManager.SetPlayerUI(false);
+    }
+
+    /// <summary>Out of the base at full throttle, straight, with no control until the first landing past the trigger.</summary>
+    void BikeLiftOff()
+    {
+        if (bike != null && bikeDefaultPos != null) bike.Transform.Rotation = bikeDefaultPos.Rotation;
+        SetLiftOffFlags(true);
+        uiManager?.HidePlayerUI();
+    }
+
+    static void SetLiftOffFlags(bool on)
+    {
+        Director.disabledInput = on;
+        Director.introSequence = on;
+        Director.autoThrottle = on;
+        Director.bikeLockSteering = on;
+    }
+
+    public void TriggerLiftoff()
+    {
+        // Only a lift-off ends at a landing; a walker through the volume must not arm it.
+        if (Director.introSequence) checkForLanded = true;
+    }
+
+    void LandedEvent()
+    {
+        if (!checkForLanded) return;
+        checkForLanded = false;
+        FinisLiftOff();
+    }
+
+    void FinisLiftOff()
+    {
+        SetLiftOffFlags(false);
+        hologramsUI?.InitializeBikeUI(true);
+        uiManager?.SetPlayerUI(true);
+        if (playerScript != null) playerScript.curPlayerLocation = PlayerManager.PlayerLocation.World;
+    }
+
+    // ---- crash ------------------------------------------------------------------------------------
+
+    void CrashedEvent()
+    {
+        Director.disabledInput = true;
+        Director.crashed = true;
+        // Another crash during the pause starts the second over.
+        StopRoutine(CrashRoutine);
+        StartRoutine(CrashPause(), CrashRoutine);
+        uiManager?.Crashed(true);
+        Log.Info("Bike Crashed");
+    }
+
+    IEnumerator CrashPause()
+    {
+        yield return pauseSecond;
+        Director.disabledInput = false;
+        Director.crashed = false;
+        uiManager?.Crashed(false);
+    }
+
+    // ---- back at the base -------------------------------------------------------------------------
+
+    /// <summary>Something entered the base trigger: the riding player is driven to the parking place.</summary>
+    public void TriggerBase()
+    {
+        if (playerScript == null || playerScript.curPlayerLocation == PlayerManager.PlayerLocation.Base) return;
+        playerScript.curPlayerLocation = PlayerManager.PlayerLocation.Base;
+        if (playerScript.curPlayerState == PlayerManager.PlayerState.Walking) return;
+        uiManager?.HidePlayerUI();
+        Director.disabledInput = true;
+        bikePlayer?.SetDriveToBase();
+    }
+
+    /// <summary>The player's bike stopped on its parking place: park it and put the player beside it.</summary>
+    public void FinishedAutodrive()
+    {
+        Director.disabledInput = false;
+        if (bikeDefaultPos != null) bikePlayer?.SetBikePosRot(bikeDefaultPos.Position, bikeDefaultPos.EulerAngles);
+        MountBike(false);
+        bikeControls?.MountBike(false, true);
+    }
+
+    /// <summary>Player and bike back in the base (the pause menu, or death by radiation).</summary>
+    public void ResetPlayerToBase()
+    {
+        // A reset during the lift-off ends it too, or its flags and landing watch would outlive it.
+        if (Director.introSequence) SetLiftOffFlags(false);
+        checkForLanded = false;
+        uiManager?.SetOverlay(true);
+        Director.disabledInput = true;
+
+        if (playerScript?.curPlayerState == PlayerManager.PlayerState.Mounted)
+        {
+            bikePlayer?.ResetBike();
+            MountBike(false);
+            bikeControls?.MountBike(false, true);
+        }
+        if (bikeDefaultPos != null) bikePlayer?.SetBikePosRot(bikeDefaultPos.Position, bikeDefaultPos.EulerAngles);
+        if (player != null && playerDefaultPos != null) player.Transform.Position = playerDefaultPos.Position;
+        if (playerScript != null) playerScript.curPlayerLocation = PlayerManager.PlayerLocation.Base;
+        bikePlayer?.ResetAutoDrive();
+        if (playerCam != null) playerCam.Transform.LocalRotation = Quaternion.Identity;
+        inventoryManager?.RemoveItemsResetToBase();
+        StopRoutine(ResetRoutine);
+        StartRoutine(FinishReset(), ResetRoutine);
+    }
+
+    IEnumerator FinishReset()
+    {
+        yield return pauseSecond;
+        uiManager?.SetOverlay(false);
+        uiManager?.SetBaseUI(true);
+        Director.disabledInput = false;
+    }
+
+    // ---- progress buttons -------------------------------------------------------------------------
+
+    public void ResetPrefs() => SavingManager.DeleteAllProgress();
+
+    public void SoftReset() => SavingManager.SoftReset();
+}
