@@ -18,8 +18,6 @@ internal sealed class BodySolver(PhysicsWorld world, Broadphase broadphase, Phys
     /// <summary>Contacts this upright push straight up, so a body resting on a slope does not creep down it.</summary>
     const float GroundNormal = 0.7f;
 
-    static readonly QueryFilter Obstacles = new(PhysicsWorld.AllLayers, hitTriggers: false, staticOnly: true);
-
     readonly List<Collider> nearby = new(32);
     readonly Dictionary<ColliderPair, int> touching = new(64);
     readonly List<ColliderPair> parted = new(16);
@@ -38,14 +36,15 @@ internal sealed class BodySolver(PhysicsWorld world, Broadphase broadphase, Phys
         if (body.UseGravity) v += world.Gravity * dt;
         if (body.Drag > 0f) v /= 1f + body.Drag * dt;
         Vector3 move = v * dt;
-        if (body.ContinuousDetection && move.LengthSquared() > 1e-12f) move = Sweep(body, move, ref v);
+        var obstacles = new QueryFilter(body.CollisionMask, hitTriggers: false, staticOnly: true);
+        if (body.ContinuousDetection && move.LengthSquared() > 1e-12f) move = Sweep(body, move, ref v, obstacles);
         if (move != Vector3.Zero) body.Transform.Position += move;
-        Resolve(body, ref v);
+        Resolve(body, ref v, obstacles);
         body.Velocity = v;
     }
 
     /// <summary>Cuts the move short at the first static surface any of the body's colliders would meet.</summary>
-    Vector3 Sweep(PhysicsBody body, Vector3 move, ref Vector3 v)
+    Vector3 Sweep(PhysicsBody body, Vector3 move, ref Vector3 v, QueryFilter obstacles)
     {
         float length = move.Length();
         Vector3 dir = move / length;
@@ -57,8 +56,8 @@ internal sealed class BodySolver(PhysicsWorld world, Broadphase broadphase, Phys
         {
             Collider c = colliders[i];
             if (c.IsTrigger || !SweepSphere(c, out Vector3 center, out float radius)) continue;
-            var cast = new CastVisitor { Origin = center, Direction = dir, Radius = radius, Filter = Obstacles };
-            broadphase.Raycast(center, dir, best, radius, Obstacles.Layers, ref cast);
+            var cast = new CastVisitor { Origin = center, Direction = dir, Radius = radius, Filter = obstacles };
+            broadphase.Raycast(center, dir, best, radius, obstacles.Layers, ref cast);
             if (cast.Found && cast.Hit.Distance < best)
             {
                 best = cast.Hit.Distance;
@@ -97,7 +96,7 @@ internal sealed class BodySolver(PhysicsWorld world, Broadphase broadphase, Phys
         }
     }
 
-    void Resolve(PhysicsBody body, ref Vector3 v)
+    void Resolve(PhysicsBody body, ref Vector3 v, QueryFilter obstacles)
     {
         List<Collider> colliders = body.colliders;
         for (int iteration = 0; iteration < Iterations; iteration++)
@@ -108,8 +107,8 @@ internal sealed class BodySolver(PhysicsWorld world, Broadphase broadphase, Phys
                 Collider c = colliders[i];
                 if (c.IsTrigger || !Shape(c, out Capsule shape)) continue;
                 nearby.Clear();
-                var gather = new GatherVisitor(nearby, Obstacles);
-                broadphase.Query(shape.Bounds.Expanded(Penetration.Skin), Obstacles.Layers, ref gather);
+                var gather = new GatherVisitor(nearby, obstacles);
+                broadphase.Query(shape.Bounds.Expanded(Penetration.Skin), obstacles.Layers, ref gather);
                 for (int k = 0; k < nearby.Count; k++)
                 {
                     Collider other = nearby[k];

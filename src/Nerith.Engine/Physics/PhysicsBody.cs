@@ -45,6 +45,12 @@ public sealed class PhysicsBody : Component
         }
     }
 
+    /// <summary>
+    /// Layers the body rests on and is pushed out of. The hover bike rests on the ground only, so that its
+    /// own path test, not the push-out, decides what an obstacle does to it.
+    /// </summary>
+    public int CollisionMask { get; set; } = PhysicsWorld.AllLayers;
+
     /// <summary>Sweep each move so a fast small body cannot pass through thin walls.</summary>
     public bool ContinuousDetection { get; set; }
 

@@ -31,7 +31,7 @@ public class MasterDeterminismTests
         first.Scenes.LoadNow(MasterScene.Name);
         MasterWorldFixture.ResetStatics();
         var second = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        MasterWorld world = MasterScene.Create(second);
+        MasterWorld world = MasterWorldFixture.Create(second, tutorialDone: true);
         try
         {
             var heights = first.FindWithTag("Ground")!.RequireComponent<Nerith.Engine.Physics.TerrainCollider>().Heightfield!;

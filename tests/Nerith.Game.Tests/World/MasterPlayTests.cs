@@ -25,7 +25,7 @@ public class MasterPlayTests : IDisposable
     {
         MasterWorldFixture.ResetStatics();
         runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        world = MasterScene.Create(runtime);
+        world = MasterWorldFixture.Create(runtime, tutorialDone: true);
         host = new HeadlessHost(runtime, 1f / 60f);
         host.Run(3);
         walker = world.Player.RequireComponent<PlayerManager>();
@@ -121,17 +121,20 @@ public class MasterPlayTests : IDisposable
     }
 
     [Fact]
-    public void At_full_throttle_the_bike_leaves_the_hangar_jumps_off_the_ramp_through_the_lift_off_trigger_and_lands_on_the_plain()
+    public void Mounting_in_the_hangar_lifts_off_over_the_ramp_and_hands_control_back_only_after_the_trigger_and_a_landing()
     {
         Bike.Bike bike = world.Bike.RequireComponent<Bike.Bike>();
         int crashes = 0;
         Vector3? landing = null;
         Bike.Bike.BikeCrashedEvent += () => crashes++;
         Bike.Bike.BikeLandedEvent += () => landing ??= world.Bike.Transform.Position;
-        // The lift-off's controls: full throttle, steering locked, no player input.
-        Director.autoThrottle = true;
-        Director.bikeLockSteering = true;
-        Director.disabledInput = true;
+
+        Vector3 parked = world.Bike.Transform.Position;
+        StandAt(new Vector3(parked.X + 2.5f, MasterLayout.PlateauHeight, parked.Z), parked);
+        Assert.True(world.Hud.InteractionButton.ActiveSelf, "the parked bike offers no prompt");
+        Assert.Equal("Mount EVA", world.Hud.InteractionLabel.Value);
+        Tap(Key.E);
+        Assert.True(Director.introSequence && Director.autoThrottle && Director.bikeLockSteering && Director.disabledInput);
 
         var trigger = world.Base.LiftoffTrigger.RequireComponent<Nerith.Engine.Physics.BoxCollider>().WorldBounds;
         float? takeOff = null;
@@ -146,6 +149,7 @@ public class MasterPlayTests : IDisposable
                 crossedTrigger = true;
                 Assert.True(trigger.Contains(at), $"the bike flew past the lift-off trigger at {at}");
             }
+            if (landing == null) Assert.True(Director.disabledInput, "control came back before the landing");
         }
         Assert.NotNull(takeOff);
         Assert.InRange(takeOff.Value, MasterLayout.RampEnd - 4f, MasterLayout.RampEnd + 4f);
@@ -154,6 +158,8 @@ public class MasterPlayTests : IDisposable
         Assert.True(landing.Value.Z > MasterLayout.RampEnd + 100f, $"the jump ended at {landing}");
         Assert.True(MathF.Abs(landing.Value.X) < 20f);
         Assert.Equal(0, crashes);
+        host.Run(2);
+        Assert.False(Director.introSequence || Director.autoThrottle || Director.bikeLockSteering || Director.disabledInput);
     }
 
     [Fact]
@@ -163,7 +169,7 @@ public class MasterPlayTests : IDisposable
         MasterWorldFixture.ResetStatics();
         Director.isTutorial = true;
         var tutorial = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        MasterWorld fresh = MasterScene.Create(tutorial);
+        MasterWorld fresh = MasterWorldFixture.Create(tutorial, tutorialDone: false);
         try
         {
             new HeadlessHost(tutorial, 1f / 60f).Run(3);

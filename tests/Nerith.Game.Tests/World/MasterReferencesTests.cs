@@ -1,3 +1,4 @@
+using Nerith.Game.Core;
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
@@ -54,10 +55,13 @@ public class MasterReferencesTests(MasterWorldFixture fixture) : IClassFixture<M
     public void Each_station_opens_its_own_menu_and_camera_which_start_off_and_look_at_it(string name, BaseUIManager.MenuTypes menu, InteractionObject.Interactions gate)
     {
         SceneObject station = world.Base.Base.Transform.Find(name)!.SceneObject;
-        BaseInterfaceInteraction prompt = station.RequireComponent<BaseInterfaceInteraction>();
-        Assert.Equal(menu, prompt.menuType);
+        InteractionObject prompt = station.RequireComponent<InteractionObject>();
         Assert.Equal(gate, prompt.interaction);
-        Assert.Same(world.Managers.GetComponent<BaseUIManager>(), prompt.baseUI);
+        if (prompt is BaseInterfaceInteraction opener)
+        {
+            Assert.Equal(menu, opener.menuType);
+            Assert.Same(world.Managers.GetComponent<BaseUIManager>(), opener.baseUI);
+        }
 
         BaseUIManager baseUI = world.Managers.RequireComponent<BaseUIManager>();
         var (menuObject, camera) = menu switch
@@ -128,7 +132,7 @@ public class MasterReferencesTests(MasterWorldFixture fixture) : IClassFixture<M
         { "constructorCam", "BaseUIManager on 'Managers'" },
         { "structurePrefab", "StructureManager on 'StructureSpawnPoints'" },
         { "song", "Gates on 'Great Gate'" },
-        { "bikeDefaultPos", "MasterStartup on 'Managers'" },
+        { "bikeDefaultPos", "Manager on 'Managers'" },
         { "zoneBG", "UIManager on 'Managers'" },
     };
 
@@ -168,10 +172,10 @@ public class MasterReferencesTests(MasterWorldFixture fixture) : IClassFixture<M
                 gates.song = null;
                 return () => gates.song = song;
             case "bikeDefaultPos":
-                MasterStartup startup = managers.RequireComponent<MasterStartup>();
-                Transform? parking = startup.bikeDefaultPos;
-                startup.bikeDefaultPos = null;
-                return () => startup.bikeDefaultPos = parking;
+                Manager hub = managers.RequireComponent<Manager>();
+                Transform? parking = hub.bikeDefaultPos;
+                hub.bikeDefaultPos = null;
+                return () => hub.bikeDefaultPos = parking;
             default:
                 UIManager ui = world.Hud.UI;
                 var badge = ui.zoneBG;

@@ -22,16 +22,24 @@ public sealed class MasterWorldFixture : IDisposable
     {
         ResetStatics();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        GameContent.Register(Runtime);
-        World = MasterScene.Create(Runtime);
+        World = Create(Runtime, tutorialDone: true);
         Host = new HeadlessHost(Runtime, 1f / 60f);
         Host.Run(3);
+    }
+
+    /// <summary>Builds "Master" as the program does, for a player who has or has not finished the tutorial.</summary>
+    public static MasterWorld Create(Runtime runtime, bool tutorialDone)
+    {
+        GameContent.Register(runtime);
+        runtime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), tutorialDone ? 1 : 0);
+        return MasterScene.Create(runtime);
     }
 
     /// <summary>The process-wide state the world's components read and raise.</summary>
     public static void ResetStatics()
     {
         Director.Reset();
+        SavingManager.Reset();
         LaunchSettings.Reset();
         InteractionObject.ResetEvents();
         MoveToOrigin.ResetEvents();

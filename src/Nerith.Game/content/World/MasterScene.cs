@@ -2,6 +2,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.Terrain;
 using Nerith.Game.Bike;
+using Nerith.Game.Core;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
@@ -29,6 +30,7 @@ public static class MasterScene
 
     public static MasterWorld Create(Runtime runtime) => runtime.Build(() =>
     {
+        runtime.CreateObject("InitScene").AddComponent<InitScene>();
         Light sun = Atmosphere.Build(runtime);
         SceneObject root = runtime.CreateObject("World");
 
@@ -43,18 +45,24 @@ public static class MasterScene
         SceneObject blueprintZones = ZoneVolumes.BuildBlueprintZones(runtime, root.Transform);
         LandmarkSet landmarks = Landmarks.Build(runtime, root.Transform, shape);
 
-        SceneObject bike = runtime.Instantiate(BikeTemplate.Create("EvaBike", () => new Bike.Bike()),
+        SceneObject bike = runtime.Instantiate(BikeTemplate.Create("EvaBike", () => new BikePlayer()),
             site.BikeDefaultPos.Position, site.BikeDefaultPos.Rotation, root.Transform);
         bike.Tag = BikeTag;
 
         SceneObject managers = runtime.CreateObject("Managers");
         managers.Tag = ManagersTag;
+        managers.AddComponent<GeneralDataManager>();
+        InventoryManager inventory = managers.AddComponent<InventoryManager>();
         SceneObject player = PlayerRig.Build(runtime, root.Transform, managers, bike);
         PlayerManager walker = player.RequireComponent<PlayerManager>();
         HudReferences hud = HudLayout.Build(runtime, managers, walker.SelectedSimulatorInputType);
 
         var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud);
         Wire(world, walker);
+        InventoryPanel.Build(hud, inventory);
+        RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
+            site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger));
+        RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
         Verify(world);
         return world;
     });
@@ -94,8 +102,8 @@ public static class MasterScene
         baseUI.constructorCam = stations.ConstructorCam;
 
         StationPrompt(stations.Generator, BaseUIManager.MenuTypes.EnergyGenerator, InteractionObject.Interactions.Generator, "Energy Generator");
-        StationPrompt(stations.Constructor, BaseUIManager.MenuTypes.Constructor, InteractionObject.Interactions.Constructor, "Constructor");
-        StationPrompt(stations.UpgradeStation, BaseUIManager.MenuTypes.RepairStation, InteractionObject.Interactions.RepairStation, "Upgrade Station");
+        StationControls.Build(managers, world.Hud, baseUI, stations.Constructor, stations.UpgradeStation,
+            stations.Lever, stations.Bolts, world.Bike, stations.BikeUpPos, stations.BikeDownPos);
 
         Gates gates = world.Landmarks.GreatGate.AddComponent<Gates>();
         gates.gateLeft = world.Landmarks.GateLeft;
@@ -110,14 +118,6 @@ public static class MasterScene
         site.BackDoorSensor.AddComponent<DoorSensor>().gate = backDoor;
 
         world.Landmarks.StructureSpawnPoints.AddComponent<StructureManager>().structurePrefab = StructureTemplate.Create();
-
-        MasterStartup startup = managers.AddComponent<MasterStartup>();
-        startup.uiManager = ui;
-        startup.playerScript = walker;
-        startup.bike = world.Bike.GetComponent<Bike.Bike>();
-        startup.bikeDefaultPos = site.BikeDefaultPos;
-        startup.playerDefaultPos = site.PlayerDefaultPos;
-        startup.playerTutorialPos = site.PlayerTutorialPos;
     }
 
     static void StationPrompt(SceneObject station, BaseUIManager.MenuTypes menu, InteractionObject.Interactions gate, string label)
@@ -191,16 +191,14 @@ public static class MasterScene
         StructureManager structures = world.Landmarks.StructureSpawnPoints.RequireComponent<StructureManager>();
         Need(structures.structurePrefab, structures, nameof(structures.structurePrefab));
 
-        MasterStartup startup = managers.RequireComponent<MasterStartup>();
-        Need(startup.uiManager, startup, nameof(startup.uiManager));
-        Need(startup.playerScript, startup, nameof(startup.playerScript));
-        Need(startup.bike, startup, nameof(startup.bike));
-        Need(startup.bikeDefaultPos, startup, nameof(startup.bikeDefaultPos));
-        Need(startup.playerDefaultPos, startup, nameof(startup.playerDefaultPos));
-        Need(startup.playerTutorialPos, startup, nameof(startup.playerTutorialPos));
+        Manager hub = managers.RequireComponent<Manager>();
+        Need(hub.bikeDefaultPos, hub, nameof(hub.bikeDefaultPos));
+        Need(hub.playerDefaultPos, hub, nameof(hub.playerDefaultPos));
+        Need(hub.playerTutorialPos, hub, nameof(hub.playerTutorialPos));
 
-        foreach (SceneObject station in (SceneObject[])[world.Stations.Generator, world.Stations.Constructor, world.Stations.UpgradeStation])
-            station.RequireComponent<BaseInterfaceInteraction>();
+        world.Stations.Generator.RequireComponent<BaseInterfaceInteraction>();
+        world.Stations.Constructor.RequireComponent<ActivateConstructor>();
+        world.Stations.UpgradeStation.RequireComponent<ActivateRepair>();
 
         if (missing.Count > 0)
             throw new InvalidOperationException($"\"{Name}\" is missing scene references: {string.Join("; ", missing)}");

@@ -1,0 +1,18 @@
+using Nerith.Engine.Core;
+
+namespace Nerith.Game.Core;
+
+/// <summary>
+/// The world scene's first component: marks the player as in the world and clears the switches a
+/// previous visit may have left on, before any other start-up of the scene reads them.
+/// </summary>
+public sealed class InitScene : Behaviour
+{
+    protected override void OnCreate()
+    {
+        Director.curScene = Director.GameScene.World;
+        Director.paused = false;
+        Director.crashed = false;
+        Director.disabledInput = false;
+    }
+}
