@@ -16,7 +16,17 @@ public readonly record struct Colour(float r, float g, float b, float a = 1f)
 
     public static Colour FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
+    /// <summary>
+    /// A colour picked by eye (sRGB hex, as a paint program shows it) in the linear light that scenes are
+    /// shaded in; without the conversion every lit surface comes out washed pale.
+    /// </summary>
+    public static Colour FromSrgb(string hex)
+    {
+        Colour c = FromHex(hex);
+        return new Colour(MathX.GammaToLinear(c.r), MathX.GammaToLinear(c.g), MathX.GammaToLinear(c.b), c.a);
+    }
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" as stored bytes: for sprites and widgets, which are drawn as they are.</summary>
     public static Colour FromHex(string hex)
     {
         string s = hex.TrimStart('#');

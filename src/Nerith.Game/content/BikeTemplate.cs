@@ -25,10 +25,10 @@ public static class BikeTemplate
     const float AxleOffset = 1.05f;   // wheels at ±this along z, so the wheel base is 1.05
     const float BodyRest = 0.64f;     // the sprung body's rest height, as the bike expects
 
-    static readonly Colour Paint = Colour.FromHex("#E9ECEF");
-    static readonly Colour Trim = Colour.FromHex("#2B3036");
-    static readonly Colour Metal = Colour.FromHex("#8C97A3");
-    static readonly Colour SeatColour = Colour.FromHex("#3A2F2A");
+    static readonly Colour Paint = Colour.FromSrgb("#E9ECEF");
+    static readonly Colour Trim = Colour.FromSrgb("#2B3036");
+    static readonly Colour Metal = Colour.FromSrgb("#8C97A3");
+    static readonly Colour SeatColour = Colour.FromSrgb("#3A2F2A");
     static readonly Colour Glow = new(0.25f, 0.95f, 1f);
 
     /// <param name="name">Name of the bike's root object.</param>

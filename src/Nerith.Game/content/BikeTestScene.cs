@@ -6,6 +6,8 @@ using Nerith.Engine.Rendering;
 using Nerith.Engine.Terrain;
 using Nerith.Engine.UI;
 
+using Nerith.Game.Content.World;
+
 namespace Nerith.Game.Content;
 
 /// <summary>
@@ -29,30 +31,17 @@ public static class BikeTestScene
     const float Cell = 4f;
     const float Half = (Samples - 1) * Cell / 2f;
 
-    static readonly Colour Sand = Colour.FromHex("#C47A4C");
-    static readonly Colour DarkSand = Colour.FromHex("#9E5A38");
-    static readonly Colour Dust = Colour.FromHex("#DDA877");
-    static readonly Colour Rock = Colour.FromHex("#6A4A3E");
-    static readonly Colour Toxic = Colour.FromHex("#6E8A3E");
-    static readonly Colour Stone = Colour.FromHex("#7B6A63");
+    static readonly Colour Sand = Colour.FromSrgb("#C47A4C");
+    static readonly Colour DarkSand = Colour.FromSrgb("#9E5A38");
+    static readonly Colour Dust = Colour.FromSrgb("#DDA877");
+    static readonly Colour Rock = Colour.FromSrgb("#6A4A3E");
+    static readonly Colour Toxic = Colour.FromSrgb("#6E8A3E");
+    static readonly Colour Stone = Colour.FromSrgb("#7B6A63");
     static readonly Colour PillarGlow = new(1f, 0.55f, 0.2f);
 
     public static void Build(Runtime runtime)
     {
-        RenderSettings render = runtime.Render;
-        render.Ambient = new Colour(0.36f, 0.31f, 0.33f);
-        render.Fog = true;
-        render.FogColour = Colour.FromHex("#D8A07C");
-        render.FogStart = 260f;
-        render.FogEnd = 1700f;
-        render.SkyTop = Colour.FromHex("#4E6294");
-        render.SkyHorizon = Colour.FromHex("#EAB38A");
-
-        SceneObject sun = runtime.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(38f, -40f, 0f);
-        Light light = sun.AddComponent<Light>();
-        light.Colour = new Colour(1f, 0.92f, 0.8f);
-        light.Intensity = 1.2f;
+        Atmosphere.Build(runtime, fogStart: 260f, fogEnd: 1700f);
 
         BuildTerrain(runtime);
         Vector3 start = OnGround(StartPad.X, StartPad.Z, 0.5f);

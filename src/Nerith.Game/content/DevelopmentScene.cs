@@ -5,6 +5,7 @@ using Nerith.Engine.Physics;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.Terrain;
 using Nerith.Engine.UI;
+using Nerith.Game.Content.World;
 using Nerith.Game.Effects;
 
 namespace Nerith.Game.Content;
@@ -17,27 +18,14 @@ public static class DevelopmentScene
 {
     public const string Name = "GameScene";
 
-    static readonly Colour Sand = Colour.FromHex("#C98A5A");
-    static readonly Colour Rock = Colour.FromHex("#6E5A52");
-    static readonly Colour Metal = Colour.FromHex("#8A96A3");
+    static readonly Colour Sand = Colour.FromSrgb("#C98A5A");
+    static readonly Colour Rock = Colour.FromSrgb("#6E5A52");
+    static readonly Colour Metal = Colour.FromSrgb("#8A96A3");
     static readonly Colour Glow = new(0.2f, 1.6f, 1.4f);
 
     public static void Build(Runtime runtime)
     {
-        RenderSettings render = runtime.Render;
-        render.Ambient = new Colour(0.34f, 0.30f, 0.32f);
-        render.Fog = true;
-        render.FogColour = Colour.FromHex("#D9A27E");
-        render.FogStart = 80f;
-        render.FogEnd = 420f;
-        render.SkyTop = Colour.FromHex("#5B6E9A");
-        render.SkyHorizon = Colour.FromHex("#E8B48E");
-
-        SceneObject sun = runtime.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
-        Light light = sun.AddComponent<Light>();
-        light.Colour = new Colour(1f, 0.93f, 0.82f);
-        light.Intensity = 1.15f;
+        Atmosphere.Build(runtime, fogStart: 80f, fogEnd: 420f);
 
         Heightfield ground = Hills(seed: 7);
         SceneObject terrain = runtime.CreateObject("Terrain");

@@ -15,18 +15,19 @@ public static class Atmosphere
     public const float FogStart = 380f;
     public const float FogEnd = 2000f;
 
-    public static readonly Colour Haze = Swatch.Hex("#D69C78");
+    public static readonly Colour Haze = Colour.FromSrgb("#D69C78");
 
-    public static Light Build(Runtime runtime)
+    /// <summary>The planet's sky and sun; smaller scenes pull the haze in closer.</summary>
+    public static Light Build(Runtime runtime, float fogStart = FogStart, float fogEnd = FogEnd)
     {
         RenderSettings render = runtime.Render;
         render.Ambient = new Colour(0.37f, 0.32f, 0.35f);
         render.Fog = true;
         render.FogColour = Haze;
-        render.FogStart = FogStart;
-        render.FogEnd = FogEnd;
-        render.SkyTop = Swatch.Hex("#394675");
-        render.SkyHorizon = Swatch.Hex("#E6AA80");
+        render.FogStart = fogStart;
+        render.FogEnd = fogEnd;
+        render.SkyTop = Colour.FromSrgb("#394675");
+        render.SkyHorizon = Colour.FromSrgb("#E6AA80");
 
         // The sun hangs outside the world root: only its direction matters, and that never shifts.
         SceneObject sun = runtime.CreateObject("Sun");

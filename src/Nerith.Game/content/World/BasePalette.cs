@@ -6,16 +6,16 @@ namespace Nerith.Game.Content.World;
 /// <summary>The base's colours and its two shared materials: painted metal (lit) and light fittings (unlit).</summary>
 public static class BasePalette
 {
-    public static readonly Colour Hull = Swatch.Hex("#BFC4CA");
-    public static readonly Colour Panel = Swatch.Hex("#8C949E");
-    public static readonly Colour Steel = Swatch.Hex("#3D434A");
-    public static readonly Colour Deck = Swatch.Hex("#5A6169");
-    public static readonly Colour DeckLight = Swatch.Hex("#6A7179");
-    public static readonly Colour Concrete = Swatch.Hex("#958E86");
-    public static readonly Colour Hazard = Swatch.Hex("#E6B02C");
-    public static readonly Colour HazardDark = Swatch.Hex("#23262B");
-    public static readonly Colour Accent = Swatch.Hex("#DD6A2E");
-    public static readonly Colour SolarBlue = Swatch.Hex("#1F3558");
+    public static readonly Colour Hull = Colour.FromSrgb("#BFC4CA");
+    public static readonly Colour Panel = Colour.FromSrgb("#8C949E");
+    public static readonly Colour Steel = Colour.FromSrgb("#3D434A");
+    public static readonly Colour Deck = Colour.FromSrgb("#5A6169");
+    public static readonly Colour DeckLight = Colour.FromSrgb("#6A7179");
+    public static readonly Colour Concrete = Colour.FromSrgb("#958E86");
+    public static readonly Colour Hazard = Colour.FromSrgb("#E6B02C");
+    public static readonly Colour HazardDark = Colour.FromSrgb("#23262B");
+    public static readonly Colour Accent = Colour.FromSrgb("#DD6A2E");
+    public static readonly Colour SolarBlue = Colour.FromSrgb("#1F3558");
 
     public static readonly Colour LightCyan = new(0.5f, 0.95f, 1f);
     public static readonly Colour LightWhite = new(0.95f, 0.97f, 1f);

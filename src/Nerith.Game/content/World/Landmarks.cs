@@ -18,9 +18,9 @@ public static class Landmarks
     const float WingWidth = 212f, WingHeight = 150f, WingDepth = 10f;
     const float PylonWidth = 32f, PylonHeight = 190f;
 
-    static readonly Colour GateStone = Swatch.Hex("#4A4F57");
-    static readonly Colour GateTrim = Swatch.Hex("#2C3036");
-    static readonly Colour Obsidian = Swatch.Hex("#15161A");
+    static readonly Colour GateStone = Colour.FromSrgb("#4A4F57");
+    static readonly Colour GateTrim = Colour.FromSrgb("#2C3036");
+    static readonly Colour Obsidian = Colour.FromSrgb("#15161A");
 
     public static LandmarkSet Build(Runtime runtime, Transform root, PlanetShape shape)
     {

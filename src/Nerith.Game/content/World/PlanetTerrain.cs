@@ -17,13 +17,13 @@ public static class PlanetTerrain
     public const string Tag = "Ground";
     public const int Layer = 8;
 
-    static readonly Colour Sand = Swatch.Hex("#C9875A");
-    static readonly Colour DuneCrest = Swatch.Hex("#E0A878");
-    static readonly Colour RedRock = Swatch.Hex("#A85C43");
-    static readonly Colour Highland = Swatch.Hex("#D6BFA2");
-    static readonly Colour Cliff = Swatch.Hex("#5A3B33");
-    static readonly Colour Toxic = Swatch.Hex("#8B9A4C");
-    static readonly Colour DarkSand = Swatch.Hex("#8E5538");
+    static readonly Colour Sand = Colour.FromSrgb("#C9875A");
+    static readonly Colour DuneCrest = Colour.FromSrgb("#E0A878");
+    static readonly Colour RedRock = Colour.FromSrgb("#A85C43");
+    static readonly Colour Highland = Colour.FromSrgb("#D6BFA2");
+    static readonly Colour Cliff = Colour.FromSrgb("#5A3B33");
+    static readonly Colour Toxic = Colour.FromSrgb("#8B9A4C");
+    static readonly Colour DarkSand = Colour.FromSrgb("#8E5538");
 
     /// <summary>Samples the whole planet (in parallel) into a heightfield laid out from −HalfSize.</summary>
     public static Heightfield Sample(PlanetShape shape) =>

@@ -11,9 +11,9 @@ namespace Nerith.Game.Content.World;
 /// </summary>
 public static class RockMeshes
 {
-    static readonly Colour RockLight = Swatch.Hex("#8C5E4B");
-    static readonly Colour RockDark = Swatch.Hex("#5B3E35");
-    static readonly Colour Capstone = Swatch.Hex("#A78A70");
+    static readonly Colour RockLight = Colour.FromSrgb("#8C5E4B");
+    static readonly Colour RockDark = Colour.FromSrgb("#5B3E35");
+    static readonly Colour Capstone = Colour.FromSrgb("#A78A70");
 
     /// <summary>A lumpy boulder of about unit radius, resting with its bottom at y ≈ −0.6.</summary>
     public static Mesh Boulder(int seed, float roughness = 0.32f) => Faceted(MeshBuilder.Sphere(1f, 8, 5, Colour.White), seed, roughness, RockLight, RockDark);
