@@ -55,6 +55,8 @@ public static class BikeTemplate
         PhysicsBody physicsBody = root.AddComponent<PhysicsBody>();
         physicsBody.Mass = 260f;
         physicsBody.FreezeRotation = true;
+        // It rests on the ground only: what an obstacle does to the bike is its own path test's call (a crash).
+        physicsBody.CollisionMask = 1 << 8;
 
         SphereCollider frontWheel = Part(root, "FrontWheelCollider", new Vector3(0f, 0f, AxleOffset)).AddComponent<SphereCollider>();
         frontWheel.Radius = WheelRadius;

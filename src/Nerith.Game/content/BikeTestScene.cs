@@ -231,7 +231,6 @@ public static class BikeTestScene
     {
         BoxCollider box = obstacle.AddComponent<BoxCollider>();
         box.Size = size;
-        box.IsTrigger = true;
     }
 
     // ---- read-out ---------------------------------------------------------------------------------

@@ -67,6 +67,20 @@ public class BodyTests
     }
 
     [Fact]
+    public void ABodyRestsOnlyOnTheLayersOfItsCollisionMask()
+    {
+        scene.Box(Vector3.Zero, new Vector3(10f, 1f, 10f), layer: 8);
+        scene.Box(new Vector3(0f, 3f, 0f), new Vector3(10f, 1f, 10f), layer: 11);
+        PhysicsBody body = Ball(new Vector3(0f, 6f, 0f), 0.5f, out _);
+        body.CollisionMask = 1 << 8;
+
+        scene.Step(180);
+
+        // It fell through the layer-11 slab and rests on the layer-8 one.
+        Assert.Equal(1f, body.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
     public void WithoutGravityABodyKeepsItsVelocityUntilDragSlowsIt()
     {
         PhysicsBody body = Ball(Vector3.Zero, 0.5f, out _);

@@ -19,7 +19,6 @@ public class BikeCrashTests
         block.Layer = 11;
         BoxCollider box = block.AddComponent<BoxCollider>();
         box.Size = new Vector3(30f, 6f, 2f);
-        box.IsTrigger = true;
     }
 
     static BikeRig AtTheWall() => new(BikeRig.Flat, new Vector3(0f, BikeRig.WheelRadius, 0f), scenery: Wall);
