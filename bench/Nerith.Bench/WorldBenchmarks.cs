@@ -20,6 +20,7 @@ namespace Nerith.Bench;
 public class WorldBenchmarks
 {
     Runtime frameRuntime = null!;
+    Runtime ridingRuntime = null!;
 
     static Runtime NewRuntime()
     {
@@ -57,4 +58,32 @@ public class WorldBenchmarks
 
     [Benchmark]
     public void WalkingFrame() => frameRuntime.Step(1f / 60f);
+
+    /// <summary>Mounted through the prompt in the hangar, lifted off, then riding full throttle in wide circles on the plain.</summary>
+    [GlobalSetup(Target = nameof(RidingFrame))]
+    public void SetupRiding()
+    {
+        ridingRuntime = NewRuntime();
+        ridingRuntime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
+        ridingRuntime.Scenes.LoadNow(MasterScene.Name);
+        for (int i = 0; i < 3; i++) ridingRuntime.Step(1f / 60f);
+        SceneObject player = ridingRuntime.FindWithTag("Player")!;
+        SceneObject bike = ridingRuntime.FindWithTag(MasterScene.BikeTag)!;
+        Vector3 parked = bike.Transform.Position;
+        player.Transform.Position = new Vector3(parked.X + 2.5f, parked.Y + 0.5f, parked.Z);
+        player.RequireComponent<PlayerManager>().cam!.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        for (int i = 0; i < 3; i++) ridingRuntime.Step(1f / 60f);
+        ridingRuntime.Input.SetKey(Key.E, true);
+        ridingRuntime.Step(1f / 60f);
+        ridingRuntime.Input.SetKey(Key.E, false);
+        for (int i = 0; i < 60 * 20 && (Director.introSequence || Director.disabledInput); i++) ridingRuntime.Step(1f / 60f);
+        ridingRuntime.Input.SetKey(Key.W, true);
+        ridingRuntime.Input.SetKey(Key.D, true);
+        for (int i = 0; i < 600; i++) ridingRuntime.Step(1f / 60f);
+        if (player.RequireComponent<PlayerManager>().curPlayerState != PlayerManager.PlayerState.Mounted)
+            throw new InvalidOperationException("the benchmark's rider never got on the bike");
+    }
+
+    [Benchmark]
+    public void RidingFrame() => ridingRuntime.Step(1f / 60f);
 }
