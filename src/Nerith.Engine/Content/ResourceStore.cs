@@ -29,8 +29,4 @@ public sealed class ResourceStore
         }
         return value as T;
     }
-
-    /// <summary>Paths registered under a folder prefix ("ItemIcons/").</summary>
-    public IEnumerable<string> PathsUnder(string prefix) =>
-        loaded.Keys.Concat(loaders.Keys).Where(p => p.StartsWith(prefix, StringComparison.Ordinal)).Distinct();
 }

@@ -300,7 +300,8 @@ public class AudioMixerTests
         stereo.Loop = true;
         stereo.Play();
         var buffer = new float[2048];
-        runtime.Audio.Mix(buffer);
+        // A full pass first, so the measured one sees only steady-state work (no first-call compiling).
+        for (int i = 0; i < 50; i++) runtime.Audio.Mix(buffer);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) runtime.Audio.Mix(buffer);

@@ -330,6 +330,8 @@ public class InventoryPanelTests
         w.OpenInventory();
         w.Click(w.Panel.Slots[2].SceneObject);
         for (int i = 0; i < 10; i++) w.Inventory.CheckForEnergy();
+        // A full pass first, so the measured one sees only steady-state work.
+        for (int i = 0; i < 200; i++) w.Panel.Refresh();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) w.Panel.Refresh();
