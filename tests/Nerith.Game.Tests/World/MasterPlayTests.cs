@@ -163,6 +163,31 @@ public class MasterPlayTests : IDisposable
     }
 
     [Fact]
+    public void Riding_into_the_base_entrance_drives_the_bike_home_and_stands_the_player_beside_it()
+    {
+        // Out through the lift-off first, so the player is riding in the world.
+        Vector3 parked = world.Bike.Transform.Position;
+        StandAt(new Vector3(parked.X + 2.5f, MasterLayout.PlateauHeight, parked.Z), parked);
+        Tap(Key.E);
+        host.RunUntil(() => !Director.introSequence, 60 * 20);
+        Assert.Equal(PlayerManager.PlayerLocation.World, walker.curPlayerLocation);
+
+        // Then set down on the plain east of the access road's foot, facing the entrance.
+        BikePlayer bike = world.Bike.RequireComponent<BikePlayer>();
+        Vector3 trigger = world.Base.BaseTrigger.Transform.Position;
+        bike.SetBikePosRot(world.Shape.OnGround(trigger.X + 60f, trigger.Z) + Vector3.UnitY * 0.6f, new Vector3(0f, -90f, 0f));
+        runtime.Input.SetKey(Key.W, true);
+        int frames = host.RunUntil(() => walker.curPlayerState == PlayerManager.PlayerState.Walking, 60 * 90);
+        runtime.Input.SetKey(Key.W, false);
+
+        Assert.True(frames > 0, $"the bike never parked; it stopped at {world.Bike.Transform.Position}");
+        Assert.Equal(PlayerManager.PlayerLocation.Base, walker.curPlayerLocation);
+        Assert.True(Vector3.Distance(world.Base.BikeDefaultPos.Position, world.Bike.Transform.Position) < 0.5f);
+        Assert.True(Vector3.Distance(world.Bike.Transform.Position, world.Player.Transform.Position) < 3f, "the player is not beside the bike");
+        Assert.False(Director.disabledInput);
+    }
+
+    [Fact]
     public void A_tutorial_player_starts_at_the_tutorial_point_facing_back_into_the_hangar_towards_the_first_crystal()
     {
         world.Managers.SetActive(false);
