@@ -26,7 +26,7 @@ public static class ItemsXmlReader
     {
         using var reader = XmlReader.Create(new StringReader(text), settings);
         reader.MoveToContent();
-        if (!IsElement(reader, "items")) throw new XmlException($"the document element is '{reader.Name}', not 'items'");
+        if (!IsElement(reader, "items")) throw new XmlException($"the root element is '{reader.Name}', not 'items'");
 
         var items = new XmlItems();
         if (reader.IsEmptyElement) reader.Read();
@@ -40,7 +40,7 @@ public static class ItemsXmlReader
             }
             reader.ReadEndElement();
         }
-        // Anything after the document element must still be well formed (a truncated copy is refused).
+        // Anything after the root element must still be well formed (a truncated copy is refused).
         while (reader.Read()) { }
         return items;
     }
