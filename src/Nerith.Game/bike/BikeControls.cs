@@ -45,6 +45,9 @@ public sealed class BikeControls : Behaviour
     public bool bikeMounted;
     public AudioSource? bikeStartupSfx;
 
+    /// <summary>Scene hooks for whatever follows the rider on and off the bike (the riding song).</summary>
+    public event Action? Mounted, Dismounted;
+
     PlayerTouchInput.TouchJoystickDelegate? onStick;
     PlayerTouchInput.TouchJoystickTriggerDelegate? onStickTrigger;
 
@@ -140,11 +143,16 @@ public sealed class BikeControls : Behaviour
 
         playerManager!.SetMountState(bikeMountAction, bike!.Transform.LocalEulerAngles.Y);
         bikeMounted = bikeMountAction;
-        if (bikeMountAction) Seat();
+        if (bikeMountAction)
+        {
+            Seat();
+            Mounted?.Invoke();
+        }
         else
         {
             if (bikeInteraction != null) bikeInteraction.activated = false;
             bikePlayer!.DisableBike();
+            Dismounted?.Invoke();
         }
     }
 

@@ -16,10 +16,7 @@ public static class BikeSounds
         for (int i = 0; i < samples.Length; i++)
         {
             float t = i / (float)Rate;
-            noise ^= noise << 13;
-            noise ^= noise >> 17;
-            noise ^= noise << 5;
-            float white = noise / (float)uint.MaxValue * 2f - 1f;
+            float white = Synth.Noise(ref noise);
             // A one-pole low-pass turns the hiss into a metallic grind.
             rumble += (white - rumble) * 0.18f;
             float thump = MathF.Sin(MathF.Tau * (70f - 30f * t) * t) * MathF.Exp(-t * 7f);

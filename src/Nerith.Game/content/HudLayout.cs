@@ -33,6 +33,7 @@ public static class HudLayout
         ("Boost", "Left Shift"),
         ("Fire", "Space"),
         ("Dismount", "X · B"),
+        ("Recharge suit / bike (hold)", "1 / 2"),
         ("This help", "F1"),
         ("Fullscreen", "F11"),
         ("Screenshot", "F12"),
@@ -63,7 +64,7 @@ public static class HudLayout
 
         SceneObject general = Group(parent, "GeneralUI");
         ui.generalUI = general;
-        ShieldPanel(general, ui);
+        ShieldPanel(general, ui, hints, out HoldButton rechargeSuit, out HoldButton rechargeBike);
         Pointers(general, ui);
         Notices(general, ui);
         TopButtons(general, ui, hints, out Text fpsCounter);
@@ -99,6 +100,8 @@ public static class HudLayout
         keys.ui = ui;
         keys.dismountButton = dismount;
         keys.helpOverlay = help;
+        keys.rechargeSuit = rechargeSuit;
+        keys.rechargeBike = rechargeBike;
 
         // How the scene opens: only the walking controls and the always-on parts show.
         bikeUI.SetActive(false);
@@ -125,17 +128,18 @@ public static class HudLayout
 
         ui.SetSensitivity(sensitivity.Value);
         return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
-            fire, brake, boost, dismount, walkStick, lookStick, steerStick, sensitivity, music, musicLabel, fps, fpsLabel, fpsCounter, help);
+            fire, brake, boost, dismount, walkStick, lookStick, steerStick, sensitivity, music, musicLabel, fps, fpsLabel, fpsCounter, help,
+            rechargeSuit, rechargeBike);
     }
 
     // ---- always shown -------------------------------------------------------------------------------
 
-    static void ShieldPanel(SceneObject general, UIManager ui)
+    static void ShieldPanel(SceneObject general, UIManager ui, List<SceneObject> hints, out HoldButton rechargeSuit, out HoldButton rechargeBike)
     {
         SceneObject panel = Panel(general, "Shields", TopLeft, new Vector2(32f, -32f), new Vector2(520f, 148f));
         Colour safe = ui.zoneColors[0];
-        ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", -24f, safe, out ui.playerShieldVisual, out ui.playerShieldValue);
-        ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", -84f, safe, out ui.bikeShieldVisual, out ui.bikeShieldValue);
+        ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", "1", -24f, safe, hints, out ui.playerShieldVisual, out ui.playerShieldValue, out rechargeSuit);
+        ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", "2", -84f, safe, hints, out ui.bikeShieldVisual, out ui.bikeShieldValue, out rechargeBike);
 
         SceneObject badge = Box(general, "Zone", TopLeft, new Vector2(570f, -32f), new Vector2(148f, 148f));
         Picture(badge, HudIcons.Panel, Colour.White);
@@ -144,12 +148,17 @@ public static class HudLayout
         ui.zoneValue = Fill(ui.zoneBG.SceneObject, "Value", "0", HudStyle.Heading, HudStyle.InkDark, TextAlign.MiddleCenter, bold: true);
     }
 
-    static void ShieldRow(SceneObject panel, string name, Sprite icon, string caption, float top, Colour colour, out Image? bar, out Text? value)
+    static void ShieldRow(SceneObject panel, string name, Sprite icon, string caption, string key, float top, Colour colour,
+        List<SceneObject> hints, out Image? bar, out Text? value, out HoldButton recharge)
     {
         SceneObject row = Box(panel, name, TopLeft, new Vector2(20f, top), new Vector2(480f, 52f));
         Picture(row, "Icon", icon, HudStyle.Ink, Left, Vector2.Zero, new Vector2(44f, 44f));
         Write(row, "Caption", caption, HudStyle.Small, HudStyle.InkDim, TextAlign.UpperLeft, TopLeft, new Vector2(60f, 0f), new Vector2(200f, 24f), bold: true);
-        bar = Bar(row, "Bar", BottomLeft, new Vector2(60f, 4f), new Vector2(320f, 18f), colour);
+        bar = Bar(row, "Bar", BottomLeft, new Vector2(60f, 4f), new Vector2(250f, 18f), colour);
+        // Held, it turns energy from the inventory into shield points.
+        SceneObject button = RoundButton(row, "Recharge", HudIcons.Generator, Left, new Vector2(318f, 0f), 48f);
+        recharge = button.AddComponent<HoldButton>();
+        KeyHint(button, key, Right, Left, new Vector2(4f, 0f), hints);
         bar.FillAmount = 1f;
         value = Write(row, "Value", "0", HudStyle.Large, colour, TextAlign.MiddleRight, Right, Vector2.Zero, new Vector2(90f, 52f), bold: true);
     }

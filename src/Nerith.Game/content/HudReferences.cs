@@ -29,4 +29,6 @@ public sealed record HudReferences(
     Button FpsSwitch,
     Text FpsLabel,
     Text FpsCounter,
-    SceneObject HelpOverlay);
+    SceneObject HelpOverlay,
+    HoldButton RechargeSuit,
+    HoldButton RechargeBike);

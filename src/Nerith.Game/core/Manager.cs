@@ -2,9 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
+using Nerith.Game.Audio;
 using Nerith.Game.Bike;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
+using Nerith.Game.World;
 
 namespace Nerith.Game.Core;
 
@@ -36,6 +38,9 @@ public sealed class Manager : Behaviour
     public HologramsUI? hologramsUI;
     public GeneralDataManager? dataManager;
     public InventoryManager? inventoryManager;
+    public AudioManager? audioManager;
+    public ZoneManager? zoneManager;
+    public ShieldManager? shieldManager;
 
     /// <summary>The bike has passed the lift-off trigger: its next landing ends the lift-off.</summary>
     public bool checkForLanded;
@@ -98,6 +103,9 @@ public sealed class Manager : Behaviour
         hologramsUI = GetComponent<HologramsUI>();
         dataManager = GetComponent<GeneralDataManager>();
         inventoryManager = GetComponent<InventoryManager>();
+        audioManager = GetComponent<AudioManager>();
+        zoneManager = GetComponent<ZoneManager>();
+        shieldManager = GetComponent<ShieldManager>();
         playerScript = player?.GetComponent<PlayerManager>();
         bikeControls = player?.GetComponent<BikeControls>();
         bikePlayer = bike?.GetComponent<BikePlayer>();
@@ -111,15 +119,18 @@ public sealed class Manager : Behaviour
     /// </summary>
     void InitManagers()
     {
-        // later: sound (AudioManager)
+        audioManager?.Init();
         dataManager?.Init();            // the catalogue; also loads the inventory file and settles the blueprint tier
-        // later: zones (ZoneManager), resources (ResourceManager), the path grid (Grid), enemies (EnemyManager)
+        zoneManager?.Init();
+        // later: resources (ResourceManager), the path grid (Grid), enemies (EnemyManager)
         bikeControls?.Init();
         uiManager?.Init();
         inventoryManager?.Init();
         playerScript?.Init();
         playerScript?.SetPlayer(false, 0f);   // the player starts on foot
-        // later: the mission log (MissionLogManager), shields (ShieldManager), the energy generator (EnergyGeneratorManager)
+        // later: the mission log (MissionLogManager)
+        shieldManager?.Init();
+        // later: the energy generator (EnergyGeneratorManager)
     }
 
     void PlaceBikeAndPlayer()
@@ -243,6 +254,7 @@ public sealed class Manager : Behaviour
         if (bikeDefaultPos != null) bikePlayer?.SetBikePosRot(bikeDefaultPos.Position, bikeDefaultPos.EulerAngles);
         if (player != null && playerDefaultPos != null) player.Transform.Position = playerDefaultPos.Position;
         if (playerScript != null) playerScript.curPlayerLocation = PlayerManager.PlayerLocation.Base;
+        if (shieldManager != null) shieldManager.CurPlayerShield = 0f;
         bikePlayer?.ResetAutoDrive();
         if (playerCam != null) playerCam.Transform.LocalRotation = Quaternion.Identity;
         inventoryManager?.RemoveItemsResetToBase();

@@ -14,6 +14,7 @@ public sealed class HudKeys : Behaviour
     public UIManager? ui;
     public Button? dismountButton;
     public SceneObject? helpOverlay;
+    public HoldButton? rechargeSuit, rechargeBike;
 
     protected override void Update()
     {
@@ -37,8 +38,19 @@ public sealed class HudKeys : Behaviour
             else if (buttonShown && !Director.disabledInput) ui.OpenInventoryUI();
         }
 
+        Hold(rechargeSuit, input, Key.Alpha1);
+        Hold(rechargeBike, input, Key.Alpha2);
+
         if ((input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.East))
             && dismountButton != null && dismountButton.SceneObject.ActiveInHierarchy)
             dismountButton.Click();
+    }
+
+    /// <summary>A key held down holds the on-screen button, as long as the button is there to hold.</summary>
+    static void Hold(HoldButton? button, InputState input, Key key)
+    {
+        if (button == null) return;
+        if (input.GetKeyDown(key) && button.SceneObject.ActiveInHierarchy) button.Press();
+        else if (input.GetKeyUp(key)) button.Release();
     }
 }

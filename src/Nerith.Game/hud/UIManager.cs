@@ -9,6 +9,7 @@ using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
+using Nerith.Game.World;
 
 namespace Nerith.Game.Hud;
 
@@ -28,6 +29,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     const int KeptLogLines = 4;
 
     public MissionLogManager? missionManager;
+    public ShieldManager? shieldManager;
     public Canvas? canvas;
     public Camera? playerCam;
     public SceneObject? baseUI;
@@ -126,6 +128,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     /// <summary>Called once by the world hub, after the bike controls and before the inventory.</summary>
     public void Init()
     {
+        shieldManager = GetComponent<ShieldManager>();
         missionManager = GetComponent<MissionLogManager>();
         pauseMenu?.SetActive(false);
         bikeUI?.SetActive(false);
@@ -288,6 +291,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public void ResetPlayerFromPause()
     {
         if (gamePaused) SetPause();
+        shieldManager?.SetBikeShield(0f, "set");
+        shieldManager?.SetPlayerShield(0f, "set");
         if (managerScript != null) managerScript.ResetPlayerToBase();
         else Log.Error("UIManager: no world hub set; the player stays where they are");
     }

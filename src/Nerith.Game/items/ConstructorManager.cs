@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Maths;
 using Nerith.Engine.UI;
+using Nerith.Game.Audio;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
 using static Nerith.Game.Items.ItemObject;
@@ -24,6 +25,7 @@ public sealed class ConstructorManager : Behaviour
     public InventoryManager? inventoryScript;
     public BaseUIManager? baseUI;
     public GeneralDataManager? dataManager;
+    public AudioManager? audioManager;
     /// <summary>Shows the full-inventory notice when the built item would not fit.</summary>
     public IInventoryNotices? uiScript;
     public ActivateConstructor? activateConstructor;
@@ -59,6 +61,7 @@ public sealed class ConstructorManager : Behaviour
         baseUI = GetComponent<BaseUIManager>();
         inventoryScript = GetComponent<InventoryManager>();
         dataManager = GetComponent<GeneralDataManager>();
+        audioManager = GetComponent<AudioManager>();
         uiScript = GetComponent<IInventoryNotices>();
         if (inventoryScript == null || dataManager == null)
             Log.Error($"{this}: no InventoryManager or GeneralDataManager on this object; nothing can be built");
@@ -216,6 +219,7 @@ public sealed class ConstructorManager : Behaviour
         }
         if (!CheckIfCanConstruct(blueprint, true)) return;
         inventoryScript.AddItem(product, 1);
+        audioManager?.PlaySound(AudioManager.Sounds.Constructed);
         BlueprintSelected(blueprint);
         Advance(MissionLogManager.MissionStates.ConstructWeapon);
     }

@@ -1,6 +1,7 @@
 using Nerith.Engine.Core;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.Terrain;
+using Nerith.Game.Audio;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
@@ -56,12 +57,15 @@ public static class MasterScene
         SceneObject player = PlayerRig.Build(runtime, root.Transform, managers, bike);
         PlayerManager walker = player.RequireComponent<PlayerManager>();
         HudReferences hud = HudLayout.Build(runtime, managers, walker.SelectedSimulatorInputType);
+        // Before the riding rig: the song must be set up ahead of the hub that applies the music switch.
+        SoundRig.Parts sound = SoundRig.Build(runtime, managers, player, bike, hud);
 
         var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud);
         Wire(world, walker);
         InventoryPanel.Build(hud, inventory);
         RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
             site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger));
+        SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
         Verify(world);
         return world;
@@ -118,6 +122,28 @@ public static class MasterScene
         site.BackDoorSensor.AddComponent<DoorSensor>().gate = backDoor;
 
         world.Landmarks.StructureSpawnPoints.AddComponent<StructureManager>().structurePrefab = StructureTemplate.Create();
+
+        Survival(world, walker);
+    }
+
+    /// <summary>The zone finder and the shields on the managers, and a zone sampler on each rider.</summary>
+    static void Survival(MasterWorld world, PlayerManager walker)
+    {
+        ZoneManager zones = world.Managers.AddComponent<ZoneManager>();
+        zones.masterParent = world.Root.Transform;
+        zones.zonesParent = world.Zones.Transform;
+        zones.blueprintZonesParent = world.BlueprintZones.Transform;
+
+        ShieldManager shields = world.Managers.AddComponent<ShieldManager>();
+        shields.playerZoneScript = world.Player.AddComponent<CheckZone>();
+        shields.bikeZoneScript = world.Bike.AddComponent<CheckZone>();
+        shields.playerScript = walker;
+        // Out here radiation is real.
+        shields.infiniteShield = false;
+        world.Hud.RechargeSuit.Pressed += shields.RechargePlayerOn;
+        world.Hud.RechargeSuit.Released += shields.RechargePlayerOff;
+        world.Hud.RechargeBike.Pressed += shields.RechargeBikeOn;
+        world.Hud.RechargeBike.Released += shields.RechargeBikeOff;
     }
 
     static void StationPrompt(SceneObject station, BaseUIManager.MenuTypes menu, InteractionObject.Interactions gate, string label)
@@ -191,10 +217,24 @@ public static class MasterScene
         StructureManager structures = world.Landmarks.StructureSpawnPoints.RequireComponent<StructureManager>();
         Need(structures.structurePrefab, structures, nameof(structures.structurePrefab));
 
+        ZoneManager zones = managers.RequireComponent<ZoneManager>();
+        Need(zones.masterParent, zones, nameof(zones.masterParent));
+        Need(zones.zonesParent, zones, nameof(zones.zonesParent));
+        Need(zones.blueprintZonesParent, zones, nameof(zones.blueprintZonesParent));
+        ShieldManager shields = managers.RequireComponent<ShieldManager>();
+        Need(shields.playerZoneScript, shields, nameof(shields.playerZoneScript));
+        Need(shields.bikeZoneScript, shields, nameof(shields.bikeZoneScript));
+        Need(shields.playerScript, shields, nameof(shields.playerScript));
+
         Manager hub = managers.RequireComponent<Manager>();
         Need(hub.bikeDefaultPos, hub, nameof(hub.bikeDefaultPos));
         Need(hub.playerDefaultPos, hub, nameof(hub.playerDefaultPos));
         Need(hub.playerTutorialPos, hub, nameof(hub.playerTutorialPos));
+
+        AudioManager audio = managers.RequireComponent<AudioManager>();
+        Need(audio.music, audio, nameof(audio.music));
+        Need(audio.Source1, audio, nameof(audio.Source1));
+        Need(audio.musicTextPause, audio, nameof(audio.musicTextPause));
 
         world.Stations.Generator.RequireComponent<BaseInterfaceInteraction>();
         world.Stations.Constructor.RequireComponent<ActivateConstructor>();

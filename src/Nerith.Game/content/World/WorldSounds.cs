@@ -20,19 +20,13 @@ public static class WorldSounds
         for (int i = 0; i < raw.Length; i++)
         {
             float t = i / (float)Rate;
-            float white = Next(ref noise);
+            float white = Synth.Noise(ref noise);
             low += (white - low) * 0.05f;
             lower += (low - lower) * 0.05f;
             float gust = 0.55f + 0.3f * MathF.Sin(MathF.Tau * t / 8f) + 0.15f * MathF.Sin(MathF.Tau * t * 3f / 8f);
             raw[i] = 2.2f * lower * gust;
         }
-        var samples = new float[Length];
-        for (int i = 0; i < Length; i++)
-        {
-            float tail = i < Blend ? i / (float)Blend : 1f;
-            samples[i] = raw[i] * tail + (i < Blend ? raw[Length + i] * (1f - tail) : 0f);
-        }
-        return AudioClip.FromSamples("PlanetWind", samples);
+        return AudioClip.FromSamples("PlanetWind", Synth.SeamlessLoop(raw, Length, Blend));
     }
 
     /// <summary>Heavy machinery starting up: a deep hum rising in pitch under a grinding rumble.</summary>
@@ -44,19 +38,11 @@ public static class WorldSounds
         for (int i = 0; i < samples.Length; i++)
         {
             float t = i / (float)Rate;
-            grind += (Next(ref noise) - grind) * 0.08f;
+            grind += (Synth.Noise(ref noise) - grind) * 0.08f;
             phase += MathF.Tau * (38f + 6f * MathF.Min(t, 2f)) / Rate;
             float envelope = MathF.Min(1f, t * 2f) * MathF.Min(1f, (7f - t) * 1.5f);
             samples[i] = envelope * (0.45f * MathF.Sin(phase) + 0.5f * grind * (0.7f + 0.3f * MathF.Sin(MathF.Tau * 5f * t)));
         }
         return AudioClip.FromSamples("GateRumble", samples);
-    }
-
-    static float Next(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return state / (float)uint.MaxValue * 2f - 1f;
     }
 }
