@@ -23,5 +23,6 @@ public static class GameContent
         foreach (var (name, build) in scenes) runtime.Scenes.Register(name, build);
         ItemsDataResource.Register(runtime.Resources);
         ItemIcons.Register(runtime.Resources);
+        ResourceVisuals.Register(runtime.Resources);
     }
 }

@@ -40,7 +40,11 @@ public sealed class Manager : Behaviour
     public InventoryManager? inventoryManager;
     public AudioManager? audioManager;
     public ZoneManager? zoneManager;
+    public ResourceManager? resourceManager;
     public ShieldManager? shieldManager;
+    /// <summary>The energy generator's station, which carries its manager.</summary>
+    public SceneObject? generatorGO;
+    public EnergyGeneratorManager? generatorManager;
 
     /// <summary>The bike has passed the lift-off trigger: its next landing ends the lift-off.</summary>
     public bool checkForLanded;
@@ -105,7 +109,9 @@ public sealed class Manager : Behaviour
         inventoryManager = GetComponent<InventoryManager>();
         audioManager = GetComponent<AudioManager>();
         zoneManager = GetComponent<ZoneManager>();
+        resourceManager = GetComponent<ResourceManager>();
         shieldManager = GetComponent<ShieldManager>();
+        generatorManager = generatorGO?.GetComponent<EnergyGeneratorManager>();
         playerScript = player?.GetComponent<PlayerManager>();
         bikeControls = player?.GetComponent<BikeControls>();
         bikePlayer = bike?.GetComponent<BikePlayer>();
@@ -122,7 +128,8 @@ public sealed class Manager : Behaviour
         audioManager?.Init();
         dataManager?.Init();            // the catalogue; also loads the inventory file and settles the blueprint tier
         zoneManager?.Init();
-        // later: resources (ResourceManager), the path grid (Grid), enemies (EnemyManager)
+        resourceManager?.Init();
+        // later: the path grid (Grid), enemies (EnemyManager)
         bikeControls?.Init();
         uiManager?.Init();
         inventoryManager?.Init();
@@ -130,7 +137,7 @@ public sealed class Manager : Behaviour
         playerScript?.SetPlayer(false, 0f);   // the player starts on foot
         // later: the mission log (MissionLogManager)
         shieldManager?.Init();
-        // later: the energy generator (EnergyGeneratorManager)
+        generatorManager?.Init();
     }
 
     void PlaceBikeAndPlayer()

@@ -65,6 +65,7 @@ public static class MasterScene
         InventoryPanel.Build(hud, inventory);
         RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
             site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger));
+        managers.RequireComponent<Manager>().generatorGO = stations.Generator;
         SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
         Verify(world);
@@ -100,12 +101,12 @@ public static class MasterScene
         baseUI.playerGO = world.Player;
         baseUI.uiParent = world.Hud.Menus;
         baseUI.loadingScreen = ui.loadingScreen;
-        (baseUI.repairStationUI, baseUI.energyGeneratorUI, baseUI.constructorUI) = StationMenus.Build(world.Hud.Menus, baseUI);
+        (baseUI.repairStationUI, baseUI.constructorUI) = StationMenus.Build(world.Hud.Menus, baseUI);
         baseUI.repairStationCam = stations.RepairStationCam;
         baseUI.energyGeneratorCam = stations.EnergyGeneratorCam;
         baseUI.constructorCam = stations.ConstructorCam;
 
-        StationPrompt(stations.Generator, BaseUIManager.MenuTypes.EnergyGenerator, InteractionObject.Interactions.Generator, "Energy Generator");
+        GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
         StationControls.Build(managers, world.Hud, baseUI, stations.Constructor, stations.UpgradeStation,
             stations.Lever, stations.Bolts, world.Bike, stations.BikeUpPos, stations.BikeDownPos);
 
@@ -124,6 +125,7 @@ public static class MasterScene
         world.Landmarks.StructureSpawnPoints.AddComponent<StructureManager>().structurePrefab = StructureTemplate.Create();
 
         Survival(world, walker);
+        Pickups(world);
     }
 
     /// <summary>The zone finder and the shields on the managers, and a zone sampler on each rider.</summary>
@@ -146,12 +148,17 @@ public static class MasterScene
         world.Hud.RechargeBike.Released += shields.RechargeBikeOff;
     }
 
-    static void StationPrompt(SceneObject station, BaseUIManager.MenuTypes menu, InteractionObject.Interactions gate, string label)
+    /// <summary>The spawner of pick-ups and the crystal chain on the managers; pick-ups hang under the world's resources parent.</summary>
+    static void Pickups(MasterWorld world)
     {
-        BaseInterfaceInteraction prompt = station.AddComponent<BaseInterfaceInteraction>();
-        prompt.menuType = menu;
-        prompt.interaction = gate;
-        prompt.label = label;
+        ResourceManager resources = world.Managers.AddComponent<ResourceManager>();
+        resources.resourcesParent = world.Landmarks.Resources.Transform;
+        resources.resourcePrefab = PickupTemplates.Resource();
+        resources.blueprintPrefab = PickupTemplates.Blueprint();
+
+        EnergyStreak chain = world.Managers.AddComponent<EnergyStreak>();
+        SceneObject? hud = world.Hud.UI.streakText?.SceneObject.Transform.Parent?.SceneObject;
+        if (hud != null) chain.streakBar = ChainBar.Build(hud);
     }
 
     static GateDoor BackDoorPanel(SceneObject panel)
@@ -225,6 +232,12 @@ public static class MasterScene
         Need(shields.playerZoneScript, shields, nameof(shields.playerZoneScript));
         Need(shields.bikeZoneScript, shields, nameof(shields.bikeZoneScript));
         Need(shields.playerScript, shields, nameof(shields.playerScript));
+        ResourceManager resources = managers.RequireComponent<ResourceManager>();
+        Need(resources.resourcesParent, resources, nameof(resources.resourcesParent));
+        Need(resources.resourcePrefab, resources, nameof(resources.resourcePrefab));
+        Need(resources.blueprintPrefab, resources, nameof(resources.blueprintPrefab));
+        EnergyStreak chain = managers.RequireComponent<EnergyStreak>();
+        Need(chain.streakBar, chain, nameof(chain.streakBar));
 
         Manager hub = managers.RequireComponent<Manager>();
         Need(hub.bikeDefaultPos, hub, nameof(hub.bikeDefaultPos));
@@ -236,7 +249,25 @@ public static class MasterScene
         Need(audio.Source1, audio, nameof(audio.Source1));
         Need(audio.musicTextPause, audio, nameof(audio.musicTextPause));
 
-        world.Stations.Generator.RequireComponent<BaseInterfaceInteraction>();
+        Need(hub.generatorGO, hub, nameof(hub.generatorGO));
+        EnergyGeneratorManager generator = world.Stations.Generator.RequireComponent<EnergyGeneratorManager>();
+        Need(generator.managers, generator, nameof(generator.managers));
+        Need(generator.generatorInteraction, generator, nameof(generator.generatorInteraction));
+        Need(generator.uiScript, generator, nameof(generator.uiScript));
+        Need(generator.generatorUI, generator, nameof(generator.generatorUI));
+        Need(generator.upgradeUI, generator, nameof(generator.upgradeUI));
+        Need(generator.upgradeButtonMain, generator, nameof(generator.upgradeButtonMain));
+        Need(generator.crystalsAmountText, generator, nameof(generator.crystalsAmountText));
+        Need(generator.energyAmountText, generator, nameof(generator.energyAmountText));
+        Need(generator.createCellButton, generator, nameof(generator.createCellButton));
+        Need(generator.generatorLevelText1, generator, nameof(generator.generatorLevelText1));
+        Need(generator.generatorLevelText2, generator, nameof(generator.generatorLevelText2));
+        Need(generator.upgradeButton1, generator, nameof(generator.upgradeButton1));
+        Need(generator.upgradeButton2, generator, nameof(generator.upgradeButton2));
+        Need(generator.generatorLevelMultiplier, generator, nameof(generator.generatorLevelMultiplier));
+        Need(generator.adMultiplierText, generator, nameof(generator.adMultiplierText));
+        world.Stations.Generator.RequireComponent<ActivateEnergyGenerator>();
+        world.Stations.PowerCore.RequireComponent<PowerCore>();
         world.Stations.Constructor.RequireComponent<ActivateConstructor>();
         world.Stations.UpgradeStation.RequireComponent<ActivateRepair>();
 

@@ -7,15 +7,14 @@ using static Nerith.Game.Content.HudWidgets;
 namespace Nerith.Game.Content.World;
 
 /// <summary>
-/// The three station menus on the HUD's station layer: a glass panel down the right of the screen, so
+/// The station menus on the HUD's station layer: a glass panel down the right of the screen, so
 /// the station stays in view behind it, with the station's name, a line on what it does and the
 /// button that leaves it. Each station's own controls go into its panel.
 /// </summary>
 public static class StationMenus
 {
-    public static (SceneObject repairStationUI, SceneObject energyGeneratorUI, SceneObject constructorUI) Build(SceneObject layer, BaseUIManager baseUI) => (
+    public static (SceneObject repairStationUI, SceneObject constructorUI) Build(SceneObject layer, BaseUIManager baseUI) => (
         Menu(layer, baseUI, "UpgradeStationMenu", "UPGRADE STATION", "Install components on the EVA: weapon, shield, boost, radar and engine."),
-        Menu(layer, baseUI, "EnergyGeneratorMenu", "ENERGY GENERATOR", "Converts energy crystals into energy cells for the shields."),
         Menu(layer, baseUI, "ConstructorMenu", "CONSTRUCTOR", "Builds items from completed blueprints and gathered resources."));
 
     static SceneObject Menu(SceneObject layer, BaseUIManager baseUI, string name, string title, string purpose)
