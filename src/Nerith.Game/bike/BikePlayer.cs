@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Maths;
 using Nerith.Game.Core;
+using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 
@@ -22,6 +23,7 @@ public sealed class BikePlayer : Bike
     public GeneralDataManager? dataManager;
     public BikeBoost? bikeBoost;
     public BikeEngine? bikeEngine;
+    public WeaponsPlayer? weaponsPlayer;
 
     /// <summary>The motion updates are off: nobody rides.</summary>
     public bool bikeDisabled = true;
@@ -83,6 +85,7 @@ public sealed class BikePlayer : Bike
         uiManager = managers?.GetComponent<UIManager>();
         FindReaders();
         SavingManager.LoadBikeComponents();
+        weaponsPlayer?.InitData();
         bikeBoost?.InitData(dataManager, uiManager);
         bikeEngine?.InitData(dataManager);
     }
@@ -109,6 +112,7 @@ public sealed class BikePlayer : Bike
     {
         bikeBoost = GetComponent<BikeBoost>();
         bikeEngine = GetComponent<BikeEngine>();
+        weaponsPlayer = GetComponent<WeaponsPlayer>();
     }
 
     public void ActivateBike()

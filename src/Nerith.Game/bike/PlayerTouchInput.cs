@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Input;
 using Nerith.Engine.UI;
+using Nerith.Game.Enemies;
 
 namespace Nerith.Game.Bike;
 
@@ -33,6 +34,8 @@ public sealed class PlayerTouchInput : Behaviour
     public PlayerManager? playerScript;
     /// <summary>The bike controls the fire/throttle button drives.</summary>
     public BikeControls? bikeControls;
+    /// <summary>The bike weapon a tap fires.</summary>
+    public WeaponsPlayer? weapons;
     /// <summary>The HUD canvas: its scale turns screen pixels into canvas units for the stick graphics.</summary>
     public Canvas? canvas;
 
@@ -158,7 +161,11 @@ public sealed class PlayerTouchInput : Behaviour
         {
             bikeButtonTimerOff += dt;
             // A short press is a shot, taken at its release.
-            if (bikeButtonTimer < bikeButtonTimeTresholdToThrottle && canShoot) canShoot = false;
+            if (bikeButtonTimer < bikeButtonTimeTresholdToThrottle && canShoot)
+            {
+                weapons?.ShootProjectile();
+                canShoot = false;
+            }
             if (bikeButtonTimerOff > bikeButtonTimeTresholdToThrottle) bikeControls?.SetThrottleOff();
         }
     }

@@ -4,6 +4,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Game.Audio;
 using Nerith.Game.Bike;
+using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
@@ -34,6 +35,7 @@ public sealed class Manager : Behaviour
     public PlayerManager? playerScript;
     public BikeControls? bikeControls;
     public BikePlayer? bikePlayer;
+    public WeaponsPlayer? weaponsPlayer;
     public UIManager? uiManager;
     public HologramsUI? hologramsUI;
     public GeneralDataManager? dataManager;
@@ -115,6 +117,7 @@ public sealed class Manager : Behaviour
         playerScript = player?.GetComponent<PlayerManager>();
         bikeControls = player?.GetComponent<BikeControls>();
         bikePlayer = bike?.GetComponent<BikePlayer>();
+        weaponsPlayer = bike?.GetComponent<WeaponsPlayer>();
         if (playerScript == null || bikeControls == null || bikePlayer == null || uiManager == null)
             Log.Error($"{this}: the player, the bike controls, the player's bike or the HUD is missing; the world runs without them");
     }
@@ -132,6 +135,7 @@ public sealed class Manager : Behaviour
         // later: the path grid (Grid), enemies (EnemyManager)
         bikeControls?.Init();
         uiManager?.Init();
+        weaponsPlayer?.InitData();      // the installed weapon: the fire button's label and the crosshair
         inventoryManager?.Init();
         playerScript?.Init();
         playerScript?.SetPlayer(false, 0f);   // the player starts on foot

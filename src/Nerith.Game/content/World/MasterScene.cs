@@ -4,6 +4,7 @@ using Nerith.Engine.Terrain;
 using Nerith.Game.Audio;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
+using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
@@ -63,8 +64,9 @@ public static class MasterScene
         var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud);
         Wire(world, walker);
         InventoryPanel.Build(hud, inventory);
-        RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
+        RidingRig.Parts riding = RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
             site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger));
+        player.RequireComponent<PlayerTouchInput>().weapons = WeaponTemplates.Mount(bike, riding.Holograms);
         managers.RequireComponent<Manager>().generatorGO = stations.Generator;
         SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
@@ -250,6 +252,14 @@ public static class MasterScene
         Need(audio.musicTextPause, audio, nameof(audio.musicTextPause));
 
         Need(hub.generatorGO, hub, nameof(hub.generatorGO));
+
+        WeaponsPlayer weapons = world.Bike.RequireComponent<WeaponsPlayer>();
+        Need(weapons.hologramsManager, weapons, nameof(weapons.hologramsManager));
+        Need(weapons.projectilePrefab, weapons, nameof(weapons.projectilePrefab));
+        Need(weapons.projectileSpawnPoint_Left, weapons, nameof(weapons.projectileSpawnPoint_Left));
+        Need(weapons.projectileSpawnPoint_Right, weapons, nameof(weapons.projectileSpawnPoint_Right));
+        PlayerTouchInput sticks = world.Player.RequireComponent<PlayerTouchInput>();
+        Need(sticks.weapons, sticks, nameof(sticks.weapons));
         EnergyGeneratorManager generator = world.Stations.Generator.RequireComponent<EnergyGeneratorManager>();
         Need(generator.managers, generator, nameof(generator.managers));
         Need(generator.generatorInteraction, generator, nameof(generator.generatorInteraction));
