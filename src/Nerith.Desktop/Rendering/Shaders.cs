@@ -48,7 +48,8 @@ internal static class Shaders
         vec3 toScreen(vec3 linear) { return pow(clamp(linear, 0.0, 1.0), vec3(1.0 / 2.2)); }
         """;
 
-    public const string LitFragment = Common + "\n" + """
+    // What every mesh fragment shader reads: the mesh vertex shader's outputs and the material's two colours.
+    const string MeshFragmentInputs = Common + "\n" + """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec2 vUv;
@@ -56,6 +57,9 @@ internal static class Shaders
         in vec3 vLocal;
         uniform vec4 uColour;
         uniform vec3 uEmission;
+        """ + "\n";
+
+    public const string LitFragment = MeshFragmentInputs + """
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;       // the way the light travels
         uniform vec3 uSunColour;
@@ -73,14 +77,7 @@ internal static class Shaders
         }
         """;
 
-    public const string UnlitFragment = Common + "\n" + """
-        in vec3 vWorld;
-        in vec3 vNormal;
-        in vec2 vUv;
-        in vec4 vColour;
-        in vec3 vLocal;
-        uniform vec4 uColour;
-        uniform vec3 uEmission;
+    public const string UnlitFragment = MeshFragmentInputs + """
         void main()
         {
             vec4 albedo = vColour * uColour;
@@ -92,14 +89,7 @@ internal static class Shaders
     // Fill masks work in the mesh's own xy plane, normalised to its bounds: x right and y up as seen by a
     // camera looking along +z at a quad facing it. Angles run clockwise from up, as on a dial; the pacman
     // mouth opens to the right.
-    public const string HologramFragment = Common + "\n" + """
-        in vec3 vWorld;
-        in vec3 vNormal;
-        in vec2 vUv;
-        in vec4 vColour;
-        in vec3 vLocal;
-        uniform vec4 uColour;
-        uniform vec3 uEmission;
+    public const string HologramFragment = MeshFragmentInputs + """
         uniform vec4 uFill;         // linear, spherical, clock, pacman
         uniform vec2 uHolo;         // degrees, opacity
         uniform vec3 uBoundsMin;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Nerith.Engine.Core;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.Terrain;
@@ -179,103 +180,104 @@ public static class MasterScene
     public static void Verify(MasterWorld world)
     {
         var missing = new List<string>();
-        void Need(object? reference, Component owner, string field)
+        // The field's name comes from the argument itself ("baseUI.constructorCam" → "constructorCam").
+        void Need(object? reference, Component owner, [CallerArgumentExpression(nameof(reference))] string field = "")
         {
-            if (reference == null) missing.Add($"{owner.GetType().Name} on '{owner.Name}': {field}");
+            if (reference == null) missing.Add($"{owner.GetType().Name} on '{owner.Name}': {field[(field.LastIndexOf('.') + 1)..]}");
         }
 
         world.Hud.UI.CheckSceneReferences();
 
         SceneObject managers = world.Managers;
         UIInteractionManager prompt = managers.RequireComponent<UIInteractionManager>();
-        Need(prompt.interactionButton, prompt, nameof(prompt.interactionButton));
-        Need(prompt.buttonLabel, prompt, nameof(prompt.buttonLabel));
+        Need(prompt.interactionButton, prompt);
+        Need(prompt.buttonLabel, prompt);
 
         BaseUIManager baseUI = managers.RequireComponent<BaseUIManager>();
-        Need(baseUI.playerManager, baseUI, nameof(baseUI.playerManager));
-        Need(baseUI.playerGO, baseUI, nameof(baseUI.playerGO));
-        Need(baseUI.uiParent, baseUI, nameof(baseUI.uiParent));
-        Need(baseUI.loadingScreen, baseUI, nameof(baseUI.loadingScreen));
-        Need(baseUI.repairStationUI, baseUI, nameof(baseUI.repairStationUI));
-        Need(baseUI.energyGeneratorUI, baseUI, nameof(baseUI.energyGeneratorUI));
-        Need(baseUI.constructorUI, baseUI, nameof(baseUI.constructorUI));
-        Need(baseUI.repairStationCam, baseUI, nameof(baseUI.repairStationCam));
-        Need(baseUI.energyGeneratorCam, baseUI, nameof(baseUI.energyGeneratorCam));
-        Need(baseUI.constructorCam, baseUI, nameof(baseUI.constructorCam));
+        Need(baseUI.playerManager, baseUI);
+        Need(baseUI.playerGO, baseUI);
+        Need(baseUI.uiParent, baseUI);
+        Need(baseUI.loadingScreen, baseUI);
+        Need(baseUI.repairStationUI, baseUI);
+        Need(baseUI.energyGeneratorUI, baseUI);
+        Need(baseUI.constructorUI, baseUI);
+        Need(baseUI.repairStationCam, baseUI);
+        Need(baseUI.energyGeneratorCam, baseUI);
+        Need(baseUI.constructorCam, baseUI);
 
         PlayerManager walker = world.Player.RequireComponent<PlayerManager>();
-        Need(walker.managers, walker, nameof(walker.managers));
-        Need(walker.bike, walker, nameof(walker.bike));
-        Need(walker.masterParent, walker, nameof(walker.masterParent));
-        Need(walker.cameraParent, walker, nameof(walker.cameraParent));
-        Need(walker.cam, walker, nameof(walker.cam));
+        Need(walker.managers, walker);
+        Need(walker.bike, walker);
+        Need(walker.masterParent, walker);
+        Need(walker.cameraParent, walker);
+        Need(walker.cam, walker);
         MoveToOrigin origin = world.Player.RequireComponent<MoveToOrigin>();
-        Need(origin.master, origin, nameof(origin.master));
-        Need(origin.player, origin, nameof(origin.player));
+        Need(origin.master, origin);
+        Need(origin.player, origin);
 
         Gates gates = world.Landmarks.GreatGate.RequireComponent<Gates>();
-        Need(gates.gateLeft, gates, nameof(gates.gateLeft));
-        Need(gates.gateRight, gates, nameof(gates.gateRight));
-        Need(gates.gate, gates, nameof(gates.gate));
-        Need(gates.song, gates, nameof(gates.song));
+        Need(gates.gateLeft, gates);
+        Need(gates.gateRight, gates);
+        Need(gates.gate, gates);
+        Need(gates.song, gates);
         Gate backDoor = world.Base.BackDoor.RequireComponent<Gate>();
-        Need(backDoor.door1, backDoor, nameof(backDoor.door1));
-        Need(backDoor.door2, backDoor, nameof(backDoor.door2));
+        Need(backDoor.door1, backDoor);
+        Need(backDoor.door2, backDoor);
         DoorSensor sensor = world.Base.BackDoorSensor.RequireComponent<DoorSensor>();
-        Need(sensor.gate, sensor, nameof(sensor.gate));
+        Need(sensor.gate, sensor);
         StructureManager structures = world.Landmarks.StructureSpawnPoints.RequireComponent<StructureManager>();
-        Need(structures.structurePrefab, structures, nameof(structures.structurePrefab));
+        Need(structures.structurePrefab, structures);
 
         ZoneManager zones = managers.RequireComponent<ZoneManager>();
-        Need(zones.masterParent, zones, nameof(zones.masterParent));
-        Need(zones.zonesParent, zones, nameof(zones.zonesParent));
-        Need(zones.blueprintZonesParent, zones, nameof(zones.blueprintZonesParent));
+        Need(zones.masterParent, zones);
+        Need(zones.zonesParent, zones);
+        Need(zones.blueprintZonesParent, zones);
         ShieldManager shields = managers.RequireComponent<ShieldManager>();
-        Need(shields.playerZoneScript, shields, nameof(shields.playerZoneScript));
-        Need(shields.bikeZoneScript, shields, nameof(shields.bikeZoneScript));
-        Need(shields.playerScript, shields, nameof(shields.playerScript));
+        Need(shields.playerZoneScript, shields);
+        Need(shields.bikeZoneScript, shields);
+        Need(shields.playerScript, shields);
         ResourceManager resources = managers.RequireComponent<ResourceManager>();
-        Need(resources.resourcesParent, resources, nameof(resources.resourcesParent));
-        Need(resources.resourcePrefab, resources, nameof(resources.resourcePrefab));
-        Need(resources.blueprintPrefab, resources, nameof(resources.blueprintPrefab));
+        Need(resources.resourcesParent, resources);
+        Need(resources.resourcePrefab, resources);
+        Need(resources.blueprintPrefab, resources);
         EnergyStreak chain = managers.RequireComponent<EnergyStreak>();
-        Need(chain.streakBar, chain, nameof(chain.streakBar));
+        Need(chain.streakBar, chain);
 
         Manager hub = managers.RequireComponent<Manager>();
-        Need(hub.bikeDefaultPos, hub, nameof(hub.bikeDefaultPos));
-        Need(hub.playerDefaultPos, hub, nameof(hub.playerDefaultPos));
-        Need(hub.playerTutorialPos, hub, nameof(hub.playerTutorialPos));
+        Need(hub.bikeDefaultPos, hub);
+        Need(hub.playerDefaultPos, hub);
+        Need(hub.playerTutorialPos, hub);
 
         AudioManager audio = managers.RequireComponent<AudioManager>();
-        Need(audio.music, audio, nameof(audio.music));
-        Need(audio.Source1, audio, nameof(audio.Source1));
-        Need(audio.musicTextPause, audio, nameof(audio.musicTextPause));
+        Need(audio.music, audio);
+        Need(audio.Source1, audio);
+        Need(audio.musicTextPause, audio);
 
-        Need(hub.generatorGO, hub, nameof(hub.generatorGO));
+        Need(hub.generatorGO, hub);
 
         WeaponsPlayer weapons = world.Bike.RequireComponent<WeaponsPlayer>();
-        Need(weapons.hologramsManager, weapons, nameof(weapons.hologramsManager));
-        Need(weapons.projectilePrefab, weapons, nameof(weapons.projectilePrefab));
-        Need(weapons.projectileSpawnPoint_Left, weapons, nameof(weapons.projectileSpawnPoint_Left));
-        Need(weapons.projectileSpawnPoint_Right, weapons, nameof(weapons.projectileSpawnPoint_Right));
+        Need(weapons.hologramsManager, weapons);
+        Need(weapons.projectilePrefab, weapons);
+        Need(weapons.projectileSpawnPoint_Left, weapons);
+        Need(weapons.projectileSpawnPoint_Right, weapons);
         PlayerTouchInput sticks = world.Player.RequireComponent<PlayerTouchInput>();
-        Need(sticks.weapons, sticks, nameof(sticks.weapons));
+        Need(sticks.weapons, sticks);
         EnergyGeneratorManager generator = world.Stations.Generator.RequireComponent<EnergyGeneratorManager>();
-        Need(generator.managers, generator, nameof(generator.managers));
-        Need(generator.generatorInteraction, generator, nameof(generator.generatorInteraction));
-        Need(generator.uiScript, generator, nameof(generator.uiScript));
-        Need(generator.generatorUI, generator, nameof(generator.generatorUI));
-        Need(generator.upgradeUI, generator, nameof(generator.upgradeUI));
-        Need(generator.upgradeButtonMain, generator, nameof(generator.upgradeButtonMain));
-        Need(generator.crystalsAmountText, generator, nameof(generator.crystalsAmountText));
-        Need(generator.energyAmountText, generator, nameof(generator.energyAmountText));
-        Need(generator.createCellButton, generator, nameof(generator.createCellButton));
-        Need(generator.generatorLevelText1, generator, nameof(generator.generatorLevelText1));
-        Need(generator.generatorLevelText2, generator, nameof(generator.generatorLevelText2));
-        Need(generator.upgradeButton1, generator, nameof(generator.upgradeButton1));
-        Need(generator.upgradeButton2, generator, nameof(generator.upgradeButton2));
-        Need(generator.generatorLevelMultiplier, generator, nameof(generator.generatorLevelMultiplier));
-        Need(generator.adMultiplierText, generator, nameof(generator.adMultiplierText));
+        Need(generator.managers, generator);
+        Need(generator.generatorInteraction, generator);
+        Need(generator.uiScript, generator);
+        Need(generator.generatorUI, generator);
+        Need(generator.upgradeUI, generator);
+        Need(generator.upgradeButtonMain, generator);
+        Need(generator.crystalsAmountText, generator);
+        Need(generator.energyAmountText, generator);
+        Need(generator.createCellButton, generator);
+        Need(generator.generatorLevelText1, generator);
+        Need(generator.generatorLevelText2, generator);
+        Need(generator.upgradeButton1, generator);
+        Need(generator.upgradeButton2, generator);
+        Need(generator.generatorLevelMultiplier, generator);
+        Need(generator.adMultiplierText, generator);
         world.Stations.Generator.RequireComponent<ActivateEnergyGenerator>();
         world.Stations.PowerCore.RequireComponent<PowerCore>();
         world.Stations.Constructor.RequireComponent<ActivateConstructor>();
