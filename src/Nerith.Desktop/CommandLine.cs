@@ -108,6 +108,8 @@ public static class CommandLine
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
+        if (options.Headless && options.ScreenshotPath != null)
+            return Fail(out error, "--screenshot draws the window, so it cannot be combined with --headless");
         return true;
     }
 
