@@ -78,7 +78,7 @@ public sealed class InventoryManager : Behaviour
         dataManager = RequireComponent<GeneralDataManager>();
         uiScript = GetComponent<IInventoryNotices>();
         SetLostItemsShown(false);
-        if (StartingKit.IsDue(Runtime.Prefs)) StartingKit.Give();
+        if (StartingKit.IsDue) StartingKit.Give();
         CreateInventoryItems();
         CreateBlueprints();
         SwitchToItems();

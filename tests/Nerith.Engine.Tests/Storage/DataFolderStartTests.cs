@@ -1,4 +1,5 @@
 using Nerith.Engine.Storage;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Engine.Tests.Storage;
 

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Storage;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Engine.Tests.Storage;
 
@@ -14,32 +14,6 @@ public sealed class HostileFileTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    public enum Hostile { Fifo, LinkToDevZero, LinkToNothing, Huge, Folder }
-
-    /// <summary>Puts the hostile thing at the path.</summary>
-    internal static void Make(Hostile kind, string path)
-    {
-        switch (kind)
-        {
-            case Hostile.Fifo:
-                Process.Start("mkfifo", [path]).WaitForExit();
-                break;
-            case Hostile.LinkToDevZero:
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case Hostile.LinkToNothing:
-                File.CreateSymbolicLink(path, path + "-gone");
-                break;
-            case Hostile.Huge:
-                // Sparse: 2 GB on paper, nothing on the disk.
-                using (var stream = new FileStream(path, FileMode.CreateNew)) stream.SetLength(2L << 30);
-                break;
-            default:
-                Directory.CreateDirectory(path);
-                break;
-        }
-    }
-
     [Theory]
     [InlineData(Hostile.Fifo)]
     [InlineData(Hostile.LinkToDevZero)]
@@ -48,7 +22,7 @@ public sealed class HostileFileTests : IDisposable
     [InlineData(Hostile.Folder)]
     public async Task APreferencePathThatIsNoFileIsSetAsideAndTheStoreStartsEmpty(Hostile kind)
     {
-        Make(kind, PrefsPath);
+        HostileFiles.Make(kind, PrefsPath);
         using var log = new LogCapture(folder.Path);
 
         // A pipe would block the reader forever; a bounded wait turns that into a failure instead of a hung run.
@@ -57,7 +31,7 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(0, store.Count);
         Assert.True(store.ContentsLost);
         Assert.False(Path.Exists(PrefsPath));
-        Assert.True(Path.Exists(PrefsPath + ".bad-1") || Directory.Exists(PrefsPath + ".bad-1"));
+        Assert.True(HostileFiles.SetAside(PrefsPath));
         Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
 
         store.SetInt("fresh", 1);
@@ -98,7 +72,7 @@ public sealed class HostileFileTests : IDisposable
     public async Task StoredFileRefusesAnythingButARegularFileWithinItsCap(Hostile kind)
     {
         string path = Path.Combine(folder.Path, "thing");
-        Make(kind, path);
+        HostileFiles.Make(kind, path);
 
         string outcome = await Task.Run(() => StoredFile.TryRead(path, 1 << 20, out _, out string reason) + ": " + reason).WaitAsync(TimeSpan.FromSeconds(30));
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Nerith.Engine.Tests.Storage;
+namespace Nerith.Tests.Shared;
 
 /// <summary>
 /// Runs file access as an unprivileged user, so "permission denied" happens even when the tests run as
