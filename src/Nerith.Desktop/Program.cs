@@ -93,7 +93,7 @@ var widgets = new WidgetRenderer();
 var audio = AudioOutput.TryOpen();
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
-using var storageBanner = storage.Warning != null ? new StorageWarningBanner(storage.Warning) : null;
+using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);

@@ -88,7 +88,7 @@ internal static class DisplayProbe
                 {
                     0 => "",
                     1 => "no usable OpenGL 3.3: the display and graphics driver could not open a window with an OpenGL 3.3 context",
-                    _ => $"no usable OpenGL: the graphics driver crashed while opening a test window (exit code {child.ExitCode})",
+                    _ => $"no usable OpenGL 3.3: opening a test window on this display crashed the graphics driver (exit code {child.ExitCode})",
                 };
                 if (error.Length > 0 && said.Length > 0) error += Environment.NewLine + said;
                 return child.ExitCode == 0;

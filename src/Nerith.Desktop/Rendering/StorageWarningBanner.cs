@@ -10,15 +10,18 @@ internal sealed unsafe class StorageWarningBanner : IDisposable
     const int Padding = 6;
     static readonly Color background = new(120, 20, 20, 220);
 
-    // Converted once: the text is drawn every frame.
-    readonly IntPtr text;
+    // The log has the reason; the screen only needs to say it.
+    const string Text = "Progress is not being saved: the data folder cannot be used (the log says why)";
 
-    public StorageWarningBanner(string warning) => text = Marshal.StringToCoTaskMemUTF8(warning);
+    // Converted once: the text is drawn every frame.
+    readonly IntPtr text = Marshal.StringToCoTaskMemUTF8(Text);
 
     public void Draw(int screenWidth)
     {
         Raylib.DrawRectangle(0, 0, screenWidth, FontSize + 2 * Padding, background);
         Raylib.DrawText((sbyte*)text, Padding, Padding, FontSize, Color.White);
+        // Drawn now, so a screenshot taken before the frame ends shows it.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose() => Marshal.FreeCoTaskMem(text);
