@@ -35,7 +35,7 @@ public static class CommandLine
           --fullscreen         start in fullscreen (F11 toggles)
           --size WxH           window size in pixels (default 1280x720)
           --msaa               4x multisampling (smoother edges, slower on software GL)
-          --screenshot PATH    render, save the last frame as PNG and exit (with --frames, default 120)
+          --screenshot PATH    render, save the last frame as PNG and exit (with --frames, default 120; not with --headless)
           --frames N           run N frames, then exit
           --headless           run without a window (with --frames, default 600)
           --fps-report         print frame-time statistics at exit
