@@ -81,3 +81,42 @@ public sealed class FontFileCheckTests
         throw new InvalidOperationException($"no {tag} table");
     }
 }
+
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class FontconfigTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "nerith-fc-" + Guid.NewGuid().ToString("N"));
+
+    public FontconfigTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    string FakeFontconfig(string body)
+    {
+        string path = Path.Combine(folder, "fc-match");
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("exec sleep 600")]
+    [InlineData("echo /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf; exec sleep 600")]
+    public async Task A_fontconfig_that_never_finishes_is_given_up_on(string body)
+    {
+        string program = FakeFontconfig(body);
+
+        string? found = await Task.Run(() => WidgetFonts.Match("DejaVu Sans", program, timeoutMs: 300)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Null(found);
+    }
+
+    [Fact]
+    public void A_prompt_answer_is_taken()
+    {
+        string font = Path.Combine(folder, "face.ttf");
+        File.WriteAllBytes(font, [0]);
+
+        Assert.Equal(font, WidgetFonts.Match("DejaVu Sans", FakeFontconfig($"printf '%s' '{font}'"), timeoutMs: 30_000));
+    }
+}

@@ -46,11 +46,11 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
     }
 
     /// <summary>The font file fontconfig picks for the pattern, if it is one we can rasterise.</summary>
-    static string? Match(string pattern)
+    internal static string? Match(string pattern, string program = "fc-match", int timeoutMs = FontconfigTimeoutMs)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
             start.ArgumentList.Add(pattern);
@@ -58,11 +58,11 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
             if (fc == null) return null;
             // Read while waiting: a hung fontconfig must not hang the game, so the wait bounds the read too.
             Task<string> output = fc.StandardOutput.ReadToEndAsync();
-            if (!fc.WaitForExit(FontconfigTimeoutMs) || !output.Wait(FontconfigTimeoutMs))
+            if (!fc.WaitForExit(timeoutMs) || !output.Wait(timeoutMs))
             {
                 try { fc.Kill(entireProcessTree: true); }
                 catch (InvalidOperationException) { }
-                Log.Warning($"fontconfig did not answer for '{pattern}' within {FontconfigTimeoutMs / 1000} s");
+                Log.Warning($"fontconfig did not answer for '{pattern}' within {timeoutMs} ms");
                 return null;
             }
             string path = output.Result.Trim();
