@@ -342,8 +342,12 @@ public sealed class Runtime
             if (live[i] is Behaviour b && b.started) Guard(b, step);
     }
 
-    /// <summary>Ends the run: stored preferences are written out.</summary>
-    public void Shutdown() => Prefs.Flush();
+    /// <summary>Ends the run: stored preferences are written out and their background writer stops.</summary>
+    public void Shutdown()
+    {
+        Prefs.Flush();
+        Prefs.Dispose();
+    }
 
     void ProcessRemovals()
     {
