@@ -66,16 +66,35 @@ public sealed class LostPreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", false, true)]
-    [InlineData("Energy@0x100 Energy@1x100 EnergyCrystal@2x35", false, true)]
-    [InlineData("", true, false)]
-    public void Lost_preferences_start_the_tutorial_only_when_the_saves_hold_no_more_than_a_new_game(string stacks, bool withComponent, bool tutorial)
+    [InlineData("", false, 0)]
+    [InlineData("Energy@0x100 Energy@1x100 EnergyCrystal@2x35", false, 0)]
+    [InlineData("Energy@0x100 Energy@1x100 EnergyCrystal@2x34", false, 1)]
+    [InlineData("", true, 1)]
+    public void Lost_preferences_count_the_tutorial_done_only_when_the_saves_hold_more_than_a_new_game(string stacks, bool withComponent, int completed)
     {
         SaveBeforeTheDamage(stacks, withComponent);
+        SavingManager.Reset();
+        var prefs = new PreferenceStore(folder.Path);
+        SavingManager.Bind(folder.Path, prefs);
 
-        var launched = Launch();
+        TutorialStateRecovery.Settle(prefs);
 
-        Assert.Equal(tutorial, launched.tutorial);
-        if (tutorial) Assert.Equal(Stacks.Parse("Energy@0x100 Energy@1x100 EnergyCrystal@2x35"), Described(launched.inventory));
+        Assert.True(prefs.ContentsLost);
+        Assert.Equal(completed, prefs.GetInt(nameof(SavingManager.Prefs.TutorialCompleted)));
+        Assert.Equal(completed, prefs.GetInt(nameof(SavingManager.Prefs.TutorialShields)));
+    }
+
+    [Fact]
+    public void A_missing_preference_file_is_no_loss_and_changes_nothing()
+    {
+        SaveBeforeTheDamage("Copper@5x2", withComponent: false);
+        File.Delete(PrefsPath);
+        SavingManager.Reset();
+        var prefs = new PreferenceStore(folder.Path);
+        SavingManager.Bind(folder.Path, prefs);
+
+        TutorialStateRecovery.Settle(prefs);
+
+        Assert.False(prefs.HasKey(nameof(SavingManager.Prefs.TutorialCompleted)));
     }
 }
