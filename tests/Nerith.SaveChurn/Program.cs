@@ -13,10 +13,12 @@ using static Nerith.Game.Items.ItemObject;
 //   I|B|C|P <k>   the inventory / blueprint / bike component / player data file holds step k
 //   S <k>         preference "Seq" set to k (in memory)
 //   F <k>         preference "Seq" = k is in the file
-// Usage: Nerith.SaveChurn <folder> <write-behind ms>
-if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int writeBehindMs))
+// Usage: Nerith.SaveChurn <folder> <write-behind ms> [crash after N steps]
+int crashAfter = int.MaxValue;
+if (args.Length is < 2 or > 3 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int writeBehindMs)
+    || (args.Length == 3 && !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out crashAfter)))
 {
-    Console.Error.WriteLine("usage: Nerith.SaveChurn <folder> <write-behind ms>");
+    Console.Error.WriteLine("usage: Nerith.SaveChurn <folder> <write-behind ms> [crash after N steps]");
     return 2;
 }
 string folder = Path.GetFullPath(args[0]);
@@ -60,6 +62,7 @@ while (!runtime.QuitRequested)
     Console.WriteLine($"S {k}");
     long written = prefs.ChangesWritten;
     while (pending.Count > 0 && pending.Peek().change <= written) Console.WriteLine($"F {pending.Dequeue().k}");
+    if (--crashAfter == 0) throw new InvalidOperationException("a crash, on purpose");
     k++;
 }
 runtime.Shutdown();

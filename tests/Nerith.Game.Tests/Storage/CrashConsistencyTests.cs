@@ -173,6 +173,19 @@ public sealed class CrashConsistencyTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_crash_by_an_unhandled_exception_writes_the_preferences_first()
+    {
+        using var folder = new TempFolder(inMemory: true);
+        using var writer = new ChurnWriter(folder.Path, 3_600_000, crashAfterSteps: 7);
+
+        int code = writer.Finish();
+
+        Assert.NotEqual(0, code);
+        Assert.Equal("S 7", writer.Lines[^1]);
+        Assert.Equal(7, new PreferenceStore(folder.Path).GetInt(SaveChurn.SeqKey, -1));
+    }
+
+    [Fact]
     public void A_second_writer_on_a_folder_in_use_is_refused_and_writes_nothing()
     {
         using var folder = new TempFolder(inMemory: true);
