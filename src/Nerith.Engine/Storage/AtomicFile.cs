@@ -98,7 +98,7 @@ public static class AtomicFile
     }
 
     /// <summary>"&lt;target name&gt;.&lt;32 hex digits&gt;.tmp", as <see cref="Write"/> names them.</summary>
-    internal static bool IsOurTemporary(string name)
+    static bool IsOurTemporary(string name)
     {
         const int Suffix = 1 + 32 + 4;
         if (name.Length <= Suffix || !name.EndsWith(".tmp", StringComparison.Ordinal) || name[^Suffix] != '.') return false;

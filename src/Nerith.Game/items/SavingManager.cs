@@ -208,13 +208,16 @@ public static class SavingManager
             SetAside(BlueprintsFile, reason);
             return;
         }
+        bool repaired = false;
         foreach (SaveObject_StoredBlueprint record in map.Values)
         {
             if (record.amount >= 0) continue;
             Log.Warning($"Stored blueprint {record.itemName} has {record.amount} parts; counted as 0");
             record.amount = 0;
+            repaired = true;
         }
         storedBlueprints = map;
+        if (repaired) WriteBlueprints();
     }
 
     public static void ResetStoredBlueprints()

@@ -45,6 +45,12 @@ public sealed class ProgressUnderFaultsTests : IDisposable
         Assert.Equal(0, SavingManager.storedBlueprints[ItemName.WireBP].amount);
         Assert.True(log.Contains("below 0"));
         Assert.True(log.Contains("WireBP has -5 parts"));
+        SavingManager.Reset();
+        SavingManager.Bind(world.Folder, world.Runtime.Prefs);
+        log.Clear();
+        SavingManager.LoadStoredBlueprints();
+        Assert.Equal(0, SavingManager.storedBlueprints[ItemName.WireBP].amount);
+        Assert.False(log.Contains("parts; counted as 0"));
     }
 
     public static TheoryData<string, Hostile> HostileSaves()
