@@ -92,9 +92,9 @@ public sealed class WeaponsPlayer : Behaviour
             }
             else newIndex = lockedEnemyIndex;
         }
-        else
+        // A lock lost by range looks for the next enemy at once.
+        if (!hasTarget)
         {
-            hasTarget = false;
             IReadOnlyList<EnemyObject> enemies = spawnedEnemies;
             for (int i = 0; i < enemies.Count; i++)
             {
@@ -121,8 +121,13 @@ public sealed class WeaponsPlayer : Behaviour
         if (Director.disabledInput || !hasWeapon) return;
         if (testLabel != null) testLabel.Value = Diagnostic();
         if (selectedWeapon != WeaponType.HomingMissiles) return;
-        // A locked enemy that has just gone is no reason to swallow the shot: it flies straight.
-        SceneObject? target = targetEnemy is { isLocked: true } && WeaponProjectile.Exists(targetEnemy.enemyGO) ? targetEnemy.enemyGO : null;
+        SceneObject? target = null;
+        if (targetEnemy is { isLocked: true })
+        {
+            // The locked enemy has gone since the last lock step: this volley is not fired.
+            if (!WeaponProjectile.Exists(targetEnemy.enemyGO)) return;
+            target = targetEnemy.enemyGO;
+        }
         CreateProjectile(true, target);
         CreateProjectile(false, target);
     }
