@@ -185,8 +185,11 @@ public sealed class EnergyGeneratorManager : Behaviour
         upgradeButton2?.SetState(second);
     }
 
-    /// <summary>Forgets the stored player data; the next refresh reads level 1.</summary>
-    public void ResetUpgrades() => SavingManager.ResetPlayerData();
+    /// <summary>
+    /// Puts the generator back to its first level at the next refresh. Only the level: the blueprint
+    /// tier and the user name in the same record are other progress.
+    /// </summary>
+    public void ResetUpgrades() => SavingManager.SavePlayerData(SavingManager.PlayerData.GeneratorLevel, "0");
 
     // ---- level and count --------------------------------------------------------------------
 

@@ -196,12 +196,16 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void Resetting_the_upgrades_brings_level_one_at_the_next_opening()
+    public void Resetting_the_upgrades_brings_level_one_at_the_next_opening_and_keeps_the_rest_of_the_player_data()
     {
         using var w = new GeneratorWorld(storedLevel: "3");
+        SavingManager.SavePlayerData(SavingManager.PlayerData.BPTier, "2");
+        SavingManager.SavePlayerData(SavingManager.PlayerData.Username, "Rider-7");
         w.Generator.ResetUpgrades();
         w.Open();
         Assert.Equal(1, w.Generator.generatorLevel);
+        Assert.Equal("2", SavingManager.GetPlayerData(SavingManager.PlayerData.BPTier));
+        Assert.Equal("Rider-7", SavingManager.GetPlayerData(SavingManager.PlayerData.Username));
     }
 
     [Fact]
