@@ -84,7 +84,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
         runtime.RaiseApplicationFocus(focused);
     }
     input.Read(runtime);
-    if (runtime.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
+    if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     runtime.Step(options.ScreenshotPath != null ? 1f / 60f : frameTime);
@@ -94,7 +94,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
     widgets.Draw(runtime, width, height);
-    if (runtime.Input.GetKeyDown(Key.F12)) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown)) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     if (options.ScreenshotPath != null && frame == framesToRun) SaveScreenshot(Path.GetFullPath(options.ScreenshotPath));
     Raylib.EndDrawing();
 }
