@@ -3,6 +3,7 @@ using Nerith.Desktop.Audio;
 using Nerith.Desktop.Platform;
 using Nerith.Desktop.Rendering;
 using Nerith.Desktop.Widgets;
+using Nerith.Engine.Audio;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Hosting;
@@ -39,13 +40,15 @@ LaunchSettings.InputType = options.Input switch
     _ => null,
 };
 string scene = options.Scene ?? GameContent.StartScene;
+using WavRecorder? recording = options.AudioOutPath != null ? WavRecorder.Open(options.AudioOutPath, runtime.Audio.SampleRate) : null;
 
 if (options.Headless)
 {
     runtime.Scenes.LoadNow(scene);
-    new HeadlessHost(runtime).Run(options.Frames ?? 600);
+    var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
+    host.Run(options.Frames ?? 600);
     runtime.Shutdown();
-    return 0;
+    return recording == null || recording.Close() ? 0 : 1;
 }
 
 // ---- initialise ----
@@ -63,6 +66,7 @@ runtime.Render.Msaa = options.Msaa ? 4 : 0;
 var renderer = new SceneRenderer();
 var widgets = new WidgetRenderer();
 var audio = AudioOutput.TryOpen();
+audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
 runtime.Scenes.LoadNow(scene);
@@ -105,6 +109,7 @@ widgets.Dispose();
 renderer.Dispose();
 audio.Dispose();
 Raylib.CloseWindow();
+recording?.Close();
 if (options.FpsReport) Console.WriteLine(stats.Report());
 return 0;
 
