@@ -114,7 +114,7 @@ public sealed class ScriptedRideSoundTests(ITestOutputHelper output) : IDisposab
         var whole = Levels(0, Now);
         foreach (var (name, l) in new[] { ("idle", idle), ("throttle opening", opening), ("full throttle", flatOut), ("boost", boosted), ("coasting", coast), ("before the crash", beforeCrash), ("crash", crash), ("whole ride", whole) })
             output.WriteLine($"{name,-18} peak {Db(l.peak),6:F1} dBFS  rms {Db(l.rms),6:F1} dBFS");
-        output.WriteLine($"crash at {crashAt:F2} s of {Now:F2} s; kept at {KeptRecording}");
+        output.WriteLine($"idle from {idleFrom:F2} s, throttle {throttleFrom:F2} s, boost {boostFrom:F2} s, coasting {coastFrom:F2} s, crash {crashAt:F2} s, end {Now:F2} s; kept at {KeptRecording}");
 
         Assert.True(opening.rms > idle.rms * 1.2f, "opening the throttle is not heard over the idle");
         Assert.True(flatOut.rms > opening.rms * 1.1f, "the engine does not rise as the bike gathers speed");
