@@ -1,4 +1,6 @@
 using Nerith.Engine.Audio;
+using Nerith.Engine.Core;
+using Nerith.Engine.Hosting;
 using Nerith.Engine.Tests.Storage;
 
 namespace Nerith.Engine.Tests.Audio;
@@ -23,6 +25,41 @@ public class WavRecorderTests
 
         Assert.Equal(WavWriter.Encode(mix, 22050), File.ReadAllBytes(path));
         Assert.Equal(["ride.wav"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_headless_run_recorded_through_its_host_keeps_the_whole_run_and_what_played()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "run.wav");
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var tone = new float[AudioClip.DefaultSampleRate / 2];
+        for (int i = 0; i < tone.Length; i++) tone[i] = 0.5f * MathF.Sin(MathF.Tau * 440f * i / AudioClip.DefaultSampleRate);
+        runtime.Build(() =>
+        {
+            AudioSource source = runtime.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.Clip = AudioClip.FromSamples("Tone", tone);
+            source.Play();
+            return source;
+        });
+        WavRecorder recorder = WavRecorder.Open(path, runtime.Audio.SampleRate)!;
+        var host = new HeadlessHost(runtime, 1f / 60f) { AudioSink = recorder.Append };
+
+        host.Run(120);
+        Assert.True(recorder.Close());
+
+        Assert.Equal(2.0, recorder.Seconds, 3);
+        float[] heard = Samples(File.ReadAllBytes(path));
+        Assert.Equal(AudioClip.DefaultSampleRate * 2 * 2, heard.Length);
+        Assert.InRange(heard.Take(tone.Length * 2).Max(), 0.2f, 0.5f);
+        Assert.All(heard.Skip(tone.Length * 2 + 2), s => Assert.Equal(0f, s));
+    }
+
+    static float[] Samples(byte[] wav)
+    {
+        var samples = new float[(wav.Length - WavWriter.HeaderSize) / 4];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToSingle(wav, WavWriter.HeaderSize + 4 * i);
+        return samples;
     }
 
     [Fact]
