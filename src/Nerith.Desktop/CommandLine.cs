@@ -9,6 +9,7 @@ public sealed record LaunchOptions
 {
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? AudioOutPath { get; init; }
     public int? Frames { get; init; }
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
@@ -38,6 +39,7 @@ public static class CommandLine
           --screenshot PATH    render, save the last frame as PNG and exit (with --frames, default 120; not with --headless)
           --frames N           run N frames, then exit
           --headless           run without a window (with --frames, default 600)
+          --audio-out FILE.wav write the whole run's sound mix to a WAV file (window or headless)
           --fps-report         print frame-time statistics at exit
           --seed N             seed of the game's random numbers
           --help               show this text
@@ -83,6 +85,11 @@ public static class CommandLine
                     string? path = Value();
                     if (string.IsNullOrWhiteSpace(path)) return Fail(out error, "--screenshot needs a file path");
                     options = options with { ScreenshotPath = path };
+                    break;
+                case "--audio-out":
+                    string? wav = Value();
+                    if (string.IsNullOrWhiteSpace(wav)) return Fail(out error, "--audio-out needs a file path");
+                    options = options with { AudioOutPath = wav };
                     break;
                 case "--frames":
                     if (!TryPositive(Value(), out int frames)) return Fail(out error, "--frames needs a positive whole number");

@@ -3,6 +3,7 @@ using Nerith.Desktop.Audio;
 using Nerith.Desktop.Platform;
 using Nerith.Desktop.Rendering;
 using Nerith.Desktop.Widgets;
+using Nerith.Engine.Audio;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Hosting;
@@ -57,13 +58,15 @@ LaunchSettings.InputType = options.Input switch
     _ => null,
 };
 string scene = options.Scene ?? GameContent.StartScene;
+using WavRecorder? recording = options.AudioOutPath != null ? WavRecorder.Open(options.AudioOutPath, runtime.Audio.SampleRate) : null;
 
 if (options.Headless)
 {
     runtime.Scenes.LoadNow(scene);
-    new HeadlessHost(runtime).Run(options.Frames ?? 600);
+    var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
+    host.Run(options.Frames ?? 600);
     runtime.Shutdown();
-    return 0;
+    return recording == null || recording.Close() ? 0 : 1;
 }
 
 // ---- initialise ----
@@ -91,6 +94,7 @@ runtime.Render.Msaa = options.Msaa ? 4 : 0;
 var renderer = new SceneRenderer();
 var widgets = new WidgetRenderer();
 var audio = AudioOutput.TryOpen();
+audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
@@ -114,7 +118,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
         runtime.RaiseApplicationFocus(focused);
     }
     input.Read(runtime);
-    if (runtime.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
+    if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     runtime.Step(options.ScreenshotPath != null ? 1f / 60f : frameTime);
@@ -125,7 +129,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     renderer.Draw(runtime, width, height);
     widgets.Draw(runtime, width, height);
     storageBanner?.Draw(width);
-    if (runtime.Input.GetKeyDown(Key.F12)) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown)) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
     Raylib.EndDrawing();
 }
@@ -136,6 +140,7 @@ widgets.Dispose();
 renderer.Dispose();
 audio.Dispose();
 Raylib.CloseWindow();
+recording?.Close();
 if (options.FpsReport) Console.WriteLine(stats.Report());
 if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
 return screenshotSaved ? 0 : 1;

@@ -114,6 +114,15 @@ public static class SavingManager
         return dataType == PlayerData.GeneratorLevel ? "0" : "null";
     }
 
+    /// <summary>The key whose name is exactly <paramref name="text"/>; value 0, logged, for any other text.</summary>
+    public static PlayerData StringToPlayerData(string? text)
+    {
+        foreach (PlayerData key in Enum.GetValues<PlayerData>())
+            if (string.Equals(key.ToString(), text, StringComparison.Ordinal)) return key;
+        Log.Warning($"Player data '{text}' does not exist; using {default(PlayerData)}");
+        return default;
+    }
+
     /// <summary>The stored blueprint tier; 0 (a new progression) when none is stored.</summary>
     public static int GetBPTier()
     {
