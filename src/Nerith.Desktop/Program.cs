@@ -29,7 +29,12 @@ if (options.Help)
     return 0;
 }
 
-Log.MessageLogged += line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Message}");
+// The console gets warnings and errors; every line goes to the log file in the data folder.
+Log.MessageLogged += line =>
+{
+    if (line.Level != LogLevel.Info) Console.Error.WriteLine($"[{line.Level}] {line.Message}");
+    else if (options.Dev) Console.Out.WriteLine($"[{line.Level}] {line.Message}");
+};
 
 // The window check runs in a child process while the game loads; a crashing driver takes only the child down.
 if (!options.Headless && !StartupChecks.HasDisplay(Environment.GetEnvironmentVariable, out string noDisplay))
@@ -44,9 +49,10 @@ if (storage.Error != null)
     Console.Error.WriteLine($"Nerith: {storage.Error}");
     return 1;
 }
-if (storage.Warning != null) Log.Warning(storage.Warning);
 using DataFolderLock? folderLock = storage.Lock;
-string screenshotsFolder = Path.Combine(storage.Folder ?? Path.GetTempPath(), "screenshots");
+using LogFile? logFile = storage.Folder != null ? LogFile.Open(storage.Folder) : null;
+if (storage.Warning != null) Log.Warning(storage.Warning);
+string picturesFolder = storage.Folder ?? Path.GetTempPath();
 var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = options.Seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
 using var exitHooks = ExitHooks.Install(runtime);
 GameContent.Register(runtime);
@@ -80,6 +86,7 @@ if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
 if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+NativeLibraryHooks.Install();
 Raylib.InitWindow(options.Width, options.Height, "Nerith");
 if (!Raylib.IsWindowReady())
 {
@@ -98,6 +105,7 @@ audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
+using var screenshotNotice = new ScreenshotNotice();
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
@@ -119,6 +127,8 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     }
     input.Read(runtime);
     if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
+    // Read before the step: once the frame has run, this frame's presses count as held.
+    bool screenshotAsked = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     runtime.Step(options.ScreenshotPath != null ? 1f / 60f : frameTime);
@@ -129,8 +139,13 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     renderer.Draw(runtime, width, height);
     widgets.Draw(runtime, width, height);
     storageBanner?.Draw(width);
-    if (runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown)) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (screenshotAsked)
+    {
+        string picture = Screenshot.NextPath(picturesFolder, DateTime.Now);
+        screenshotNotice.Show(SaveScreenshot(picture) ? $"Screenshot saved to {picture}" : "The screenshot could not be saved (the log says why)");
+    }
     if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
+    screenshotNotice.Draw(width, height, frameTime);
     Raylib.EndDrawing();
 }
 
