@@ -32,8 +32,7 @@ public sealed class DesktopInput(InputMode mode)
     readonly Vector2[] lastTouch = new Vector2[10];
     readonly int[] lastTouchId = new int[10];
     int lastTouchCount;
-    bool mouseFingerDown;
-    Vector2 mouseFingerLast;
+    readonly MouseFinger mouseFinger = new();
     bool cursorLocked;
     // Capturing or freeing the pointer warps it; the jump it makes is not the player's motion.
     int framesToIgnoreMotion = 2;
@@ -66,7 +65,8 @@ public sealed class DesktopInput(InputMode mode)
         input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
 
         ReadGamepad(input);
-        ReadTouches(input, height, mouseUp);
+        if (Mode == InputMode.Touch) mouseFinger.Feed(input, Raylib.IsMouseButtonDown(RayMouse.Left), mouseUp, touchBuffer);
+        else ReadTouches(input, height);
         ApplyCursorLock(input.CursorLocked && Mode != InputMode.Touch);
     }
 
@@ -86,44 +86,28 @@ public sealed class DesktopInput(InputMode mode)
 
     static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
 
-    void ReadTouches(InputState input, int height, Vector2 mouseUp)
+    void ReadTouches(InputState input, int height)
     {
         int count = 0;
-        if (Mode == InputMode.Touch)
+        int points = Math.Min(Raylib.GetTouchPointCount(), touchBuffer.Length);
+        for (int i = 0; i < points; i++)
         {
-            // The mouse is finger 0.
-            bool down = Raylib.IsMouseButtonDown(RayMouse.Left);
-            if (down || mouseFingerDown)
-            {
-                TouchPhase phase = !mouseFingerDown ? TouchPhase.Began : !down ? TouchPhase.Ended
-                    : mouseUp != mouseFingerLast ? TouchPhase.Moved : TouchPhase.Stationary;
-                touchBuffer[count++] = new EngineTouch(0, mouseUp, mouseFingerDown ? mouseUp - mouseFingerLast : Vector2.Zero, phase);
-            }
-            mouseFingerDown = down;
-            mouseFingerLast = mouseUp;
+            int id = Raylib.GetTouchPointId(i);
+            Vector2 p = Raylib.GetTouchPosition(i);
+            p = new Vector2(p.X, height - p.Y);
+            int before = Array.IndexOf(lastTouchId, id, 0, lastTouchCount);
+            TouchPhase phase = before < 0 ? TouchPhase.Began : p != lastTouch[before] ? TouchPhase.Moved : TouchPhase.Stationary;
+            touchBuffer[count++] = new EngineTouch(id, p, before < 0 ? Vector2.Zero : p - lastTouch[before], phase);
         }
-        else
+        // A finger that left the screen reports Ended for one frame.
+        for (int i = 0; i < lastTouchCount && count < touchBuffer.Length; i++)
+            if (!StillDown(lastTouchId[i], points)) touchBuffer[count++] = new EngineTouch(lastTouchId[i], lastTouch[i], Vector2.Zero, TouchPhase.Ended);
+        for (int i = 0; i < points; i++)
         {
-            int points = Math.Min(Raylib.GetTouchPointCount(), touchBuffer.Length);
-            for (int i = 0; i < points; i++)
-            {
-                int id = Raylib.GetTouchPointId(i);
-                Vector2 p = Raylib.GetTouchPosition(i);
-                p = new Vector2(p.X, height - p.Y);
-                int before = Array.IndexOf(lastTouchId, id, 0, lastTouchCount);
-                TouchPhase phase = before < 0 ? TouchPhase.Began : p != lastTouch[before] ? TouchPhase.Moved : TouchPhase.Stationary;
-                touchBuffer[count++] = new EngineTouch(id, p, before < 0 ? Vector2.Zero : p - lastTouch[before], phase);
-            }
-            // A finger that left the screen reports Ended for one frame.
-            for (int i = 0; i < lastTouchCount && count < touchBuffer.Length; i++)
-                if (!StillDown(lastTouchId[i], points)) touchBuffer[count++] = new EngineTouch(lastTouchId[i], lastTouch[i], Vector2.Zero, TouchPhase.Ended);
-            for (int i = 0; i < points; i++)
-            {
-                lastTouchId[i] = touchBuffer[i].fingerId;
-                lastTouch[i] = touchBuffer[i].position;
-            }
-            lastTouchCount = points;
+            lastTouchId[i] = touchBuffer[i].fingerId;
+            lastTouch[i] = touchBuffer[i].position;
         }
+        lastTouchCount = points;
         input.SetTouches(touchBuffer.AsSpan(0, count));
     }
 

@@ -77,7 +77,7 @@ public static class HudLayout
         SceneObject walk = Group(parent, "WalkUI");
         ui.walkUI = walk;
         SceneObject walkStick = Stick(walk, "JoystickWalk", BottomLeft, new Vector2(300f, 300f));
-        SceneObject lookStick = Stick(walk, "JoystickLook", BottomRight, new Vector2(-300f, 300f));
+        SceneObject lookStick = Stick(walk, "JoystickLook", BottomRight, new Vector2(-300f, 300f), rightStick: true);
         SceneObject interaction = InteractionButton(walk, hints, out Text interactionLabel);
 
         SceneObject bikeUI = Group(parent, "BikeUI");
@@ -271,11 +271,16 @@ public static class HudLayout
     // ---- control sets -------------------------------------------------------------------------------
 
     /// <summary>A stick graphic: the player's touch input moves it to where a finger lands.</summary>
-    static SceneObject Stick(SceneObject parent, string name, Vector2 corner, Vector2 position)
+    static SceneObject Stick(SceneObject parent, string name, Vector2 corner, Vector2 position, bool rightStick = false)
     {
         SceneObject stick = Box(parent, name, corner, Centre, position, new Vector2(260f));
         Picture(stick, HudIcons.StickBase, new Colour(1f, 1f, 1f, 0.75f));
-        Picture(stick, "Knob", HudIcons.StickKnob, Colour.White, Centre, Vector2.Zero, new Vector2(112f));
+        Image knob = Picture(stick, "Knob", HudIcons.StickKnob, Colour.White, Centre, Vector2.Zero, new Vector2(112f));
+        StickKnob follow = stick.AddComponent<StickKnob>();
+        follow.knob = knob.SceneObject.RequireComponent<Widget>();
+        follow.rightStick = rightStick;
+        // From the centre to where the knob's edge meets the base's rim.
+        follow.travel = (260f - 112f) * 0.5f;
         return stick;
     }
 
