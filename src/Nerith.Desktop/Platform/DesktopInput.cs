@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Input;
 using Raylib_cs;
 using EngineMouse = Nerith.Engine.Input.MouseButton;
@@ -13,7 +14,7 @@ public sealed class DesktopInput(InputMode mode)
 {
     // Mouse pixels to axis units: a brisk flick of ~100 px reads as 10.
     const float MouseAxisScale = 0.1f;
-    const int Pad = 0;
+    const int PadSlots = 4;
 
     static readonly (Key key, KeyboardKey ray)[] keyMap = BuildKeyMap();
     static readonly (PadButton pad, GamepadButton ray)[] padMap =
@@ -36,6 +37,8 @@ public sealed class DesktopInput(InputMode mode)
     bool cursorLocked;
     // Capturing or freeing the pointer warps it; the jump it makes is not the player's motion.
     int framesToIgnoreMotion = 2;
+    // The pad being read, or -1; looked for every frame, so one plugged in later is picked up.
+    int pad = -1;
 
     public InputMode Mode { get; } = mode;
 
@@ -72,16 +75,31 @@ public sealed class DesktopInput(InputMode mode)
 
     void ReadGamepad(InputState input)
     {
-        bool connected = Raylib.IsGamepadAvailable(Pad);
+        int found = pad >= 0 && Raylib.IsGamepadAvailable(pad) ? pad : FirstPad();
+        if (found != pad)
+        {
+            if (found >= 0) Log.Info($"Controller connected: {Raylib.GetGamepadName_(found)}");
+            else Log.Info("Controller disconnected");
+            pad = found;
+        }
+        bool connected = pad >= 0;
+        int slot = Math.Max(pad, 0);
         input.GamepadConnected = connected;
-        foreach (var (pad, ray) in padMap) input.SetPadButton(pad, connected && Raylib.IsGamepadButtonDown(Pad, ray));
-        input.SetAxis("LeftStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)) : 0f);
-        input.SetAxis("LeftStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : 0f);
-        input.SetAxis("RightStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX)) : 0f);
-        input.SetAxis("RightStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)) : 0f);
+        foreach (var (button, ray) in padMap) input.SetPadButton(button, connected && Raylib.IsGamepadButtonDown(slot, ray));
+        input.SetAxis("LeftStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftX)) : 0f);
+        input.SetAxis("LeftStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftY)) : 0f);
+        input.SetAxis("RightStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightX)) : 0f);
+        input.SetAxis("RightStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightY)) : 0f);
         // Triggers rest at -1 on most pads.
-        input.SetAxis("LeftTrigger", connected ? (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
-        input.SetAxis("RightTrigger", connected ? (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        input.SetAxis("LeftTrigger", connected ? (Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
+        input.SetAxis("RightTrigger", connected ? (Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+    }
+
+    static int FirstPad()
+    {
+        for (int i = 0; i < PadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
     static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

@@ -17,6 +17,11 @@ public sealed class HudKeys : Behaviour
     public HoldButton? rechargeSuit, rechargeBike;
 
     public const PadButton HelpPadButton = PadButton.DpadUp;
+    public const PadButton PausePadButton = PadButton.Start;
+    public const PadButton InventoryPadButton = PadButton.North;
+    public const PadButton DismountPadButton = PadButton.East;
+    public const PadButton RechargeSuitPadButton = PadButton.DpadLeft;
+    public const PadButton RechargeBikePadButton = PadButton.DpadRight;
 
     protected override void Update()
     {
@@ -24,7 +29,7 @@ public sealed class HudKeys : Behaviour
         InputState input = Runtime.Input;
         if ((input.GetKeyDown(Key.F1) || input.GetPadButtonDown(HelpPadButton)) && helpOverlay != null) helpOverlay.SetActive(!helpOverlay.ActiveSelf);
 
-        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start))
+        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PausePadButton))
         {
             // Esc backs out of the inventory before it pauses.
             if (ui.inventoryOpened && !ui.gamePaused) ui.BackOutOfInventory();
@@ -33,17 +38,17 @@ public sealed class HudKeys : Behaviour
         }
         if (ui.gamePaused) return;
 
-        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.I) || input.GetPadButtonDown(PadButton.North))
+        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.I) || input.GetPadButtonDown(InventoryPadButton))
         {
             bool buttonShown = ui.buttonInventory == null || ui.buttonInventory.ActiveInHierarchy;
             if (ui.inventoryOpened) ui.BackOutOfInventory();
             else if (buttonShown && !Director.disabledInput) ui.OpenInventoryUI();
         }
 
-        Hold(rechargeSuit, input, Key.Alpha1, PadButton.DpadLeft);
-        Hold(rechargeBike, input, Key.Alpha2, PadButton.DpadRight);
+        Hold(rechargeSuit, input, Key.Alpha1, RechargeSuitPadButton);
+        Hold(rechargeBike, input, Key.Alpha2, RechargeBikePadButton);
 
-        if ((input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.East))
+        if ((input.GetKeyDown(Key.X) || input.GetPadButtonDown(DismountPadButton))
             && dismountButton != null && dismountButton.SceneObject.ActiveInHierarchy)
             dismountButton.Click();
     }
