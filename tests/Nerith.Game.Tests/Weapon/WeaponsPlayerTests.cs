@@ -148,7 +148,7 @@ public sealed class WeaponsPlayerTests
         using var ride = new ArmedRide(installed: true);
         var enemies = new List<EnemyObject>();
         for (int i = 0; i < distances.Length; i++) enemies.Add(Enemy(ride.World.Runtime, distances[i], dots[i]));
-        ride.Weapons.spawnedEnemies = enemies;
+        ride.SetEnemies([.. enemies]);
 
         ride.World.Run(1);
 
@@ -165,7 +165,7 @@ public sealed class WeaponsPlayerTests
         using var ride = new ArmedRide(installed: true);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
         enemy.enemyGO!.Transform.Position = ride.World.BikeObject.Transform.Position + new Vector3(30f, 0f, 100f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
         ride.World.Run(3);
         Assert.True(enemy.isLocked);
 
@@ -192,7 +192,7 @@ public sealed class WeaponsPlayerTests
     {
         using var ride = new ArmedRide(installed: true);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
         ride.World.Run(1);
         Assert.True(ride.Weapons.hasTarget);
 
@@ -201,7 +201,7 @@ public sealed class WeaponsPlayerTests
         Assert.All(ride.Projectiles(), s => Assert.Null(s.target));
         Assert.Equal(2, ride.Projectiles().Count);
 
-        ride.Weapons.spawnedEnemies = [];
+        ride.SetEnemies();
         ride.World.Run(1);
         Assert.False(ride.Weapons.hasTarget);
         Assert.Null(ride.Weapons.targetEnemy);
@@ -213,10 +213,10 @@ public sealed class WeaponsPlayerTests
     {
         using var ride = new ArmedRide(installed: true);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
         ride.World.Run(1);
 
-        ride.Weapons.spawnedEnemies = [];
+        ride.SetEnemies();
         ride.Weapons.EnemyDestroyed();
         ride.World.Run(1);
 
@@ -240,7 +240,7 @@ public sealed class WeaponsPlayerTests
         audio.Init();
         ride.Weapons.audioManager = audio;
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
 
         ride.World.Run(1);
         Assert.Same(lockOn, audio.Source1.Clip);
