@@ -67,7 +67,7 @@ public static class DroneTemplate
         movement.visual = visual;
         // Path points lie on the ground and the drone 80 above them: take the next one within 60 across.
         movement.switchNodeDist = 100f;
-        movement.arrivedDistance = 30f;
+        movement.arrivedDistance = 150f;
         movement.unwalkalbeMask = (1 << 11) | (1 << 13);
         movement.actorWidth = 2f;
         movement.rayDistance = 40f;
