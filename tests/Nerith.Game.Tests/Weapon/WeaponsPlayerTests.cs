@@ -269,4 +269,48 @@ public sealed class WeaponsPlayerTests
         Assert.True(Director.bikeWeaponsEnabled);
         Assert.Equal(5, ride.Weapons.Damage);
     }
+
+    sealed class Hull : Behaviour, IHealth
+    {
+        public float health = 200f;
+        public float Health => health;
+        public float HealthMax => 200f;
+        public bool Destroyed => health <= 0f;
+        public void Damage(float dmg) => health -= dmg;
+        public void InitHealth() => health = 200f;
+    }
+
+    [Fact]
+    public void When_the_locked_enemy_goes_quietly_the_next_one_is_a_new_lock_with_its_own_dial()
+    {
+        using var ride = new ArmedRide(installed: true);
+        var lockOn = new AudioClip("EnemyLockOn", new float[64], 1, AudioClip.DefaultSampleRate);
+        SceneObject speaker = ride.World.Runtime.CreateObject("Speaker");
+        AudioManager audio = speaker.AddComponent<AudioManager>();
+        audio.Source1 = speaker.AddComponent<AudioSource>();
+        audio.EnemyLockOnClip = lockOn;
+        audio.Init();
+        ride.Weapons.audioManager = audio;
+        EnemyObject first = Enemy(ride.World.Runtime, 100f, 1f), second = Enemy(ride.World.Runtime, 150f, 1f);
+        Hull firstHull = first.enemyGO!.AddComponent<Hull>(), secondHull = second.enemyGO!.AddComponent<Hull>();
+        secondHull.health = 50f;
+        ride.SetEnemies(first, second);
+        ride.World.Run(1);
+        HologramsUI cockpit = ride.World.Parts.Holograms;
+        Assert.Same(first, ride.Weapons.targetEnemy);
+        Assert.Same(firstHull, cockpit.curEnemyHealth);
+
+        // It destroys itself: no word to the weapon, the list closes up and the second takes its place.
+        ride.World.Runtime.Destroy(first.enemyGO);
+        ride.SetEnemies(second);
+        audio.Source1.Clip = null;
+        ride.World.Run(2);
+
+        Assert.Same(second, ride.Weapons.targetEnemy);
+        Assert.Equal(0, ride.Weapons.lockedEnemyIndex);
+        Assert.True(second.isLocked);
+        Assert.Same(secondHull, cockpit.curEnemyHealth);
+        Assert.Equal(0.25f, cockpit.lastEnemyHealth, 4);
+        Assert.Same(lockOn, audio.Source1.Clip);
+    }
 }
