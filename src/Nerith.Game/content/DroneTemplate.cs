@@ -38,7 +38,7 @@ public static class DroneTemplate
     static readonly Lazy<Mesh> eyeMesh = new(() => MeshBuilder.Sphere(0.55f, 16, 10, Colour.White));
     static readonly Lazy<Material> hullMaterial = new(() => new Material("drone-hull"));
     static readonly Lazy<Material> bladeMaterial = new(() => new Material("drone-rotor", ShaderKind.Unlit, rotorGlow) { Emission = rotorGlow * 0.8f, Transparent = true });
-    static readonly Lazy<Material> eyeMaterial = new(() => new Material("drone-eye", ShaderKind.Unlit, eyeRed) { Emission = eyeRed * 2.5f });
+    static readonly Lazy<Material> eyeMaterial = new(() => new Material("drone-eye", ShaderKind.Lit, eyeRed * 0.4f) { Emission = eyeRed * 1.1f });
     static readonly Lazy<AudioClip> hitClip = new(HitClip);
     static readonly Lazy<AudioClip> blastClip = new(BlastClip);
     static readonly Lazy<Template> bigExplosion = new(BigExplosion);
@@ -74,6 +74,18 @@ public static class DroneTemplate
 
         EnemyDrone colours = root.AddComponent<EnemyDrone>();
         colours.trailParticles = trail;
+        return root;
+    }
+
+    /// <summary>A drone's looks alone, hovering where it is put, for looking at up close.</summary>
+    public static SceneObject Parked(Runtime runtime, Transform parent, Vector3 at, float yaw)
+    {
+        SceneObject root = runtime.CreateObject("ParkedDrone", parent);
+        root.Layer = Layer;
+        root.Transform.Position = at;
+        root.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        Model(root);
+        Trail(root).StartColour = new Colour(0.36078432f, 0f, 0.8980392f, 1f);
         return root;
     }
 

@@ -71,6 +71,8 @@ public static class EnemyTestScene
         managers.AddComponent<EnemyTestStart>().overlay = runtime.DevMode ? tiles : null;
 
         Actors(runtime, root, grid);
+        // One drone parked in front of the start view, to look at up close.
+        DroneTemplate.Parked(runtime, root.Transform, camera.Transform.Position + new Vector3(5f, -7f, 16f), 200f);
     });
 
     static void Actors(Runtime runtime, SceneObject root, SceneObject grid)

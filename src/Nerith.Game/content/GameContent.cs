@@ -15,6 +15,7 @@ public static class GameContent
         [MasterScene.Name] = MasterScene.Build,
         [BikeTestScene.Name] = BikeTestScene.Build,
         [EnemyTestScene.Name] = EnemyTestScene.Build,
+        [EnemyFightScene.Name] = EnemyFightScene.Build,
     };
 
     public static IReadOnlyCollection<string> SceneNames => scenes.Keys;

@@ -8,7 +8,7 @@ using Nerith.Game.Enemies;
 namespace Nerith.Game.Content;
 
 /// <summary>
-/// The radar's cockpit display: a small scope low in the middle of the view, tilted toward the rider,
+/// The radar's cockpit display: a small scope low on the right of the view, tilted toward the rider,
 /// with a ring, a heading tick and the bike's own dot at its centre; the markers are red pips on the ring.
 /// Its local +z is the bike's heading, so a pip at the top of the scope is a drone ahead.
 /// </summary>
@@ -17,21 +17,21 @@ public static class RadarDisplay
     /// <summary>The scope's size: its ring of radius 0.71 local units comes out about six centimetres across.</summary>
     const float Scale = 0.085f;
     /// <summary>Leaned back from lying flat so the rider looks onto its face.</summary>
-    const float Tilt = -62f;
+    const float Tilt = -70f;
 
     static readonly Colour green = new(0.35f, 1f, 0.55f, 0.85f);
     static readonly Colour pip = new(1f, 0.2f, 0.15f, 1f);
 
     static readonly Lazy<Material> scopeMaterial = new(() =>
         new Material("radar-scope", ShaderKind.Hologram, green) { Emission = green * 0.6f, Transparent = true, DoubleSided = true });
-    static readonly Lazy<Material> pipMaterial = new(() => new Material("radar-pip", ShaderKind.Unlit, pip) { Emission = pip * 2f });
-    static readonly Lazy<Mesh> pipMesh = new(() => MeshBuilder.Sphere(0.5f, 10, 6, Colour.White));
+    static readonly Lazy<Material> pipMaterial = new(() => new Material("radar-pip", ShaderKind.Lit, pip * 0.4f) { Emission = pip * 1.2f });
+    static readonly Lazy<Mesh> pipMesh = new(() => MeshBuilder.Sphere(0.7f, 10, 6, Colour.White));
 
     /// <summary>Fits the radar to the bike with its scope in the cockpit; hidden until a radar is installed.</summary>
     public static BikeRadar Mount(SceneObject bike, Cockpit.Parts cockpit)
     {
         float eye = Director.playerHeightBike;
-        SceneObject scope = cockpit.Root.CreateChild("RadarDisplay", new Vector3(0f, eye - 0.33f, 0.64f));
+        SceneObject scope = cockpit.Root.CreateChild("RadarDisplay", new Vector3(0.3f, eye - 0.17f, 0.64f));
         scope.Layer = bike.Layer;
         scope.Transform.LocalEulerAngles = new Vector3(Tilt, 0f, 0f);
         scope.Transform.LocalScale = new Vector3(Scale);

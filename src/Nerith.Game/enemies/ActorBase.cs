@@ -87,6 +87,7 @@ public abstract class ActorBase : Behaviour
         astar = aStar?.GetComponent<AstarPathfinding>();
         parent = enemyScript?.sceneParent?.Transform;
         if (grid == null || astar == null) Log.Error($"{this}: no path grid on the enemy manager's aStar object; the actor finds no paths");
+        else pathPositions.Capacity = Math.Max(pathPositions.Capacity, grid.MaxPathLength);
         if (testBox2 != null)
         {
             MeshRenderer? marker = testBox2.GetComponent<MeshRenderer>();

@@ -13,7 +13,7 @@ public sealed class AstarPathfinding : Behaviour
 {
     public Grid? grid;
     /// <summary>Most nodes one search closes before it gives up; 0 or less leaves it unbounded.</summary>
-    public int maxExpansions = 12000;
+    public int maxExpansions = 8000;
 
     Heap<Node>? openSet;
     int searchNumber;

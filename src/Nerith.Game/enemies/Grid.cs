@@ -45,6 +45,9 @@ public sealed class Grid : Behaviour
 
     public int MaxSize => gridSizeX * gridSizeY;
 
+    /// <summary>A generous length for one path: across the grid and back along both sides.</summary>
+    public int MaxPathLength => 2 * (gridSizeX + gridSizeY);
+
     public bool Built { get; private set; }
 
     readonly List<Node?> neighbours = new(8);
@@ -61,6 +64,8 @@ public sealed class Grid : Behaviour
         gridSizeY = SizeOf(gridWorldSize.Y, nodeDiameter);
         try { CreateGrid(); }
         finally { ScaleObstacles(100f / (obstacleScaleValue + 100f)); }
+        // Room for a path across and back without growing in a frame.
+        path.Capacity = Math.Max(path.Capacity, MaxPathLength);
         Built = true;
     }
 

@@ -123,6 +123,8 @@ public sealed class MasterCombatTests : IDisposable
         BikeRadar radar = world.Bike.RequireComponent<BikeRadar>();
         Assert.True(radar.hasRadar);
         Assert.True(radar.indicatorsUsed >= 1, "the radar shows no marker for a drone in lock range");
+        Assert.True(radar.indicators[0].ActiveInHierarchy);
+        Assert.True(radar.indicators[0].RequireComponent<Nerith.Engine.Rendering.MeshRenderer>().IsLive, "the radar's marker is not drawn");
 
         int volleys = 0;
         while (!health.destroyed && volleys < 60)

@@ -36,6 +36,13 @@ public static class EnemyRig
         enemies.spawnpoint = world.Landmarks.EnemySpawnPoint;
 
         BikeRadar radar = RadarDisplay.Mount(world.Bike, cockpit);
+        if (world.Root.Runtime.DevMode)
+        {
+            EnemyDevKeys keys = world.Managers.AddComponent<EnemyDevKeys>();
+            keys.enemies = enemies;
+            keys.bike = world.Bike;
+            keys.ui = world.Hud.UI;
+        }
         return new Parts(grid, enemies, radar);
     }
 
