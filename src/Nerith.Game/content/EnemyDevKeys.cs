@@ -9,7 +9,7 @@ namespace Nerith.Game.Content;
 
 /// <summary>
 /// Development only (--dev), to try a fight at once: F8 takes the bike from wherever the player stands
-/// (the lift-off follows, as from the hangar), F7 calls the drones to a point just ahead of the bike,
+/// (the lift-off follows, as from the hangar), F7 calls the drones to circle a point just ahead of the bike,
 /// spawning one there first if none is alive; F9 hides or shows the debug overlay for a clear view.
 /// </summary>
 public sealed class EnemyDevKeys : Behaviour
@@ -20,6 +20,7 @@ public sealed class EnemyDevKeys : Behaviour
     const float Ahead = 250f;
     const float SpawnAhead = 450f;
     const float Hover = 80f;
+    const float CircleRadius = 10f;
 
     public EnemyManager? enemies;
     public SceneObject? bike;
@@ -37,7 +38,7 @@ public sealed class EnemyDevKeys : Behaviour
         if (enemies != null && Runtime.Input.GetKeyDown(CallKey)) CallDrones(enemies, bike, Ahead);
     }
 
-    /// <summary>Every drone heads for a point just ahead of the bike; one is spawned beyond it when none is alive.</summary>
+    /// <summary>Every drone heads for a point just ahead of the bike and circles it; one is spawned beyond it when none is alive.</summary>
     public static void CallDrones(EnemyManager enemies, SceneObject bike, float ahead)
     {
         Transform t = bike.Transform;
@@ -49,6 +50,8 @@ public sealed class EnemyDevKeys : Behaviour
             DroneMovement? flight = e.enemyGO?.GetComponent<DroneMovement>();
             if (flight == null) continue;
             flight.randomTarget = meet;
+            // Circling the point rather than leaving it on arrival.
+            flight.arrivedDistance = CircleRadius;
             flight.GetPath();
         }
     }

@@ -30,6 +30,7 @@ public sealed class EnemyFightRider : Behaviour
 {
     static readonly WaitSeconds callEvery = new(1f);
     static readonly WaitSeconds fireEvery = new(0.25f);
+    static readonly WaitSeconds pause = new(2.5f);
 
     /// <summary>Close enough that the drones circle in lock range ahead.</summary>
     const float MeetAhead = 120f;
@@ -60,12 +61,22 @@ public sealed class EnemyFightRider : Behaviour
         }
     }
 
+    /// <summary>Bursts of four volleys with a pause between, so a fight lasts long enough to watch.</summary>
     IEnumerator Fire(WeaponsPlayer weapons)
     {
         while (true)
         {
-            if (weapons.hasTarget) weapons.ShootProjectile();
-            yield return fireEvery;
+            if (!weapons.hasTarget)
+            {
+                yield return fireEvery;
+                continue;
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                weapons.ShootProjectile();
+                yield return fireEvery;
+            }
+            yield return pause;
         }
     }
 }
