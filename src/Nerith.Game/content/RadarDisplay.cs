@@ -35,10 +35,10 @@ public static class RadarDisplay
         scope.Layer = bike.Layer;
         scope.Transform.LocalEulerAngles = new Vector3(Tilt, 0f, 0f);
         scope.Transform.LocalScale = new Vector3(Scale);
-        Show(scope, "RadarRing", Vector3.Zero, MeshBuilder.Torus(0.71f, 0.025f, 40, 4, Colour.White), scopeMaterial.Value);
-        Show(scope, "RadarInnerRing", Vector3.Zero, MeshBuilder.Torus(0.36f, 0.012f, 32, 4, Colour.White), scopeMaterial.Value);
-        Show(scope, "RadarHeading", new Vector3(0f, 0f, 0.82f), MeshBuilder.Box(new Vector3(0.05f, 0.02f, 0.2f), Colour.White), scopeMaterial.Value);
-        Show(scope, "RadarBike", Vector3.Zero, MeshBuilder.Sphere(0.06f, 8, 6, Colour.White), scopeMaterial.Value);
+        Cockpit.Show(scope, "RadarRing", Vector3.Zero, MeshBuilder.Torus(0.71f, 0.025f, 40, 4, Colour.White), scopeMaterial.Value);
+        Cockpit.Show(scope, "RadarInnerRing", Vector3.Zero, MeshBuilder.Torus(0.36f, 0.012f, 32, 4, Colour.White), scopeMaterial.Value);
+        Cockpit.Show(scope, "RadarHeading", new Vector3(0f, 0f, 0.82f), MeshBuilder.Box(new Vector3(0.05f, 0.02f, 0.2f), Colour.White), scopeMaterial.Value);
+        Cockpit.Show(scope, "RadarBike", Vector3.Zero, MeshBuilder.Sphere(0.06f, 8, 6, Colour.White), scopeMaterial.Value);
         scope.SetActive(false);
 
         BikeRadar radar = bike.AddComponent<BikeRadar>();
@@ -57,14 +57,4 @@ public static class RadarDisplay
         renderer.CastShadows = false;
         return marker;
     });
-
-    static void Show(SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
-    {
-        SceneObject part = parent.CreateChild(name, at);
-        part.Layer = parent.Layer;
-        MeshRenderer renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        renderer.CastShadows = false;
-    }
 }

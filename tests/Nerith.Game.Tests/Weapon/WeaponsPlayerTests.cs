@@ -227,23 +227,30 @@ public sealed class WeaponsPlayerTests
         Assert.True(ride.World.Parts.Cockpit.CrossHair.ActiveSelf);
     }
 
-    [Fact]
-    public void The_lock_on_sound_plays_when_a_lock_is_taken_not_while_it_is_held()
+    /// <summary>A sound manager for the weapon whose only clip is the lock-on sound.</summary>
+    static AudioManager LockOnSpeaker(ArmedRide ride, out AudioClip lockOn)
     {
-        using var ride = new ArmedRide(installed: true);
-        var lockOn = new AudioClip("EnemyLockOn", new float[64], 1, AudioClip.DefaultSampleRate);
-        var other = new AudioClip("Other", new float[64], 1, AudioClip.DefaultSampleRate);
+        lockOn = new AudioClip("EnemyLockOn", new float[64], 1, AudioClip.DefaultSampleRate);
         SceneObject speaker = ride.World.Runtime.CreateObject("Speaker");
         AudioManager audio = speaker.AddComponent<AudioManager>();
         audio.Source1 = speaker.AddComponent<AudioSource>();
         audio.EnemyLockOnClip = lockOn;
         audio.Init();
         ride.Weapons.audioManager = audio;
+        return audio;
+    }
+
+    [Fact]
+    public void The_lock_on_sound_plays_when_a_lock_is_taken_not_while_it_is_held()
+    {
+        using var ride = new ArmedRide(installed: true);
+        AudioManager audio = LockOnSpeaker(ride, out AudioClip lockOn);
+        var other = new AudioClip("Other", new float[64], 1, AudioClip.DefaultSampleRate);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
         ride.SetEnemies(enemy);
 
         ride.World.Run(1);
-        Assert.Same(lockOn, audio.Source1.Clip);
+        Assert.Same(lockOn, audio.Source1!.Clip);
         audio.Source1.Clip = other;
         ride.World.Run(10);
         Assert.Same(other, audio.Source1.Clip);
@@ -284,13 +291,7 @@ public sealed class WeaponsPlayerTests
     public void When_the_locked_enemy_goes_quietly_the_next_one_is_a_new_lock_with_its_own_dial()
     {
         using var ride = new ArmedRide(installed: true);
-        var lockOn = new AudioClip("EnemyLockOn", new float[64], 1, AudioClip.DefaultSampleRate);
-        SceneObject speaker = ride.World.Runtime.CreateObject("Speaker");
-        AudioManager audio = speaker.AddComponent<AudioManager>();
-        audio.Source1 = speaker.AddComponent<AudioSource>();
-        audio.EnemyLockOnClip = lockOn;
-        audio.Init();
-        ride.Weapons.audioManager = audio;
+        AudioManager audio = LockOnSpeaker(ride, out AudioClip lockOn);
         EnemyObject first = Enemy(ride.World.Runtime, 100f, 1f), second = Enemy(ride.World.Runtime, 150f, 1f);
         Hull firstHull = first.enemyGO!.AddComponent<Hull>(), secondHull = second.enemyGO!.AddComponent<Hull>();
         secondHull.health = 50f;
@@ -303,7 +304,7 @@ public sealed class WeaponsPlayerTests
         // It destroys itself: no word to the weapon, the list closes up and the second takes its place.
         ride.World.Runtime.Destroy(first.enemyGO);
         ride.SetEnemies(second);
-        audio.Source1.Clip = null;
+        audio.Source1!.Clip = null;
         ride.World.Run(2);
 
         Assert.Same(second, ride.Weapons.targetEnemy);
