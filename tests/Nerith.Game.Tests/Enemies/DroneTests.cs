@@ -164,4 +164,25 @@ public sealed class DroneTests
         Assert.False(typeof(IEnemy).IsAssignableFrom(typeof(Nerith.Game.World.EnergyCrystal)));
         Assert.True(typeof(IHealth).IsAssignableFrom(typeof(Nerith.Game.World.EnergyCrystal)));
     }
+
+    [Fact]
+    public void Four_drones_roaming_and_asking_for_paths_allocate_nothing_per_frame()
+    {
+        using var world = new EnemyWorld();
+        // A hit's spurt of speed would start a routine; nothing hits them here, and none may start by chance.
+        Director.enemyChanceToBoostOnHit = 0f;
+        for (int i = 0; i < 4; i++) world.SpawnDrone(new Vector3(-150f + 100f * i, 80f, -120f + 60f * i));
+        // Long enough for every drone to have asked for several paths and chosen new destinations.
+        world.RunSeconds(6f);
+        // A per-frame allocation shows in every pass; a one-off of the runtime's own shows in one at most.
+        long quietest = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunSeconds(2f);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(4, world.Enemies.spawnedEnemies.Count);
+        Assert.Equal(0, quietest);
+    }
 }
