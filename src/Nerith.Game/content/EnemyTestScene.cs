@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nerith.Engine.Audio;
 using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Physics;
@@ -51,6 +52,7 @@ public static class EnemyTestScene
         cam.FieldOfView = 60f;
         cam.FarClip = 3000f;
         camera.AddComponent<FlyCamera>().speed = 60f;
+        camera.AddComponent<AudioListener>();
 
         SceneObject managers = runtime.CreateObject("Managers");
         managers.Tag = ActorBase.ManagersTag;

@@ -1,5 +1,4 @@
 using Nerith.Engine.Core;
-using Nerith.Game.Core;
 using Nerith.Game.Enemies;
 using Nerith.Game.World;
 
