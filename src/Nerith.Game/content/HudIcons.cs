@@ -76,7 +76,7 @@ public static class HudIcons
     /// <summary>White towards the edges, clear in the middle: the radiation mask, tinted red.</summary>
     public static Sprite Vignette => vignette.Value;
 
-    static Sprite Draw(string name, Action<PixelCanvas> draw)
+    internal static Sprite Draw(string name, Action<PixelCanvas> draw)
     {
         var canvas = new PixelCanvas(Size, Size);
         draw(canvas);
