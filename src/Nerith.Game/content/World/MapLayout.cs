@@ -31,8 +31,8 @@ public static class MapLayout
     /// <summary>Each kind of marker: the legend's words and how the marker looks.</summary>
     static readonly (string kind, string label, Func<MapMarker.Look> look)[] Kinds =
     [
-        ("base", "Base", () => new(HudIcons.Home, HudStyle.Accent, 56f, false)),
-        ("generator", "Generator", () => new(HudIcons.Generator, new Colour(1f, 241f / 255f, 0f), 34f, false)),
+        ("base", "Base", () => new(HudIcons.Home, HudStyle.Accent, 60f, false)),
+        ("generator", "Generator", () => new(HudIcons.Generator, new Colour(1f, 241f / 255f, 0f), 28f, false)),
         ("monolith", "Monolith", () => new(MapIcons.Monolith, new Colour(0.8f, 0.7f, 1f), 46f, false)),
         ("player", "You", () => new(MapIcons.You, new Colour(0f, 1f, 10f / 255f), 44f, true)),
         ("enemy", "Enemy", () => new(MapIcons.Enemy, new Colour(1f, 0.25f, 0.2f), 38f, false)),
@@ -68,6 +68,7 @@ public static class MapLayout
         Widget viewWidget = view.RequireComponent<Widget>();
         viewWidget.OffsetMin = new Vector2(Side, Band);
         viewWidget.OffsetMax = new Vector2(-Side, -Band);
+        Zones(view, map.userCamera, world.Root.Transform, ui.zoneColors);
         Picture(Group(view, "Edge"), MapIcons.Outline, HudStyle.PanelEdge);
         map.uiAnchor = Group(view, "Markers");
 
@@ -97,6 +98,24 @@ public static class MapLayout
         camera.Background = Ground;
         camera.UseFog = false;
         return camera;
+    }
+
+    /// <summary>The edges of the three inner radiation zones, each in its badge colour with its number.</summary>
+    static void Zones(SceneObject view, Camera camera, Transform worldRoot, Colour[] zoneColours)
+    {
+        for (int zone = 0; zone < 3; zone++)
+        {
+            float half = ZoneVolumes.ZoneHalfSizes[zone];
+            Colour colour = zoneColours[zone].WithAlpha(0.75f);
+            SceneObject o = Box(view, "Zone" + zone, Centre, Vector2.Zero, Vector2.Zero);
+            Picture(o, MapIcons.Outline, colour);
+            MapArea area = o.AddComponent<MapArea>();
+            area.mapCamera = camera;
+            area.frame = worldRoot;
+            area.cornerMin = new Vector3(-half, MasterLayout.PlateauHeight, -half);
+            area.cornerMax = new Vector3(half, MasterLayout.PlateauHeight, half);
+            Write(o, "Label", "ZONE " + zone, HudStyle.Small, colour, TextAlign.UpperLeft, TopLeft, new Vector2(10f, -8f), new Vector2(160f, 30f), bold: true);
+        }
     }
 
     static Template MarkerTemplate() => new("MapMarker", runtime =>
