@@ -89,7 +89,9 @@ public sealed class Map : Behaviour
             FillMap();
             return;
         }
-        Director.disabledInput = inputLockBefore;
+        // Whoever held the lock before may have let it go meanwhile (a lift-off or a reset ending); a
+        // lock given back then must stay given back, or the player would be stuck.
+        if (Director.disabledInput) Director.disabledInput = inputLockBefore;
         if (pointerLockedBefore) PointerCapture.Set(Runtime, true);
         BringHudBack();
     }

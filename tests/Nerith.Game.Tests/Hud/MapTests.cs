@@ -186,6 +186,18 @@ public class MapTests
     }
 
     [Fact]
+    public void A_lock_its_holder_lets_go_of_while_the_map_is_open_stays_released()
+    {
+        // The lift-off holds the lock; it lands and lets go while the player looks at the map.
+        Director.disabledInput = true;
+        rig.PressMapButton();
+        rig.Step(5);
+        Director.disabledInput = false;
+        rig.PressMapButton();
+        Assert.False(Director.disabledInput);
+    }
+
+    [Fact]
     public void The_map_does_not_open_over_the_pause_menu()
     {
         Director.paused = true;
