@@ -8,7 +8,7 @@ namespace Nerith.Game.Content;
 
 /// <summary>
 /// What the HUD tells a player the radiation is getting to: the seconds left, in big numbers at the
-/// right of the shields warning, and the notice after a reset to base, in the warning's place.
+/// right of the shields warning, and the notice after a reset to base, low on the screen.
 /// </summary>
 internal static class SurvivalNotices
 {
@@ -23,7 +23,8 @@ internal static class SurvivalNotices
         countdown.countdownText = Write(dialog, "Countdown", "", HudStyle.Heading, HudStyle.Warning, TextAlign.MiddleRight,
             Right, new Vector2(-28f, 0f), new Vector2(130f, 80f), bold: true);
 
-        SceneObject notice = Panel(parent, "ResetNotice", Top, new Vector2(0f, -268f), Size);
+        // Low on the screen: the list of what was lost on the way back takes the top at the same moment.
+        SceneObject notice = Panel(parent, "ResetNotice", Bottom, new Vector2(0f, 280f), Size);
         Picture(notice, "Icon", HudIcons.Warning, HudStyle.Warning, Left, new Vector2(26f, 0f), new Vector2(76f, 76f));
         Write(notice, "Title", "NO SHIELDS", HudStyle.Large, HudStyle.Warning, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -18f), new Vector2(740f, 42f), bold: true);
         Write(notice, "Body", "You ran out of shields and were brought back to base. Recharge them with energy before you head out again.",
