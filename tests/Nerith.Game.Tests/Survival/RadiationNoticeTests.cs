@@ -94,4 +94,15 @@ public class RadiationNoticeTests
         Assert.InRange(Index(hud.UI.shieldsDialogUI!), 0, Index(hud.UI.inventoryUI!) - 1);
         Assert.InRange(Index(hud.UI.radiationMask!.SceneObject), 0, Index(hud.UI.inventoryUI!) - 1);
     }
+
+    [Fact]
+    public void The_shields_warning_lets_clicks_through_to_a_menu_under_it()
+    {
+        var hud = new HudWorld();
+        hud.UI.ShowShieldsDialog(true);
+        hud.Runtime.Widgets.Layout(hud.Input.ScreenSize);
+        Widget dialog = hud.UI.shieldsDialogUI!.RequireComponent<Widget>();
+        Widget? hit = hud.Runtime.Widgets.WidgetAt(dialog.ScreenRect.Center);
+        Assert.True(hit == null || !hit.Transform.IsChildOf(dialog.Transform), $"the warning took the click ({hit?.SceneObject.Name})");
+    }
 }
