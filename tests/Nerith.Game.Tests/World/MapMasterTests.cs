@@ -119,6 +119,24 @@ public class MapMasterTests : IDisposable
         Assert.True(view.Contains(At("player")) && view.Contains(At("generator")));
     }
 
+    [Fact]
+    public void A_shift_of_the_world_root_leaves_the_map_as_it_was()
+    {
+        Launch(PlayerManager.InputType.Keyboard);
+        Press(PlayerManager.InputType.Keyboard, HudButton("ButtonMap"));
+        Widget[] drawn = map.uiAnchor!.Transform.Children.Select(c => c.SceneObject.RequireComponent<Widget>())
+            .Concat(map.mapPanel!.Find("View")!.Children.Where(c => c.SceneObject.Name.StartsWith("Zone")).Select(c => c.SceneObject.RequireComponent<Widget>()))
+            .ToArray();
+        Vector2[] before = drawn.Select(w => w.ScreenRect.Center).ToArray();
+
+        // What the floating origin does when the rider gets far from the middle.
+        world.Root.Transform.Position += new Vector3(-2500f, 0f, 1800f);
+        Step(2);
+
+        for (int i = 0; i < drawn.Length; i++)
+            Assert.True(Vector2.Distance(before[i], drawn[i].ScreenRect.Center) < 1f, $"{drawn[i].SceneObject.Name} moved from {before[i]} to {drawn[i].ScreenRect.Center}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
