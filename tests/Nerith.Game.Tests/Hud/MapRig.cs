@@ -52,6 +52,7 @@ sealed class MapRig
             Map.userCamera = camera;
             Map.mapPanel = panel.Transform;
             Map.uiAnchor = anchor;
+            Map.looks["player"] = new MapMarker.Look(null, Colour.White, MarkerSize, true);
             Map.uiPrefab = new Template("Marker", rt =>
             {
                 SceneObject marker = rt.CreateObject("Marker");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Input;
+using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
@@ -114,6 +115,25 @@ public class MapTests
         // North is up and east is right: the monolith (north-west) is up and left of the base.
         Vector2 baseAt = MapRig.OnScreen(rig.Marker("base")), monolithAt = MapRig.OnScreen(rig.Marker("monolith"));
         Assert.True(monolithAt.X < baseAt.X && monolithAt.Y > baseAt.Y);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-90f, -1f, 0f)]
+    [InlineData(180f, 0f, -1f)]
+    public void The_players_arrow_points_the_way_the_player_faces(float yaw, float right, float up)
+    {
+        rig.Map.player!.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        rig.PressMapButton();
+        rig.Step();
+        Widget arrow = rig.Marker("player").RequireComponent<Widget>();
+        // The arrow's own up, as drawn on screen.
+        Vector2 tip = Vector2.Normalize(arrow.LocalToScreenPoint(Vector2.UnitY) - arrow.LocalToScreenPoint(Vector2.Zero));
+        Assert.True(Vector2.Distance(new Vector2(right, up), tip) < 1e-3f, $"facing {yaw}° the arrow points {tip}");
+        // Markers without a heading stay upright.
+        Widget home = rig.Marker("base").RequireComponent<Widget>();
+        Assert.Equal(Vector2.UnitY, Vector2.Normalize(home.LocalToScreenPoint(Vector2.UnitY) - home.LocalToScreenPoint(Vector2.Zero)));
     }
 
     [Fact]
