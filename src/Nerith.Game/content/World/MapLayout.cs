@@ -141,7 +141,7 @@ public static class MapLayout
         string closeHint = inputType switch
         {
             PlayerManager.InputType.Keyboard => "M or ESC to close",
-            PlayerManager.InputType.Controller => "BACK to close",
+            PlayerManager.InputType.Controller => "BACK or START to close",
             _ => "",
         };
         Write(top, "CloseHint", closeHint, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleRight, Right, new Vector2(-Side - 96f, 0f), new Vector2(600f, 60f), bold: true);
