@@ -13,8 +13,9 @@ internal readonly struct ViewState
         Frustum = Frustum.FromViewProjection(viewProjection);
         CameraPosition = camera.Transform.Position;
         CullingMask = camera.CullingMask;
-        VisibleDistance = settings.VisibleDistance(camera.FarClip);
-        Fog = new Vector4(settings.FogStart, settings.FogEnd, settings.Fog ? 1f : 0f, 0f);
+        bool fog = settings.Fog && camera.UseFog;
+        VisibleDistance = fog ? settings.VisibleDistance(camera.FarClip) : camera.FarClip;
+        Fog = new Vector4(settings.FogStart, settings.FogEnd, fog ? 1f : 0f, 0f);
         FogColour = settings.FogColour.Rgb;
         Ambient = settings.Ambient.Rgb;
         SunDirection = sun != null ? Vectors.NormalizedOrZero(sun.Direction) : -Vector3.UnitY;

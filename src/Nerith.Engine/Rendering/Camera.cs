@@ -57,6 +57,9 @@ public sealed class Camera : Component
     /// <summary>Clears to the render settings' sky gradient instead of <see cref="Background"/>.</summary>
     public bool DrawSky { get; set; } = true;
 
+    /// <summary>Draws with the scene's distance fog; off for a view from far above, which the fog would swallow.</summary>
+    public bool UseFog { get; set; } = true;
+
     /// <summary>Keeps what the cameras before it drew and only clears the depth: an overlay.</summary>
     public bool ClearDepthOnly { get; set; }
 

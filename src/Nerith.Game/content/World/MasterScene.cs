@@ -72,6 +72,8 @@ public static class MasterScene
         managers.RequireComponent<Manager>().generatorGO = stations.Generator;
         SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
+        Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
+        map.spawnedEnemies = managers.RequireComponent<EnemyManager>().spawnedEnemies;
         Verify(world);
         return world;
     });
