@@ -10,6 +10,7 @@ using Nerith.Engine.Input;
 using Nerith.Engine.Storage;
 using Nerith.Game.Bike;
 using Nerith.Game.Content;
+using Nerith.Game.Services;
 using Raylib_cs;
 
 // Scenes are known before the window opens, so a bad --scene fails fast.
@@ -31,6 +32,12 @@ Log.MessageLogged += line => (line.Level == LogLevel.Info ? Console.Out : Consol
 string dataFolder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
 var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, DevMode = options.Dev, Seed = options.Seed });
 GameContent.Register(runtime);
+StoreLink.TrySet(Environment.GetEnvironmentVariable("NERITH_STORE_URL"));
+runtime.Links.Opener = new DesktopLinkOpener();
+// The command line's window wins over the stored resolution for this run.
+LaunchSettings.ScreenSettled = options.SizeGiven || options.Fullscreen;
+LaunchSettings.Msaa = options.Msaa;
+Nerith.Game.Core.GameSettings.ApplyStored(runtime);
 LaunchSettings.InputType = options.Input switch
 {
     InputMode.Keyboard => PlayerManager.InputType.Keyboard,
@@ -58,23 +65,29 @@ Raylib.InitWindow(options.Width, options.Height, "Nerith");
 Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
-runtime.Render.Msaa = options.Msaa ? 4 : 0;
 
 var renderer = new SceneRenderer();
 var widgets = new WidgetRenderer();
 var audio = AudioOutput.TryOpen();
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
+var withEffects = new FrameStats();
+var withoutEffects = new FrameStats();
+var window = new WindowModes(uncapped: options.ScreenshotPath != null);
+var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
+window.Report(runtime);
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
+bool applicationPaused = false;
 
 // ---- loop ----
 for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runtime.QuitRequested; frame++)
 {
     float frameTime = Raylib.GetFrameTime();
     stats.Add(frameTime);
+    (renderer.PostProcessed ? withEffects : withoutEffects).Add(frameTime);
 
     bool nowFocused = Raylib.IsWindowFocused();
     if (nowFocused != focused)
@@ -83,12 +96,26 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
         if (!focused) runtime.Input.ReleaseAll();
         runtime.RaiseApplicationFocus(focused);
     }
+    // Minimised or in the background the game is paused as an app: settings and progress get written.
+    bool nowPaused = !focused || Raylib.IsWindowMinimized();
+    if (nowPaused != applicationPaused)
+    {
+        applicationPaused = nowPaused;
+        runtime.RaiseApplicationPause(applicationPaused);
+    }
+    window.Report(runtime);
     input.Read(runtime);
     if (runtime.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
+    if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
+    {
+        runtime.Render.PostEffects = !runtime.Render.PostEffects;
+        Log.Info($"Screen effects {(runtime.Render.PostEffects ? "on" : "off")}");
+    }
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     runtime.Step(options.ScreenshotPath != null ? 1f / 60f : frameTime);
     audio.Pump(runtime);
+    window.Apply(runtime);
 
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
@@ -96,16 +123,25 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     widgets.Draw(runtime, width, height);
     if (runtime.Input.GetKeyDown(Key.F12)) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     if (options.ScreenshotPath != null && frame == framesToRun) SaveScreenshot(Path.GetFullPath(options.ScreenshotPath));
+    if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
     Raylib.EndDrawing();
+    launch?.FrameDrawn(runtime);
 }
 
 // ---- release ----
+if (!applicationPaused) runtime.RaiseApplicationPause(true);
 runtime.Shutdown();
 widgets.Dispose();
 renderer.Dispose();
 audio.Dispose();
 Raylib.CloseWindow();
-if (options.FpsReport) Console.WriteLine(stats.Report());
+if (options.FpsReport)
+{
+    Console.WriteLine(stats.Report());
+    Console.WriteLine("with screen effects: " + withEffects.Report());
+    Console.WriteLine("without screen effects: " + withoutEffects.Report());
+    Console.WriteLine(launch!.Report());
+}
 return 0;
 
 static void SaveScreenshot(string path)

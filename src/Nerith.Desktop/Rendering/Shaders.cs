@@ -189,4 +189,70 @@ internal static class Shaders
             finalColor = vec4(toScreen(sky), 1.0);
         }
         """;
+
+    // The screen effects over the drawn frame: a triangle pair over the viewport carrying screen uvs.
+    public const string PostVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 vUv;
+        void main()
+        {
+            vUv = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    // Motion blur by reprojection: each pixel's world point (from the depth) is carried through last
+    // frame's view to find how far it moved on screen; the shutter's share of the frame sets how much of
+    // that path is smeared. Points near the eye (the cockpit) ride with the camera and stay sharp.
+    // Chromatic aberration pulls red and blue apart, more towards the edges, none at the centre.
+    public const string PostFragment = """
+        #version 330 core
+        in vec2 vUv;
+        uniform sampler2D uColourTex;
+        uniform sampler2D uDepthTex;
+        uniform mat4 uInvViewProj;
+        uniform mat4 uPrevViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec4 uPost;         // shutter share of the frame, aberration, longest smear (uv), sharp distance (m)
+        out vec4 finalColor;
+        const int MaxTaps = 12;
+        vec3 tap(vec2 uv, vec2 fringe)
+        {
+            if (uPost.y <= 0.0) return texture(uColourTex, uv).rgb;
+            return vec3(texture(uColourTex, uv - fringe).r, texture(uColourTex, uv).g, texture(uColourTex, uv + fringe).b);
+        }
+        void main()
+        {
+            vec2 fromCentre = vUv - 0.5;
+            vec2 fringe = fromCentre * dot(fromCentre, fromCentre) * uPost.y * 0.08;
+            vec2 smear = vec2(0.0);
+            if (uPost.x > 0.0)
+            {
+                float depth = texture(uDepthTex, vUv).r;
+                vec4 world = vec4(vUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0) * uInvViewProj;
+                world /= world.w;
+                if (distance(world.xyz, uCameraPos) > uPost.w)
+                {
+                    vec4 before = world * uPrevViewProj;
+                    if (before.w > 0.0)
+                    {
+                        smear = (vUv - (before.xy / before.w * 0.5 + 0.5)) * uPost.x;
+                        float len = length(smear);
+                        if (len > uPost.z) smear *= uPost.z / len;
+                    }
+                }
+            }
+            float pixels = length(smear * vec2(textureSize(uColourTex, 0)));
+            int taps = clamp(int(pixels * 0.5), 1, MaxTaps);
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < taps; i++)
+            {
+                float t = taps == 1 ? 0.0 : float(i) / float(taps - 1) - 0.5;
+                sum += tap(vUv - smear * t, fringe);
+            }
+            finalColor = vec4(sum / float(taps), 1.0);
+        }
+        """;
 }

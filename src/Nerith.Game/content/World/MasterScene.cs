@@ -38,7 +38,7 @@ public static class MasterScene
         SceneObject root = runtime.CreateObject("World");
 
         var shape = new PlanetShape(Seed);
-        Heightfield ground = PlanetTerrain.Sample(shape);
+        Heightfield ground = PlanetSample.Get();
         SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground, Seed);
         RockFields.Build(runtime, root.Transform, shape, Seed);
 
