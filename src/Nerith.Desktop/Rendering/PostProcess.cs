@@ -14,9 +14,8 @@ namespace Nerith.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PostProcess : IDisposable
 {
-    // Longest smear, as a share of the screen, and the distance inside which things ride with the eye.
+    // Longest smear, as a share of the screen.
     const float LongestSmear = 0.05f;
-    const float SharpWithin = 2.5f;
     // A camera that jumps further than this in a frame was moved (a world shift, a cut), not flown.
     const float JumpDistance = 60f;
 
@@ -78,11 +77,12 @@ internal sealed unsafe class PostProcess : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
 
-        float shutter = 0f, aberration = 0f;
+        float shutter = 0f, aberration = 0f, sharpWithin = 0f;
         if (settings.PostEffects && volume != null)
         {
             if (volume.MotionBlurEnabled) shutter = volume.ShutterAngle / 360f;
             if (volume.ChromaticAberrationEnabled) aberration = volume.ChromaticAberration;
+            sharpWithin = volume.SharpDistance;
         }
         Matrix4x4 viewProjection = camera?.ViewProjection(screen) ?? Matrix4x4.Identity;
         Vector3 position = camera?.Transform.Position ?? Vector3.Zero;
@@ -98,7 +98,7 @@ internal sealed unsafe class PostProcess : IDisposable
         ShaderProgram.Set(program.InvViewProj, inverse);
         ShaderProgram.Set(program.PrevViewProj, lastViewProjection);
         ShaderProgram.Set(program.CameraPos, position);
-        ShaderProgram.Set(program.Post, new Vector4(shutter, aberration, LongestSmear, SharpWithin));
+        ShaderProgram.Set(program.Post, new Vector4(shutter, aberration, LongestSmear, sharpWithin));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(depthTexture);
         ShaderProgram.SetSampler(program.DepthTex, 1);

@@ -12,6 +12,7 @@ public sealed class PostProcessVolume : Component
 {
     float shutterAngle;
     float chromaticAberration;
+    float sharpDistance = 2.5f;
 
     public bool MotionBlurEnabled { get; set; } = true;
     public bool ChromaticAberrationEnabled { get; set; } = true;
@@ -26,6 +27,13 @@ public sealed class PostProcessVolume : Component
     {
         get => chromaticAberration;
         set => chromaticAberration = Checked(value, 1f, chromaticAberration, "chromatic aberration");
+    }
+
+    /// <summary>Points nearer the camera than this (metres) travel with it, like a cockpit, and are never smeared.</summary>
+    public float SharpDistance
+    {
+        get => sharpDistance;
+        set => sharpDistance = Checked(value, 1000f, sharpDistance, "sharp distance");
     }
 
     float Checked(float value, float max, float keep, string what)
