@@ -35,7 +35,7 @@ GameContent.Register(runtime);
 StoreLink.TrySet(Environment.GetEnvironmentVariable("NERITH_STORE_URL"));
 runtime.Links.Opener = new DesktopLinkOpener();
 // The command line's window wins over the stored resolution for this run.
-LaunchSettings.ScreenSettled = options.SizeGiven || options.Fullscreen;
+LaunchSettings.ScreenFromCommandLine = options.SizeGiven || options.Fullscreen;
 LaunchSettings.Msaa = options.Msaa;
 Nerith.Game.Core.GameSettings.ApplyStored(runtime);
 LaunchSettings.InputType = options.Input switch

@@ -59,7 +59,11 @@ public sealed class Screen
             return;
         }
         pendingMode = new ScreenMode(Math.Clamp(width, MinWidth, MaxSide), Math.Clamp(height, MinHeight, MaxSide), fullScreen);
+        ModeChosen = true;
     }
+
+    /// <summary>A mode has been asked for during this run.</summary>
+    public bool ModeChosen { get; private set; }
 
     /// <summary>The last mode asked for and not yet applied.</summary>
     public ScreenMode? RequestedMode => pendingMode;

@@ -8,11 +8,8 @@ public static class LaunchSettings
     /// <summary>The input path asked for; null leaves the scene's choice (the keyboard on the desktop).</summary>
     public static PlayerManager.InputType? InputType;
 
-    /// <summary>
-    /// The window's mode is settled for this run: given on the command line, or already set from the
-    /// stored choice. The menu applies the stored resolution only while this is false.
-    /// </summary>
-    public static bool ScreenSettled;
+    /// <summary>The window's size or full-screen mode was given on the command line: it holds for the run.</summary>
+    public static bool ScreenFromCommandLine;
 
     /// <summary>Multisampling asked for on the command line: kept whatever the quality level.</summary>
     public static bool Msaa;
@@ -21,7 +18,7 @@ public static class LaunchSettings
     public static void Reset()
     {
         InputType = null;
-        ScreenSettled = false;
+        ScreenFromCommandLine = false;
         Msaa = false;
     }
 }

@@ -66,6 +66,9 @@ public sealed class MainMenuManager : Behaviour
         Director.curScene = Director.GameScene.MainMenu;
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
         PointerCapture.Set(Runtime, false);
+        // A menu built again made a second services object that removed itself: the reset must reach the one that lives.
+        if (DontDestroy.destroyInstance is DontDestroy survivor && serverManagerGO?.GetComponent<DontDestroy>() != null)
+            serverManagerGO = survivor.SceneObject;
         panelMain?.SetActive(true);
         panelQuality?.SetActive(false);
         panelStory?.SetActive(false);
@@ -154,7 +157,6 @@ public sealed class MainMenuManager : Behaviour
         var (width, height) = GameSettings.ResolutionFor(index,
             Prefs.GetInt(GameSettings.OriginalWidthKey), Prefs.GetInt(GameSettings.OriginalHeightKey));
         Runtime.Screen.SetMode(width, height, Prefs.GetInt(GameSettings.FullScreenKey) != 0);
-        LaunchSettings.ScreenSettled = true;
     }
 
     /// <summary>
@@ -172,7 +174,7 @@ public sealed class MainMenuManager : Behaviour
             Prefs.SetInt(GameSettings.OriginalHeightKey, Runtime.Screen.NativeHeight);
             Prefs.SetInt(GameSettings.OriginalWidthKey, Runtime.Screen.NativeWidth);
             Prefs.SetInt(GameSettings.ResolutionKey, GameSettings.DefaultResolution);
-            if (!LaunchSettings.ScreenSettled) SetResolution(GameSettings.DefaultResolution);
+            if (!LaunchSettings.ScreenFromCommandLine) SetResolution(GameSettings.DefaultResolution);
             Prefs.SetInt(GameSettings.QualityWasSetKey, 1);
         }
         int textures = Prefs.GetInt(GameSettings.TexturesKey);
@@ -186,7 +188,7 @@ public sealed class MainMenuManager : Behaviour
         SetFps(fps);
         GameSettings.ApplyQuality(Runtime.Render, textures);
         // The desktop keeps no window mode between runs by itself: the stored one comes back once per run.
-        if (!LaunchSettings.ScreenSettled) ApplyResolution(resolution);
+        if (!LaunchSettings.ScreenFromCommandLine && !Runtime.Screen.ModeChosen) ApplyResolution(resolution);
         ShowFullScreen();
     }
 
