@@ -106,6 +106,8 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     window.Report(runtime);
     input.Read(runtime);
     if (runtime.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
+    // Read before the step: the step ends the frame, after which no key is "down this frame".
+    bool screenshotKey = runtime.Input.GetKeyDown(Key.F12);
     if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
     {
         runtime.Render.PostEffects = !runtime.Render.PostEffects;
@@ -121,7 +123,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
     widgets.Draw(runtime, width, height);
-    if (runtime.Input.GetKeyDown(Key.F12)) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (screenshotKey) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     if (options.ScreenshotPath != null && frame == framesToRun) SaveScreenshot(Path.GetFullPath(options.ScreenshotPath));
     if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
     Raylib.EndDrawing();
@@ -138,8 +140,12 @@ Raylib.CloseWindow();
 if (options.FpsReport)
 {
     Console.WriteLine(stats.Report());
-    Console.WriteLine("with screen effects: " + withEffects.Report());
-    Console.WriteLine("without screen effects: " + withoutEffects.Report());
+    // Side by side only when the run had both (the development key F9 switches the effects).
+    if (withEffects.Count >= 60 && withoutEffects.Count >= 60)
+    {
+        Console.WriteLine("with screen effects: " + withEffects.Report());
+        Console.WriteLine("without screen effects: " + withoutEffects.Report());
+    }
     Console.WriteLine(launch!.Report());
 }
 return 0;

@@ -14,12 +14,14 @@ namespace Nerith.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PostProcess : IDisposable
 {
-    // Longest smear, as a share of the screen.
+    // Longest smear, as a share of the screen; below this shutter share there is nothing to see.
     const float LongestSmear = 0.05f;
+    const float NoSmear = 0.002f;
     // A camera that jumps further than this in a frame was moved (a world shift, a cut), not flown.
     const float JumpDistance = 60f;
 
-    readonly ShaderProgram program = new("post", Shaders.PostVertex, Shaders.PostFragment);
+    readonly ShaderProgram fringe = new("aberration", Shaders.PostVertex, Shaders.PostFragment);
+    readonly ShaderProgram blur = new("motion blur", Shaders.PostVertex, Shaders.PostBlurFragment);
     readonly GlRenderbuffers? renderbuffers = GlRenderbuffers.TryLoad();
     readonly EffectBatch batch;
     uint frameBuffer, colourTexture, depthTexture;
@@ -92,7 +94,9 @@ internal sealed unsafe class PostProcess : IDisposable
 
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // The pass covers every pixel: nothing to blend with, and blending would read the window back.
+        Rlgl.DisableColorBlend();
+        ShaderProgram program = shutter > NoSmear ? blur : fringe;
         program.Use();
         Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
         ShaderProgram.Set(program.InvViewProj, inverse);
@@ -111,6 +115,7 @@ internal sealed unsafe class PostProcess : IDisposable
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
 
@@ -171,6 +176,7 @@ internal sealed unsafe class PostProcess : IDisposable
     public void Dispose()
     {
         Release();
-        program.Dispose();
+        fringe.Dispose();
+        blur.Dispose();
     }
 }

@@ -85,7 +85,7 @@ public static class MainMenuLayout
         (menu.textureButtons, menu.textureBtnTexts) = Choices(panel, "Quality", "QUALITY", QualityNames, -140f, menu.SetTextures);
         (menu.fpsButtons, menu.fpsBtnTexts) = Choices(panel, "FrameRate", "FRAME RATE", FrameRateNames, -260f, menu.SetFps);
         (menu.resolutionButtons, menu.resolutionBtnTexts) = Choices(panel, "Resolution", "RESOLUTION", ResolutionNames, -380f, menu.SetResolution);
-        Write(panel, "ResolutionNote", "of the screen", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(440f, -416f), new Vector2(160f, 30f));
+        Write(panel, "ResolutionNote", "OF THE SCREEN", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-330f, -436f), new Vector2(260f, 30f));
 
         MenuButton(panel, "FullScreen", "FULL SCREEN  OFF", Top, new Vector2(110f, -500f), new Vector2(680f, ChoiceSize.Y), out Text fullScreen)
             .Clicked += menu.SwitchFullScreen;

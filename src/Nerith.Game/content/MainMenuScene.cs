@@ -81,6 +81,7 @@ public static class MainMenuScene
         flight.radius = 230f;
         flight.height = 70f;
         flight.degreesPerSecond = 3f;
+        flight.yawOffset = -14f;
     }
 
     static void Music(Runtime runtime, SceneObject helpers)

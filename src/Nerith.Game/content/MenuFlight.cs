@@ -13,6 +13,8 @@ public sealed class MenuFlight : Behaviour
     public float degreesPerSecond = 3f;
     /// <summary>Where on the circle the flight starts, degrees (0 = north of the centre).</summary>
     public float startAngle = 20f;
+    /// <summary>Turn of the view away from the centre, degrees: negative keeps the centre right of the menu's buttons.</summary>
+    public float yawOffset;
 
     protected override void Start() => Place();
 
@@ -23,5 +25,6 @@ public sealed class MenuFlight : Behaviour
         float angle = (startAngle + degreesPerSecond * Runtime.Time.UnscaledTime) * MathX.Deg2Rad;
         Transform.Position = centre + new Vector3(MathF.Sin(angle) * radius, height, MathF.Cos(angle) * radius);
         Transform.LookAt(centre);
+        Transform.Rotation = Rotations.AngleAxis(yawOffset, Vector3.UnitY) * Transform.Rotation;
     }
 }
