@@ -3,6 +3,7 @@ using Nerith.Desktop.Audio;
 using Nerith.Desktop.Platform;
 using Nerith.Desktop.Rendering;
 using Nerith.Desktop.Widgets;
+using Nerith.Engine.Audio;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Hosting;
@@ -12,6 +13,8 @@ using Nerith.Game.Bike;
 using Nerith.Game.Content;
 using Nerith.Game.Services;
 using Raylib_cs;
+
+if (DisplayProbe.IsChild) return DisplayProbe.RunChild();
 
 // Scenes are known before the window opens, so a bad --scene fails fast.
 var sceneNames = GameContent.SceneNames;
@@ -29,8 +32,24 @@ if (options.Help)
 
 Log.MessageLogged += line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Message}");
 
-string dataFolder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, DevMode = options.Dev, Seed = options.Seed });
+// The window check runs in a child process while the game loads; a crashing driver takes only the child down.
+if (!options.Headless && !StartupChecks.HasDisplay(Environment.GetEnvironmentVariable, out string noDisplay))
+{
+    Console.Error.WriteLine($"Nerith: {noDisplay}");
+    return 1;
+}
+DisplayProbe.Running? displayProbe = options.Headless ? null : DisplayProbe.Start();
+DataFolderChoice storage = StartupChecks.OpenDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
+if (storage.Error != null)
+{
+    Console.Error.WriteLine($"Nerith: {storage.Error}");
+    return 1;
+}
+if (storage.Warning != null) Log.Warning(storage.Warning);
+using DataFolderLock? folderLock = storage.Lock;
+string screenshotsFolder = Path.Combine(storage.Folder ?? Path.GetTempPath(), "screenshots");
+var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = options.Seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
+using var exitHooks = ExitHooks.Install(runtime);
 GameContent.Register(runtime);
 StoreLink.TrySet(Environment.GetEnvironmentVariable("NERITH_STORE_URL"));
 runtime.Links.Opener = new DesktopLinkOpener();
@@ -46,22 +65,35 @@ LaunchSettings.InputType = options.Input switch
     _ => null,
 };
 string scene = options.Scene ?? GameContent.StartScene;
+using WavRecorder? recording = options.AudioOutPath != null ? WavRecorder.Open(options.AudioOutPath, runtime.Audio.SampleRate) : null;
 
 if (options.Headless)
 {
     runtime.Scenes.LoadNow(scene);
-    new HeadlessHost(runtime).Run(options.Frames ?? 600);
+    var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
+    host.Run(options.Frames ?? 600);
+    runtime.RaiseApplicationPause(true);
     runtime.Shutdown();
-    return 0;
+    return recording == null || recording.Close() ? 0 : 1;
 }
 
 // ---- initialise ----
+if (displayProbe != null && !displayProbe.Wait(out string noWindow))
+{
+    Console.Error.WriteLine($"Nerith: {noWindow}");
+    return 1;
+}
 ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
 if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(options.Width, options.Height, "Nerith");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("Nerith: the window could not be opened (no usable display or OpenGL 3.3)");
+    return 1;
+}
 Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
@@ -69,6 +101,7 @@ if (options.Fullscreen) Raylib.ToggleFullscreen();
 var renderer = new SceneRenderer();
 var widgets = new WidgetRenderer();
 var audio = AudioOutput.TryOpen();
+audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
 var withEffects = new FrameStats();
@@ -76,11 +109,13 @@ var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
 var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
 window.Report(runtime);
+using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
 bool applicationPaused = false;
+bool screenshotSaved = options.ScreenshotPath == null;
 
 // ---- loop ----
 for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runtime.QuitRequested; frame++)
@@ -105,9 +140,9 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     }
     window.Report(runtime);
     input.Read(runtime);
-    if (runtime.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
+    if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
     // Read before the step: the step ends the frame, after which no key is "down this frame".
-    bool screenshotKey = runtime.Input.GetKeyDown(Key.F12);
+    bool screenshotKey = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
     if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
     {
         runtime.Render.PostEffects = !runtime.Render.PostEffects;
@@ -123,8 +158,9 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
     widgets.Draw(runtime, width, height);
-    if (screenshotKey) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-    if (options.ScreenshotPath != null && frame == framesToRun) SaveScreenshot(Path.GetFullPath(options.ScreenshotPath));
+    storageBanner?.Draw(width);
+    if (screenshotKey) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
     if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
     Raylib.EndDrawing();
     launch?.FrameDrawn(runtime);
@@ -137,6 +173,7 @@ widgets.Dispose();
 renderer.Dispose();
 audio.Dispose();
 Raylib.CloseWindow();
+recording?.Close();
 if (options.FpsReport)
 {
     Console.WriteLine(stats.Report());
@@ -148,11 +185,12 @@ if (options.FpsReport)
     }
     Console.WriteLine(launch!.Report());
 }
-return 0;
+if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
+return screenshotSaved ? 0 : 1;
 
-static void SaveScreenshot(string path)
+static bool SaveScreenshot(string path)
 {
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    Screenshot.Save(path);
+    if (!Screenshot.Save(path)) return false;
     Log.Info($"Screenshot saved to {path}");
+    return true;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
 using Raylib_cs;
@@ -14,6 +15,7 @@ public sealed class WindowModes(bool uncapped)
 
     public void Report(Runtime runtime)
     {
+        KeepViewportWithWindow();
         int monitor = Raylib.GetCurrentMonitor();
         runtime.Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen(),
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -26,6 +28,28 @@ public sealed class WindowModes(bool uncapped)
         if (frameRate == appliedFrameRate) return;
         Raylib.SetTargetFPS(frameRate);
         appliedFrameRate = frameRate;
+    }
+
+    // Without a window manager the resize that Raylib asked for comes back with no resize event, and
+    // the GL layer keeps its old size: give it the window's size, viewport and 2D projection as the event would.
+    [DllImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
+    static extern void SetFramebufferWidth(int width);
+
+    [DllImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
+    static extern void SetFramebufferHeight(int height);
+
+    static void KeepViewportWithWindow()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width <= 0 || height <= 0 || (Rlgl.GetFramebufferWidth() == width && Rlgl.GetFramebufferHeight() == height)) return;
+        SetFramebufferWidth(width);
+        SetFramebufferHeight(height);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     static void SetMode(ScreenMode mode, Screen screen)

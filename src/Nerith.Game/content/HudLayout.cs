@@ -25,18 +25,18 @@ public static class HudLayout
     {
         ("Move", "W A S D / arrows · left stick"),
         ("Look", "mouse · right stick"),
-        ("Use / hold to use", "E"),
+        ("Use / hold to use", "E · A"),
         ("Inventory", "Tab or I · Y"),
         ("Pause / back", "Esc · Start"),
-        ("Throttle / brake", "W / S"),
-        ("Steer", "A / D"),
-        ("Boost", "Left Shift"),
-        ("Fire", "Space"),
+        ("Throttle / brake", "W / S · right / left trigger"),
+        ("Steer", "A / D · left stick"),
+        ("Boost", "Left Shift · right bumper"),
+        ("Fire", "Space · X"),
         ("Dismount", "X · B"),
-        ("Recharge suit / bike (hold)", "1 / 2"),
-        ("This help", "F1"),
-        ("Fullscreen", "F11"),
-        ("Screenshot", "F12"),
+        ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
+        ("This help", "F1 · d-pad up"),
+        ("Fullscreen", "F11 · right stick press"),
+        ("Screenshot", "F12 · d-pad down"),
     };
 
     public static HudReferences Build(Runtime runtime, SceneObject managers, PlayerManager.InputType inputType) =>

@@ -78,6 +78,7 @@ public sealed class Manager : Behaviour
             ? Runtime.Prefs.GetInt(GameSettings.FpsKey) : GameSettings.DefaultFps);
 
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
+        TutorialStateRecovery.Settle(Runtime.Prefs);
         LoadTutorialSwitches();
         SavingManager.LoadBikeComponents();
         FindManagers();
