@@ -235,7 +235,18 @@ public class MainMenuTests
         Assert.Equal(MasterScene.Name, menu.Runtime.Scenes.Current);
         Assert.Equal(Director.GameScene.World, Director.curScene);
         Assert.True(menu.Runtime.Input.CursorLocked);
-        menu.Runtime.FindWithTag(MasterScene.ManagersTag)!.SetActive(false);
+
+        // Paused in the world, the pause menu's main-menu button leads back to a working menu.
+        menu.Step(2);
+        var ui = menu.Runtime.FindComponent<Nerith.Game.Hud.UIManager>()!;
+        ui.SetPause();
+        ui.GoToMainMenu();
+        menu.Step(2);
+        Assert.Equal(MainMenuScene.Name, menu.Runtime.Scenes.Current);
+        Assert.Equal(1f, menu.Runtime.Time.TimeScale);
+        Assert.False(menu.Runtime.Input.CursorLocked);
+        Assert.True(menu.Menu.panelMain!.ActiveSelf);
+        Assert.False(menu.Menu.Loading);
     }
 
     [Fact]
