@@ -183,7 +183,7 @@ if (options.FpsReport)
         Console.WriteLine("with screen effects: " + withEffects.Report());
         Console.WriteLine("without screen effects: " + withoutEffects.Report());
     }
-    Console.WriteLine(launch!.Report());
+    foreach (string line in launch!.Report()) Console.WriteLine(line);
 }
 if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
 return screenshotSaved ? 0 : 1;

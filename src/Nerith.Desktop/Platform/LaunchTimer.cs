@@ -48,5 +48,6 @@ public sealed class LaunchTimer
 
     static string Line(string what, long ms) => string.Create(CultureInfo.InvariantCulture, $"launch-report: {what}: {ms} ms");
 
-    public string Report() => lines.Count == 0 ? "launch-report: no menu frame drawn" : string.Join(Environment.NewLine, lines);
+    /// <summary>The lines measured; none when the run did not open at the menu.</summary>
+    public IReadOnlyList<string> Report() => lines;
 }
