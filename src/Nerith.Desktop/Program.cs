@@ -84,7 +84,6 @@ if (displayProbe != null && !displayProbe.Wait(out string noWindow))
     return 1;
 }
 ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
 if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

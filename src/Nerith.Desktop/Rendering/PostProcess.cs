@@ -147,7 +147,7 @@ internal sealed unsafe class PostProcess : IDisposable
         multisampleBuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(multisampleBuffer);
         multisampleColour = renderbuffers!.AttachMultisampled(GlRenderbuffers.ColourAttachment0, GlRenderbuffers.Rgba8, samples, width, height);
-        renderbuffers.AttachMultisampled(GlRenderbuffers.DepthAttachment, GlRenderbuffers.DepthComponent24, samples, width, height);
+        renderbuffers.AttachMultisampled(GlRenderbuffers.DepthAttachment, renderbuffers.DepthFormatOf(depthTexture), samples, width, height);
         if (Rlgl.FramebufferComplete(multisampleBuffer)) return;
         Log.Warning($"Renderer: a {samples}× multisampled frame could not be made; drawing without multisampling");
         ReleaseMultisampled();
