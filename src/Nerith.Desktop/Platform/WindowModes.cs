@@ -7,7 +7,7 @@ namespace Nerith.Desktop.Platform;
 
 /// <summary>
 /// Tells the game what the window and the monitor are, and carries out what the game asks of the window:
-/// a size and full-screen mode, a frame-rate cap. A capture run (--screenshot) is never capped.
+/// a window size or full screen, a frame-rate cap. A capture run (--screenshot) is never capped.
 /// </summary>
 public sealed class WindowModes(bool uncapped)
 {
@@ -17,7 +17,7 @@ public sealed class WindowModes(bool uncapped)
     {
         KeepViewportWithWindow();
         int monitor = Raylib.GetCurrentMonitor();
-        runtime.Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen(),
+        runtime.Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen() || Borderless,
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
@@ -52,19 +52,22 @@ public sealed class WindowModes(bool uncapped)
         Rlgl.LoadIdentity();
     }
 
+    static bool Borderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // Full screen is a borderless window over the whole monitor, as desktop games do it: no change of the
+    // monitor's mode, so other windows and the desktop keep theirs. The chosen size applies to the window.
     static void SetMode(ScreenMode mode, Screen screen)
     {
-        // Full screen takes the window's size as the monitor's mode: leave it to resize, then go back.
         if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
-        int width = mode.Width, height = mode.Height;
-        if (!mode.FullScreen)
+        if (mode.FullScreen)
         {
-            // A window never outgrows the monitor it is on.
-            width = Math.Min(width, screen.NativeWidth);
-            height = Math.Min(height, screen.NativeHeight);
+            if (!Borderless) Raylib.ToggleBorderlessWindowed();
+            return;
         }
+        if (Borderless) Raylib.ToggleBorderlessWindowed();
+        // A window never outgrows the monitor it is on.
+        int width = Math.Min(mode.Width, screen.NativeWidth), height = Math.Min(mode.Height, screen.NativeHeight);
         Raylib.SetWindowSize(width, height);
-        if (mode.FullScreen) Raylib.ToggleFullscreen();
-        else Raylib.SetWindowPosition(Math.Max(0, (screen.NativeWidth - width) / 2), Math.Max(0, (screen.NativeHeight - height) / 2));
+        Raylib.SetWindowPosition(Math.Max(0, (screen.NativeWidth - width) / 2), Math.Max(0, (screen.NativeHeight - height) / 2));
     }
 }
