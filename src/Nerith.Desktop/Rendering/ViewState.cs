@@ -13,9 +13,8 @@ internal readonly struct ViewState
         Frustum = Frustum.FromViewProjection(viewProjection);
         CameraPosition = camera.Transform.Position;
         CullingMask = camera.CullingMask;
-        bool fog = settings.Fog && camera.UseFog;
-        VisibleDistance = fog ? settings.VisibleDistance(camera.FarClip) : camera.FarClip;
-        Fog = new Vector4(settings.FogStart, settings.FogEnd, fog ? 1f : 0f, 0f);
+        VisibleDistance = settings.VisibleDistance(camera.FarClip);
+        Fog = new Vector4(settings.ScaledFogStart, settings.ScaledFogEnd, settings.Fog ? 1f : 0f, 0f);
         FogColour = settings.FogColour.Rgb;
         Ambient = settings.Ambient.Rgb;
         SunDirection = sun != null ? Vectors.NormalizedOrZero(sun.Direction) : -Vector3.UnitY;

@@ -57,9 +57,6 @@ public sealed class Camera : Component
     /// <summary>Clears to the render settings' sky gradient instead of <see cref="Background"/>.</summary>
     public bool DrawSky { get; set; } = true;
 
-    /// <summary>Draws with the scene's distance fog; off for a view from far above, which the fog would swallow.</summary>
-    public bool UseFog { get; set; } = true;
-
     /// <summary>Keeps what the cameras before it drew and only clears the depth: an overlay.</summary>
     public bool ClearDepthOnly { get; set; }
 
@@ -155,6 +152,24 @@ public sealed class Camera : Component
         float ndcY = px.Height > 0f ? (screen.Y - px.Y) / px.Height * 2f - 1f : 0f;
         float tanHalf = MathF.Tan(fieldOfView * MathX.Deg2Rad * 0.5f);
         return new Vector2(ndcX * tanHalf * Aspect(screenSize), ndcY * tanHalf);
+    }
+
+    /// <summary>
+    /// Called by the renderer around this camera's drawing: the object's behaviours, enabled or not, get
+    /// their render steps (a per-camera switch reads its own enabled flag as the setting).
+    /// </summary>
+    public void RaisePreRender() => RaiseRenderStep(before: true);
+    public void RaisePostRender() => RaiseRenderStep(before: false);
+
+    void RaiseRenderStep(bool before)
+    {
+        IReadOnlyList<Component> components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Created || b.IsDestroyed) continue;
+            if (before) Runtime.Guard(b, static x => x.OnPreRender());
+            else Runtime.Guard(b, static x => x.OnPostRender());
+        }
     }
 
     protected override void OnEnable() => Runtime.Tracked<Camera>().Add(this);

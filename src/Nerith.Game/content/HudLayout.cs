@@ -365,27 +365,18 @@ public static class HudLayout
         ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
         Slider slider = SensitivitySlider(panel, ui);
 
-        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(0f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
+        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-130f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
         about.FontSize = HudStyle.Body;
+        MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(130f, 36f), new Vector2(240f, 64f), out Text quit);
+        quit.FontSize = HudStyle.Body;
         ui.pauseMenu = pause;
         return slider;
     }
 
     static Slider SensitivitySlider(SceneObject panel, UIManager ui)
     {
-        SceneObject track = Box(panel, "Sensitivity", Top, new Vector2(0f, -600f), new Vector2(560f, 44f));
-        Picture(track, HudIcons.Pill, HudStyle.BarBack, takesPointer: true);
-        SceneObject fillObject = Group(Group(track, "FillArea", 6f), "Fill");
-        Picture(fillObject, HudIcons.Pill, HudStyle.Accent);
-        Widget fill = fillObject.RequireComponent<Widget>();
-        SceneObject handle = Box(track, "Handle", new Vector2(0f, 0.5f), Centre, Vector2.Zero, new Vector2(40f, 56f));
-        Picture(handle, HudIcons.Pill, HudStyle.Ink);
-
-        Slider slider = track.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Handle = handle.RequireComponent<Widget>();
-        // The touch input starts at a scaling of 9, which is this point of the 1..15 range.
-        slider.SetValueWithoutNotify((9f - 1f) / 14f);
+        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -600f), new Vector2(560f, 44f));
+        slider.SetValueWithoutNotify(GameSettings.Sensitivity(panel.Runtime.Prefs));
         slider.ValueChanged += ui.SetSensitivity;
         return slider;
     }

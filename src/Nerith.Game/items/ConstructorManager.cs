@@ -6,6 +6,7 @@ using Nerith.Engine.UI;
 using Nerith.Game.Audio;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
+using Nerith.Game.Services;
 using static Nerith.Game.Items.ItemObject;
 
 namespace Nerith.Game.Items;
@@ -268,6 +269,7 @@ public sealed class ConstructorManager : Behaviour
         audioManager?.PlaySound(AudioManager.Sounds.Constructed);
         BlueprintSelected(blueprint);
         Advance(MissionLogManager.MissionStates.ConstructWeapon);
+        if (blueprint.itemName == ItemObject.ItemName.BoostBP) Runtime.Links.Open(StoreLink.Address);
     }
 
     public void DeleteResources()

@@ -4,6 +4,7 @@ using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
 using Nerith.Game.Bike;
+using Nerith.Game.Effects;
 using Nerith.Game.Hud;
 using static Nerith.Game.Content.HudWidgets;
 
@@ -96,7 +97,8 @@ public static class MapLayout
         camera.Depth = 20;
         camera.DrawSky = false;
         camera.Background = Ground;
-        camera.UseFog = false;
+        // Seen from above the haze would hide the ground the map shows.
+        o.AddComponent<CameraFog>().Enabled = false;
         return camera;
     }
 
