@@ -20,6 +20,7 @@ public sealed class Manager : Behaviour
 {
     const string CrashRoutine = "CrashPause";
     const string ResetRoutine = "FinishReset";
+    public const string AstarManagerTag = "AstarManager";
     const float TutorialBikeShield = 40f;
     const float TutorialPlayerShield = 20f;
 
@@ -44,6 +45,8 @@ public sealed class Manager : Behaviour
     public ZoneManager? zoneManager;
     public ResourceManager? resourceManager;
     public ShieldManager? shieldManager;
+    public Grid? gridScript;
+    public EnemyManager? enemyManager;
     /// <summary>The energy generator's station, which carries its manager.</summary>
     public SceneObject? generatorGO;
     public EnergyGeneratorManager? generatorManager;
@@ -73,7 +76,9 @@ public sealed class Manager : Behaviour
     protected override void Start()
     {
         Runtime.Time.TimeScale = 1f;
-        if (Runtime.DevMode) Director.collisionPassThrough = 2.0f;
+        // The pass-through depth follows the frame rate actually chosen, in every build.
+        Director.collisionPassThrough = GameSettings.PassThroughFor(Runtime.Prefs.GetInt(GameSettings.QualityWasSetKey) != 0
+            ? Runtime.Prefs.GetInt(GameSettings.FpsKey) : GameSettings.DefaultFps);
 
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
         TutorialStateRecovery.Settle(Runtime.Prefs);
@@ -114,6 +119,8 @@ public sealed class Manager : Behaviour
         zoneManager = GetComponent<ZoneManager>();
         resourceManager = GetComponent<ResourceManager>();
         shieldManager = GetComponent<ShieldManager>();
+        enemyManager = GetComponent<EnemyManager>();
+        gridScript = Runtime.FindWithTag(AstarManagerTag)?.GetComponent<Grid>();
         generatorManager = generatorGO?.GetComponent<EnergyGeneratorManager>();
         playerScript = player?.GetComponent<PlayerManager>();
         bikeControls = player?.GetComponent<BikeControls>();
@@ -133,7 +140,8 @@ public sealed class Manager : Behaviour
         dataManager?.Init();            // the catalogue; also loads the inventory file and settles the blueprint tier
         zoneManager?.Init();
         resourceManager?.Init();
-        // later: the path grid (Grid), enemies (EnemyManager)
+        gridScript?.Init();             // the drones' path grid, before the enemies that walk it
+        enemyManager?.Init();
         bikeControls?.Init();
         uiManager?.Init();
         weaponsPlayer?.InitData();      // the installed weapon: the fire button's label and the crosshair
