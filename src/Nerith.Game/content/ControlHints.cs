@@ -23,6 +23,7 @@ public static class ControlHints
         ("E", PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton)),
         ("TAB", PadButtonNames.Of(HudKeys.InventoryPadButton)),
         ("ESC", PadButtonNames.Of(HudKeys.PausePadButton)),
+        ("M", PadButtonNames.Of(InputSettings.MenuPadButton)),
         ("1", PadButtonNames.Of(HudKeys.RechargeSuitPadButton)),
         ("2", PadButtonNames.Of(HudKeys.RechargeBikePadButton)),
         ("F1  CONTROLS", PadButtonNames.Of(HudKeys.HelpPadButton) + "  CONTROLS"),

@@ -102,7 +102,7 @@ internal static class HudWidgets
         return o;
     }
 
-    /// <summary>A key hint under or beside a control ("TAB"), shown on the keyboard path only.</summary>
+    /// <summary>A key hint under or beside a control ("TAB"), shown off the touch path (the pad's button on the controller path).</summary>
     public static SceneObject KeyHint(SceneObject parent, string keys, Vector2 anchor, Vector2 pivot, Vector2 position, List<SceneObject> hints)
     {
         SceneObject o = Box(parent, "Key " + keys, anchor, pivot, position, new Vector2(KeyCapWidth(keys), 34f));

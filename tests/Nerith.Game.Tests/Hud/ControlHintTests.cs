@@ -33,12 +33,32 @@ public class ControlHintTests
     }
 
     [Fact]
+    public void In_the_world_on_the_controller_path_the_map_hint_is_the_pads_map_button()
+    {
+        Tests.World.MasterWorldFixture.ResetStatics();
+        Content.LaunchSettings.InputType = InputType.Controller;
+        try
+        {
+            var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+            var master = Tests.World.MasterWorldFixture.Create(runtime, tutorialDone: true);
+            SceneObject cap = master.Hud.UI.generalUI!.Transform.Find("ButtonMap/Key M")!.SceneObject;
+            Assert.Equal(PadButtonNames.Of(InputSettings.MenuPadButton), CapText(cap));
+            master.Managers.SetActive(false);
+        }
+        finally
+        {
+            Content.LaunchSettings.Reset();
+        }
+    }
+
+    [Fact]
     public void The_pad_hints_are_the_buttons_that_act()
     {
         Assert.Equal("Y", PadButtonNames.Of(HudKeys.InventoryPadButton));
         Assert.Equal("A", PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton));
         Assert.Equal("X", PadButtonNames.Of(WeaponsPlayer.FirePadButton));
         Assert.Equal("B", PadButtonNames.Of(HudKeys.DismountPadButton));
+        Assert.Equal("BACK", PadButtonNames.Of(InputSettings.MenuPadButton));
     }
 
     /// <summary>The key cap of a riding hint row, and the row.</summary>
