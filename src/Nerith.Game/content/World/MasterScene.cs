@@ -71,6 +71,7 @@ public static class MasterScene
         managers.RequireComponent<Manager>().generatorGO = stations.Generator;
         SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
+        TutorialLayout.Build(world);
         Verify(world);
         return world;
     });

@@ -1,0 +1,17 @@
+using Nerith.Engine.Core;
+using Nerith.Engine.Input;
+using Nerith.Engine.UI;
+
+namespace Nerith.Game.Hud;
+
+/// <summary>A key that presses a dialog's button while the dialog is up, so a player looking about with a captured pointer can answer it.</summary>
+public sealed class DialogKey : Behaviour
+{
+    public Button? button;
+    public Key key = Key.Enter;
+
+    protected override void Update()
+    {
+        if (button != null && Runtime.Input.GetKeyDown(key)) button.Click();
+    }
+}
