@@ -1,0 +1,316 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Hosting;
+using Nerith.Engine.Input;
+using Nerith.Engine.UI;
+using Nerith.Game.Bike;
+using Nerith.Game.Content;
+using Nerith.Game.Content.World;
+using Nerith.Game.Core;
+using Nerith.Game.Hud;
+using Nerith.Game.Items;
+
+namespace Nerith.Game.Tests.Tutorial;
+
+/// <summary>
+/// A player made of input: everything it does goes through the engine's input state (keys, axes and
+/// the pointer), one fixed frame at a time. It reads the world only to decide where to look, walk or
+/// steer, as a player reads the screen. Each move waits for what it should cause and fails with the
+/// tutorial step it was in when it does not come.
+/// </summary>
+sealed class TutorialBot
+{
+    const float Frame = 1f / 60f;
+
+    public readonly Runtime Runtime;
+    public readonly HeadlessHost Host;
+    public readonly MasterWorld World;
+    public readonly PlayerManager Walker;
+    public readonly BikePlayer BikeBody;
+    readonly InputState input;
+
+    TutorialBot(Runtime runtime, MasterWorld world)
+    {
+        Runtime = runtime;
+        World = world;
+        Host = new HeadlessHost(runtime, Frame);
+        Walker = world.Player.RequireComponent<PlayerManager>();
+        BikeBody = world.Bike.RequireComponent<BikePlayer>();
+        input = runtime.Input;
+    }
+
+    /// <summary>Starts the game on a data folder, as the program does, and lets it run its first frames.</summary>
+    public static TutorialBot Launch(string dataFolder)
+    {
+        ResetStatics();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true, DataFolder = dataFolder });
+        GameContent.Register(runtime);
+        MasterWorld world = MasterScene.Create(runtime);
+        var bot = new TutorialBot(runtime, world);
+        bot.Host.Run(3);
+        return bot;
+    }
+
+    /// <summary>Quits as the program does: the preferences are written and the world goes away.</summary>
+    public void Quit()
+    {
+        Runtime.Shutdown();
+        World.Managers.SetActive(false);
+    }
+
+    public static void ResetStatics() => Nerith.Game.Tests.World.MasterWorldFixture.ResetStatics();
+
+    public MissionLogManager Log => World.Managers.RequireComponent<MissionLogManager>();
+    public MissionLogManager.MissionStates State => Director.missionState;
+
+    // ---- time ---------------------------------------------------------------------------------------
+
+    public void Wait(float seconds) => Host.RunSeconds(seconds);
+
+    public void WaitFor(Func<bool> done, float seconds, string what)
+    {
+        if (Host.RunUntil(done, (int)(seconds / Frame)) < 0 && !done())
+            throw new TimeoutException($"{what}: not done after {seconds} s (tutorial step {State}, player at {Walker.PlayerPos})");
+    }
+
+    public void WaitForState(MissionLogManager.MissionStates state, float seconds = 5f) =>
+        WaitFor(() => State == state, seconds, $"reaching {state}");
+
+    // ---- keys and pointer ---------------------------------------------------------------------------
+
+    public void Tap(Key key)
+    {
+        input.SetKey(key, true);
+        Host.Step();
+        input.SetKey(key, false);
+        Host.Step();
+    }
+
+    /// <summary>Holds a key until something happens.</summary>
+    public void HoldUntil(Key key, Func<bool> done, float seconds, string what)
+    {
+        input.SetKey(key, true);
+        try { WaitFor(done, seconds, what); }
+        finally
+        {
+            input.SetKey(key, false);
+            Host.Step();
+        }
+    }
+
+    /// <summary>Clicks a button where it is on the screen.</summary>
+    public void Click(SceneObject button, string what)
+    {
+        WaitFor(() => button.ActiveInHierarchy, 3f, $"{what} showing");
+        Host.Step();
+        input.MousePosition = button.RequireComponent<Widget>().ScreenRect.Center;
+        Widget? hit = Runtime.Widgets.WidgetAt(input.MousePosition);
+        if (hit == null || !hit.Transform.IsChildOf(button.Transform))
+            throw new InvalidOperationException($"{what} is covered by '{hit?.SceneObject.Name}' at {input.MousePosition} (pointer {(Runtime.Widgets.PointerEnabled ? "free" : "captured")})");
+        input.SetMouseButton(MouseButton.Left, true);
+        Host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        Host.Run(2);
+    }
+
+    /// <summary>Answers the tutorial dialog once it is up.</summary>
+    public void CloseDialog(string title)
+    {
+        WaitFor(() => Log.DialogShown && Log.missionDialog!.title!.Value == title, 5f, $"the \"{title}\" dialog");
+        Tap(Key.Enter);
+    }
+
+    /// <summary>Holds two keys together until something happens.</summary>
+    public void HoldBoth(Key first, Key second, Func<bool> done, float seconds, string what)
+    {
+        input.SetKey(first, true);
+        input.SetKey(second, true);
+        try { WaitFor(done, seconds, what); }
+        finally
+        {
+            input.SetKey(first, false);
+            input.SetKey(second, false);
+            Host.Step();
+        }
+    }
+
+    // ---- what is on the screen and in the world -----------------------------------------------------
+
+    /// <summary>A button of a station menu or of the inventory, by the panel's and the button's names.</summary>
+    public SceneObject Menu(string panel, string button)
+    {
+        Transform root = World.Hud.UI.uiParent!.Transform;
+        Transform found = Find(root, panel) ?? throw new InvalidOperationException($"no panel '{panel}' in the HUD");
+        return (Find(found, button) ?? throw new InvalidOperationException($"no '{button}' in '{panel}'")).SceneObject;
+    }
+
+    static Transform? Find(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).SceneObject.Name == name) return parent.GetChild(i);
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (Find(parent.GetChild(i), name) is Transform found) return found;
+        return null;
+    }
+
+    /// <summary>The pick-up of a kind lying nearest a point.</summary>
+    public SceneObject Pickup(ItemObject.ItemName kind, Vector3 near)
+    {
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        Transform resources = World.Landmarks.Resources.Transform;
+        for (int i = 0; i < resources.ChildCount; i++)
+        {
+            SceneObject o = resources.GetChild(i).SceneObject;
+            if (o.IsDestroyed || o.GetComponent<Nerith.Game.World.ResourceObject>()?.itemData?.itemName != kind) continue;
+            float d = Vector3.Distance(o.Transform.Position, near);
+            if (d < bestDistance) (best, bestDistance) = (o, d);
+        }
+        return best ?? throw new InvalidOperationException($"no {kind} pick-up in the world");
+    }
+
+    /// <summary>The blueprint fragment lying nearest a point.</summary>
+    public SceneObject Blueprint(Vector3 near)
+    {
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        Transform resources = World.Landmarks.Resources.Transform;
+        for (int i = 0; i < resources.ChildCount; i++)
+        {
+            SceneObject o = resources.GetChild(i).SceneObject;
+            if (o.IsDestroyed || o.GetComponent<Nerith.Game.World.BlueprintObject>() == null) continue;
+            float d = Vector3.Distance(o.Transform.Position, near);
+            if (d < bestDistance) (best, bestDistance) = (o, d);
+        }
+        return best ?? throw new InvalidOperationException("no blueprint fragment in the world");
+    }
+
+    // ---- on foot ------------------------------------------------------------------------------------
+
+    /// <summary>Turns the view towards a point with the mouse, a little more each frame.</summary>
+    bool Look(Vector3 target)
+    {
+        Transform cam = Walker.cam!.Transform;
+        Vector3 to = target - cam.Position;
+        if (to.LengthSquared() < 1e-6f) return true;
+        to = Vector3.Normalize(to);
+        Vector3 forward = cam.Forward;
+        float yawError = Wrap(Degrees(MathF.Atan2(to.X, to.Z)) - Degrees(MathF.Atan2(forward.X, forward.Z)));
+        float pitchError = Degrees(MathF.Asin(Math.Clamp(to.Y, -1f, 1f))) - Degrees(MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)));
+        float perUnit = Walker.cameraSpeed * 0.01f;
+        input.SetAxis("Mouse X", Math.Clamp(yawError * 0.5f / perUnit, -3f, 3f));
+        input.SetAxis("Mouse Y", Math.Clamp(pitchError * 0.5f / perUnit, -3f, 3f));
+        return MathF.Abs(yawError) < 3f && MathF.Abs(pitchError) < 3f;
+    }
+
+    void StopLooking()
+    {
+        input.SetAxis("Mouse X", 0f);
+        input.SetAxis("Mouse Y", 0f);
+    }
+
+    /// <summary>Walks up to a point (on the level) until within a distance of it.</summary>
+    public void WalkTo(Func<Vector3> target, float within, float seconds = 30f)
+    {
+        try
+        {
+            WaitFor(() =>
+            {
+                Vector3 at = target();
+                Vector3 me = Walker.PlayerPos;
+                float distance = new Vector2(at.X - me.X, at.Z - me.Z).Length();
+                bool facing = Look(at with { Y = Walker.cam!.Transform.Position.Y });
+                input.SetKey(Key.W, distance > within && (facing || distance > 4f * within));
+                return distance <= within;
+            }, seconds, "walking there");
+        }
+        finally
+        {
+            input.SetKey(Key.W, false);
+            StopLooking();
+        }
+        Host.Step();
+    }
+
+    /// <summary>Looks straight at something until the use prompt shows for it.</summary>
+    public void Face(SceneObject target, float seconds = 5f)
+    {
+        try
+        {
+            WaitFor(() => Look(target.Transform.Position) && World.Hud.InteractionButton.ActiveSelf, seconds, $"facing {target.Name}");
+        }
+        finally { StopLooking(); }
+        Host.Step();
+    }
+
+    /// <summary>Walks to a station (or the bike), looks at it and taps E.</summary>
+    public void Use(SceneObject target, Func<bool> done, string what, float walkWithin = 2.5f)
+    {
+        WalkTo(() => target.Transform.Position, walkWithin);
+        Face(target);
+        Tap(Key.E);
+        WaitFor(done, 5f, what);
+    }
+
+    /// <summary>Walks to a pick-up, looks at it and holds E until it is collected.</summary>
+    public void Collect(SceneObject pickup, string what)
+    {
+        WalkTo(() => pickup.Transform.Position, 2f);
+        Face(pickup);
+        HoldUntil(Key.E, () => pickup.IsDestroyed, 6f, what);
+    }
+
+    // ---- riding -------------------------------------------------------------------------------------
+
+    public bool Riding => Walker.curPlayerState == PlayerManager.PlayerState.Mounted;
+
+    float BikeSpeed => World.Bike.RequireComponent<Bike.Bike>().LocalVelocity.Length();
+
+    /// <summary>Rides to a point with the throttle and steering keys, and brakes to a stop within a distance of it.</summary>
+    public void RideTo(Func<Vector3> target, float within, float seconds = 120f)
+    {
+        try
+        {
+            WaitFor(() =>
+            {
+                Vector3 at = target();
+                Vector3 me = World.Bike.Transform.Position;
+                Vector2 to = new(at.X - me.X, at.Z - me.Z);
+                float distance = to.Length();
+                Vector3 forward = World.Bike.Transform.Forward;
+                float error = Wrap(Degrees(MathF.Atan2(to.X, to.Y)) - Degrees(MathF.Atan2(forward.X, forward.Z)));
+                input.SetKey(Key.D, error > 4f);
+                input.SetKey(Key.A, error < -4f);
+                // Slow enough near the end to stop in time, and slow in tight turns.
+                float wanted = Math.Clamp(distance * 0.6f, 6f, 60f) * (MathF.Abs(error) > 45f ? 0.3f : 1f);
+                bool arrived = distance <= within;
+                input.SetKey(Key.W, !arrived && BikeSpeed < wanted);
+                input.SetKey(Key.S, arrived || BikeSpeed > wanted * 1.3f);
+                return arrived && BikeSpeed < 1f;
+            }, seconds, "riding there");
+        }
+        finally
+        {
+            input.SetKey(Key.W, false);
+            input.SetKey(Key.S, false);
+            input.SetKey(Key.A, false);
+            input.SetKey(Key.D, false);
+        }
+        Host.Step();
+    }
+
+    public void Dismount()
+    {
+        HoldUntil(Key.S, () => BikeSpeed < 0.5f, 10f, "stopping the bike");
+        Tap(Key.X);
+        WaitFor(() => !Riding, 3f, "getting off the bike");
+    }
+
+    static float Degrees(float radians) => radians * 180f / MathF.PI;
+
+    static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
+    }
+}
