@@ -50,9 +50,12 @@ public static class TutorialLayout
 
     static void MissionText(SceneObject layer, MissionLogManager log)
     {
-        SceneObject box = Panel(layer, "MissionLog", Top, new Vector2(0f, -196f), new Vector2(860f, 72f));
-        Picture(box, "Icon", HudIcons.Target, HudStyle.Accent, Left, new Vector2(18f, 0f), new Vector2(44f, 44f));
-        log.missionLogText = Write(box, "Text", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(80f, 0f), new Vector2(760f, 64f), bold: true);
+        // A strip along the top edge, clear of the shield panel and the top buttons; it only shows, so
+        // the panels under it keep their clicks.
+        SceneObject box = Box(layer, "MissionLog", Top, new Vector2(0f, -12f), new Vector2(640f, 52f));
+        Picture(box, HudIcons.Panel, Colour.White);
+        Picture(box, "Icon", HudIcons.Target, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(36f, 36f));
+        log.missionLogText = Write(box, "Text", "", HudStyle.Body - 2f, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(62f, 0f), new Vector2(566f, 48f), bold: true);
         log.missionLogTextBox = box;
         box.SetActive(false);
     }

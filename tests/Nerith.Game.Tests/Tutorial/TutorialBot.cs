@@ -266,8 +266,31 @@ sealed class TutorialBot
 
     float BikeSpeed => World.Bike.RequireComponent<Bike.Bike>().LocalVelocity.Length();
 
-    /// <summary>Rides to a point with the throttle and steering keys, and brakes to a stop within a distance of it.</summary>
-    public void RideTo(Func<Vector3> target, float within, float seconds = 120f)
+    /// <summary>Walks to the bike and gets on.</summary>
+    public void Mount()
+    {
+        if (Riding) return;
+        Use(World.Bike, () => Riding, "mounting the bike");
+    }
+
+    /// <summary>Rides to the nearest pick-up of a kind, gets off beside it and collects it.</summary>
+    public void RideAndCollect(ItemObject.ItemName kind)
+    {
+        SceneObject pickup = Pickup(kind, Walker.PlayerPos);
+        if (Vector3.Distance(pickup.Transform.Position, Walker.PlayerPos) > 25f)
+        {
+            Mount();
+            RideTo(() => pickup.Transform.Position, 6f);
+            Dismount();
+        }
+        Collect(pickup, $"collecting the {kind}");
+    }
+
+    /// <summary>
+    /// Rides to a point with the throttle and steering keys and brakes to a stop within a distance of it
+    /// (or rides on until <paramref name="until"/> holds).
+    /// </summary>
+    public void RideTo(Func<Vector3> target, float within, float seconds = 120f, bool stopAtEnd = true, Func<bool>? until = null)
     {
         try
         {
@@ -283,11 +306,13 @@ sealed class TutorialBot
                 input.SetKey(Key.A, error < -4f);
                 // Slow enough near the end to stop in time, and slow in tight turns.
                 float wanted = Math.Clamp(distance * 0.6f, 6f, 60f) * (MathF.Abs(error) > 45f ? 0.3f : 1f);
+                if (!stopAtEnd) wanted = 40f;
                 bool arrived = distance <= within;
                 input.SetKey(Key.W, !arrived && BikeSpeed < wanted);
                 input.SetKey(Key.S, arrived || BikeSpeed > wanted * 1.3f);
-                return arrived && BikeSpeed < 1f;
-            }, seconds, "riding there");
+                if (until != null && until()) return true;
+                return stopAtEnd ? arrived && BikeSpeed < 1f : arrived;
+            }, seconds, $"riding to {target()} (bike at {World.Bike.Transform.Position})");
         }
         finally
         {

@@ -1,5 +1,6 @@
 using Nerith.Engine.Core;
 using Nerith.Engine.Input;
+using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.World;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
@@ -71,7 +72,52 @@ static class TutorialRoute
         ("Mount the bike and lift off out of the hangar", bot =>
         {
             bot.Use(bot.World.Bike, () => bot.Riding, "mounting the bike", walkWithin: 2.5f);
-            bot.WaitFor(() => !Nerith.Game.Core.Director.introSequence, 30f, "the lift-off");
+            bot.WaitFor(() => !Director.introSequence, 30f, "the lift-off");
+        }),
+        ("Ride to the blueprint below the cliff and pick it up", bot =>
+        {
+            SceneObject blueprint = bot.Blueprint(bot.World.Landmarks.BlueprintTutorialPos.Position);
+            bot.RideTo(() => blueprint.Transform.Position, 6f);
+            bot.Dismount();
+            bot.Collect(blueprint, "collecting the blueprint");
+            bot.WaitForState(InventoryOpen_BP);
+        }),
+        ("Open the inventory", bot =>
+        {
+            bot.Tap(Key.Tab);
+            bot.WaitForState(Inventory_BPSection);
+        }),
+        ("Switch to the blueprints", bot =>
+        {
+            bot.Click(bot.Menu("InventoryUI", "TabBlueprints"), "the blueprints tab");
+            bot.WaitForState(InventoryClose_BPSection);
+        }),
+        ("Close the inventory", bot =>
+        {
+            bot.Tap(Key.Tab);
+            bot.WaitForState(Dialogue_Resources);
+        }),
+        ("Read the resources dialog", bot =>
+        {
+            bot.CloseDialog("RESOURCES FOR WEAPON");
+            bot.WaitForState(CollectResources);
+        }),
+        ("Ride to the nearest copper and pick it up", bot => bot.RideAndCollect(ItemObject.ItemName.Copper)),
+        ("Ride to the nearest iridium and pick it up", bot =>
+        {
+            bot.RideAndCollect(ItemObject.ItemName.Iridium);
+            bot.WaitForState(Dialogue_Base);
+        }),
+        ("Read the way-home dialog", bot =>
+        {
+            bot.CloseDialog("RESOURCES COLLECTED");
+            bot.WaitForState(GoingToBase);
+        }),
+        ("Mount and ride into the base entrance; the bike drives itself home", bot =>
+        {
+            bot.Mount();
+            bot.RideTo(() => bot.World.Base.BaseTrigger.Transform.Position, 3f, stopAtEnd: false, until: () => Director.disabledInput);
+            bot.WaitForState(Dialogue_GoToConstructor, 90f);
         }),
     ];
 }
