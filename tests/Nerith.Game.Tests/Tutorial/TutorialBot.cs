@@ -153,6 +153,23 @@ sealed class TutorialBot
         return null;
     }
 
+    /// <summary>A widget on the screen now whose component matches (a list entry, an inventory stack).</summary>
+    public SceneObject Shown<T>(Func<T, bool> match, string what) where T : Component
+    {
+        SceneObject? found = null;
+        WaitFor(() => (found = FindShown(World.Hud.UI.uiParent!.Transform, match)) != null, 3f, $"{what} showing");
+        return found!;
+    }
+
+    static SceneObject? FindShown<T>(Transform parent, Func<T, bool> match) where T : Component
+    {
+        if (!parent.SceneObject.ActiveInHierarchy) return null;
+        if (parent.SceneObject.GetComponent<T>() is T c && match(c)) return parent.SceneObject;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (FindShown(parent.GetChild(i), match) is SceneObject found) return found;
+        return null;
+    }
+
     /// <summary>The pick-up of a kind lying nearest a point.</summary>
     public SceneObject Pickup(ItemObject.ItemName kind, Vector3 near)
     {
@@ -237,7 +254,10 @@ sealed class TutorialBot
     {
         try
         {
-            WaitFor(() => Look(target.Transform.Position) && World.Hud.InteractionButton.ActiveSelf, seconds, $"facing {target.Name}");
+            // The prompt must be this object's: the parked bike offers its own beside the upgrade station.
+            string label = target.RequireComponent<InteractionObject>().label;
+            WaitFor(() => Look(target.Transform.Position) && World.Hud.InteractionButton.ActiveSelf && World.Hud.InteractionLabel.Value == label,
+                seconds, $"facing {target.Name}");
         }
         finally { StopLooking(); }
         Host.Step();
@@ -318,6 +338,33 @@ sealed class TutorialBot
         {
             input.SetKey(Key.W, false);
             input.SetKey(Key.S, false);
+            input.SetKey(Key.A, false);
+            input.SetKey(Key.D, false);
+        }
+        Host.Step();
+    }
+
+    /// <summary>Fires (taps Space) with the bike pointed at a target until it breaks.</summary>
+    public void ShootAt(SceneObject target, float seconds = 20f)
+    {
+        int frame = 0;
+        try
+        {
+            WaitFor(() =>
+            {
+                Vector3 to = target.Transform.Position - World.Bike.Transform.Position;
+                Vector3 forward = World.Bike.Transform.Forward;
+                float error = Wrap(Degrees(MathF.Atan2(to.X, to.Z)) - Degrees(MathF.Atan2(forward.X, forward.Z)));
+                input.SetKey(Key.D, error > 1f);
+                input.SetKey(Key.A, error < -1f);
+                // A tap (two frames down) every half second.
+                input.SetKey(Key.Space, MathF.Abs(error) < 3f && frame++ % 30 < 2);
+                return target.IsDestroyed;
+            }, seconds, "shooting the crystal");
+        }
+        finally
+        {
+            input.SetKey(Key.Space, false);
             input.SetKey(Key.A, false);
             input.SetKey(Key.D, false);
         }

@@ -119,5 +119,94 @@ static class TutorialRoute
             bot.RideTo(() => bot.World.Base.BaseTrigger.Transform.Position, 3f, stopAtEnd: false, until: () => Director.disabledInput);
             bot.WaitForState(Dialogue_GoToConstructor, 90f);
         }),
+        ("Read the constructor dialog", bot =>
+        {
+            bot.CloseDialog("OPEN CONSTRUCTOR");
+            bot.WaitForState(Constructor_BikeSection);
+        }),
+        ("Walk to the constructor, use it and open its bike section", bot =>
+        {
+            bot.Use(bot.World.Stations.Constructor, () => bot.Menu("ConstructorMenu", "TabBIKE").ActiveInHierarchy, "opening the constructor", walkWithin: 4f);
+            bot.Click(bot.Menu("ConstructorMenu", "TabBIKE"), "the bike tab");
+            bot.WaitForState(Constructor_SelectWeapon);
+        }),
+        ("Select the weapon's blueprint", bot =>
+        {
+            bot.Click(bot.Shown<ConstructorButton>(b => b.item?.itemName == ItemObject.ItemName.WeaponBP, "the weapon's blueprint"), "the weapon's blueprint");
+            bot.WaitForState(ConstructWeapon);
+        }),
+        ("Construct the weapon", bot =>
+        {
+            bot.Click(bot.Menu("ConstructorMenu", "Construct"), "the construct button");
+            bot.WaitForState(CloseConstructor);
+        }),
+        ("Close the constructor", bot =>
+        {
+            bot.Click(bot.Menu("ConstructorMenu", "Close"), "the constructor's close button");
+            bot.WaitForState(Dialogue_InstallWeapon);
+        }),
+        ("Read the install dialog", bot =>
+        {
+            bot.CloseDialog("INSTALL WEAPON COMPONENT");
+            bot.WaitForState(GoToRepairStation);
+        }),
+        ("Walk to the upgrade station and use it", bot =>
+        {
+            bot.Use(bot.World.Stations.UpgradeStation, () => bot.State == RepairStation_SelectWeapon, "opening the upgrade station", walkWithin: 4f);
+        }),
+        ("Open the weapon place", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "PlaceWEAPON"), "the weapon place");
+            bot.WaitForState(RepairStation_InstallWeapon);
+        }),
+        ("Press install", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "Install"), "the install button");
+            bot.WaitForState(Inventory_SelectWeapon);
+        }),
+        ("Select the weapon in the inventory", bot =>
+        {
+            bot.Click(bot.Shown<InventoryItem>(i => i.itemName == ItemObject.ItemName.Weapon, "the weapon's stack"), "the weapon's stack");
+            bot.WaitForState(Inventory_UseWeapon);
+        }),
+        ("Use it", bot =>
+        {
+            bot.Click(bot.Menu("InventoryUI", "Use"), "the use button");
+            bot.WaitForState(RepairStation_CloseWeapon);
+        }),
+        ("Back out of the weapon place", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "Back"), "the back button");
+            bot.WaitForState(RepairStation_Close);
+        }),
+        ("Close the upgrade station", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "Close"), "the station's close button");
+            bot.WaitForState(Dialogue_ShootCrystals);
+        }),
+        ("Read the shooting dialog", bot =>
+        {
+            bot.CloseDialog("SHOOT ENERGY CRYSTALS");
+            bot.WaitForState(ShootCrystals);
+        }),
+        ("Lift off again, ride up to the new crystal and shoot it", bot =>
+        {
+            SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Landmarks.ShootCrystalPos.Position);
+            bot.Mount();
+            bot.WaitFor(() => !Director.introSequence, 30f, "the lift-off");
+            bot.RideTo(() => crystal.Transform.Position, 30f);
+            bot.ShootAt(crystal);
+            bot.WaitForState(Dialogue_CrystalsChain);
+        }),
+        ("Read the crystal-chain dialog", bot =>
+        {
+            bot.CloseDialog("ENERGY CRYSTALS CHAIN");
+            bot.WaitForState(TutorialCompleted);
+        }),
+        ("Read the closing dialog", bot =>
+        {
+            bot.CloseDialog("TUTORIAL COMPLETED");
+            bot.WaitForState(TutorialClose);
+        }),
     ];
 }
