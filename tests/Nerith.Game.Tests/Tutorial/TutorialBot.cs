@@ -347,20 +347,30 @@ sealed class TutorialBot
     /// <summary>Fires (taps Space) with the bike pointed at a target until it breaks.</summary>
     public void ShootAt(SceneObject target, float seconds = 20f)
     {
-        int frame = 0;
+        int frame = 0, volleys = 0;
+        float error = 0f;
         try
         {
             WaitFor(() =>
             {
                 Vector3 to = target.Transform.Position - World.Bike.Transform.Position;
                 Vector3 forward = World.Bike.Transform.Forward;
-                float error = Wrap(Degrees(MathF.Atan2(to.X, to.Z)) - Degrees(MathF.Atan2(forward.X, forward.Z)));
+                error = Wrap(Degrees(MathF.Atan2(to.X, to.Z)) - Degrees(MathF.Atan2(forward.X, forward.Z)));
                 input.SetKey(Key.D, error > 1f);
                 input.SetKey(Key.A, error < -1f);
                 // A tap (two frames down) every half second.
-                input.SetKey(Key.Space, MathF.Abs(error) < 3f && frame++ % 30 < 2);
+                bool fire = MathF.Abs(error) < 3f && frame++ % 30 < 2;
+                if (fire && frame % 30 == 1) volleys++;
+                input.SetKey(Key.Space, fire);
                 return target.IsDestroyed;
             }, seconds, "shooting the crystal");
+        }
+        catch (TimeoutException e)
+        {
+            Transform muzzle = World.Bike.Transform.Find("ProjectileSpawnPoint_Left") ?? World.Bike.Transform;
+            string first = Runtime.Physics.Raycast(muzzle.Position, World.Bike.Transform.Forward, out Nerith.Engine.Physics.RaycastHit hit, 200f)
+                ? $"{hit.Collider.SceneObject.Name} at {hit.Distance:F1} m" : "nothing";
+            throw new TimeoutException($"{e.Message}: first in line {first}, muzzle {muzzle.Position}; crystal at {target.Transform.Position}, bike at {World.Bike.Transform.Position}, aim off by {error:F1}°, {volleys} volleys, armed {Director.bikeWeaponsEnabled}");
         }
         finally
         {

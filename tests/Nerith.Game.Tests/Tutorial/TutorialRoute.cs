@@ -194,7 +194,7 @@ static class TutorialRoute
             SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Landmarks.ShootCrystalPos.Position);
             bot.Mount();
             bot.WaitFor(() => !Director.introSequence, 30f, "the lift-off");
-            bot.RideTo(() => crystal.Transform.Position, 30f);
+            bot.RideTo(() => crystal.Transform.Position, 10f);
             bot.ShootAt(crystal);
             bot.WaitForState(Dialogue_CrystalsChain);
         }),
