@@ -41,7 +41,9 @@ public static class TutorialLayout
         SceneObject layer = Group(ui.uiParent!, "Tutorial");
         MissionText(layer, log);
         log.missionDialog = Dialog(layer, "MissionDialog", HudStyle.Accent, "CONTINUE", log.CloseDialog);
+        // Drawn over the tutorial dialog and answered first: each keeps its own text.
         log.shieldsDialog = Dialog(layer, "ShieldsNotice", HudStyle.Warning, "OK", log.CloseShieldsDialog);
+        log.missionDialog.RequireComponent<DialogKey>().blockedBy = log.shieldsDialog.SceneObject;
         Arrows(world, log);
 
         Route(world, log);

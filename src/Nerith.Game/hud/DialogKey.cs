@@ -9,9 +9,13 @@ public sealed class DialogKey : Behaviour
 {
     public Button? button;
     public Key key = Key.Enter;
+    /// <summary>A dialog drawn over this one takes the key first.</summary>
+    public SceneObject? blockedBy;
 
     protected override void Update()
     {
-        if (button != null && Runtime.Input.GetKeyDown(key)) button.Click();
+        if (button == null || !Runtime.Input.GetKeyDown(key)) return;
+        if (blockedBy != null && blockedBy.ActiveInHierarchy) return;
+        button.Click();
     }
 }

@@ -40,10 +40,14 @@ sealed class TutorialBot
     }
 
     /// <summary>Starts the game on a data folder, as the program does, and lets it run its first frames.</summary>
-    public static TutorialBot Launch(string dataFolder)
+    /// <param name="dataFolder">Null keeps everything in memory.</param>
+    /// <param name="stored">Progress to store before the world starts, as an earlier session would have.</param>
+    public static TutorialBot Launch(string? dataFolder, Action<Runtime>? stored = null)
     {
         ResetStatics();
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true, DataFolder = dataFolder });
+        SavingManager.Bind(dataFolder, runtime.Prefs);
+        stored?.Invoke(runtime);
         GameContent.Register(runtime);
         MasterWorld world = MasterScene.Create(runtime);
         var bot = new TutorialBot(runtime, world);
