@@ -295,6 +295,8 @@ sealed class TutorialBot
     {
         if (Riding) return;
         Use(World.Bike, () => Riding, "mounting the bike");
+        // Mounted on the parking place, the bike first lifts off out of the hangar on its own.
+        WaitFor(() => !Director.introSequence, 30f, "the lift-off");
     }
 
     /// <summary>Rides to the nearest pick-up of a kind, gets off beside it and collects it.</summary>

@@ -19,12 +19,7 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         {
             Assert.True(Director.isTutorial);
             Assert.Equal(Dialogue_Start, bot.State);
-            foreach (var (step, play) in TutorialRoute.Steps)
-            {
-                output.WriteLine($"{bot.State,-28} {step}");
-                play(bot);
-            }
-            Assert.Equal(TutorialClose, bot.State);
+            TutorialRoute.Play(bot, TutorialClose, output.WriteLine);
             Assert.False(Director.isTutorial);
         }
         finally { bot.Quit(); }

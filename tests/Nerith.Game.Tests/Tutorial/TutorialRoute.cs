@@ -1,6 +1,7 @@
 using Nerith.Engine.Core;
 using Nerith.Engine.Input;
 using Nerith.Game.Core;
+using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
@@ -13,68 +14,68 @@ namespace Nerith.Game.Tests.Tutorial;
 /// </summary>
 static class TutorialRoute
 {
-    public static readonly (string step, Action<TutorialBot> play)[] Steps =
+    /// <summary>Each step: the tutorial step it is played in, what the player sets out to do, and how.</summary>
+    public static readonly (MissionLogManager.MissionStates from, string step, Action<TutorialBot> play)[] Steps =
     [
-        ("Read the radiation dialog", bot =>
+        (Dialogue_Start, "Read the radiation dialog", bot =>
         {
             bot.CloseDialog("RADIATION");
             bot.WaitForState(CrystalArrow);
         }),
-        ("Pick up the crystal on the hangar floor", bot =>
+        (CrystalArrow, "Pick up the crystal on the hangar floor", bot =>
         {
             SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Base.CrystalPos.Position);
             bot.Collect(crystal, "collecting the crystal");
             bot.WaitForState(Dialogue_CrystalCollected);
         }),
-        ("Read the generator dialog", bot =>
+        (Dialogue_CrystalCollected, "Read the generator dialog", bot =>
         {
             bot.CloseDialog("Energy Generator");
             bot.WaitForState(GeneratorOpenWait);
         }),
-        ("Walk to the generator and use it", bot =>
+        (GeneratorOpenWait, "Walk to the generator and use it", bot =>
         {
             bot.Use(bot.World.Stations.Generator, () => bot.State == GeneratorOpened, "opening the generator", walkWithin: 4f);
         }),
-        ("Create an energy cell", bot =>
+        (GeneratorOpened, "Create an energy cell", bot =>
         {
             bot.Click(bot.Menu("EnergyGeneratorMenu", "CreateCell"), "the create-energy button");
             bot.WaitForState(CellCreated);
         }),
-        ("Close the generator", bot =>
+        (CellCreated, "Close the generator", bot =>
         {
             bot.Click(bot.Menu("EnergyGeneratorMenu", "Close"), "the generator's close button");
             bot.WaitForState(Dialogue_Shields);
         }),
-        ("Read the shields dialog", bot =>
+        (Dialogue_Shields, "Read the shields dialog", bot =>
         {
             bot.CloseDialog("SHIELDS");
             bot.WaitForState(InventoryOpen_Shields);
         }),
-        ("Open the inventory", bot =>
+        (InventoryOpen_Shields, "Open the inventory", bot =>
         {
             bot.Tap(Key.Tab);
             bot.WaitForState(RechargeShields);
         }),
-        ("Hold both recharge keys until the shields are full", bot =>
+        (RechargeShields, "Hold both recharge keys until the shields are full", bot =>
         {
             bot.HoldBoth(Key.Alpha1, Key.Alpha2, () => bot.State == InventoryClose_Shields, 30f, "recharging the shields");
         }),
-        ("Close the inventory", bot =>
+        (InventoryClose_Shields, "Close the inventory", bot =>
         {
             bot.Tap(Key.Tab);
             bot.WaitForState(Dialogue_MountBike);
         }),
-        ("Read the mount dialog", bot =>
+        (Dialogue_MountBike, "Read the mount dialog", bot =>
         {
             bot.CloseDialog("MOUNT BIKE");
             bot.WaitForState(CollectBP);
         }),
-        ("Mount the bike and lift off out of the hangar", bot =>
+        (CollectBP, "Mount the bike and lift off out of the hangar", bot =>
         {
-            bot.Use(bot.World.Bike, () => bot.Riding, "mounting the bike", walkWithin: 2.5f);
-            bot.WaitFor(() => !Director.introSequence, 30f, "the lift-off");
+            bot.Mount();
         }),
-        ("Ride to the blueprint below the cliff and pick it up", bot =>
+        (CollectBP, "Ride to the blueprint below the cliff and pick it up", bot =>
         {
             SceneObject blueprint = bot.Blueprint(bot.World.Landmarks.BlueprintTutorialPos.Position);
             bot.RideTo(() => blueprint.Transform.Position, 6f);
@@ -82,131 +83,148 @@ static class TutorialRoute
             bot.Collect(blueprint, "collecting the blueprint");
             bot.WaitForState(InventoryOpen_BP);
         }),
-        ("Open the inventory", bot =>
+        (InventoryOpen_BP, "Open the inventory", bot =>
         {
             bot.Tap(Key.Tab);
             bot.WaitForState(Inventory_BPSection);
         }),
-        ("Switch to the blueprints", bot =>
+        (Inventory_BPSection, "Switch to the blueprints", bot =>
         {
             bot.Click(bot.Menu("InventoryUI", "TabBlueprints"), "the blueprints tab");
             bot.WaitForState(InventoryClose_BPSection);
         }),
-        ("Close the inventory", bot =>
+        (InventoryClose_BPSection, "Close the inventory", bot =>
         {
             bot.Tap(Key.Tab);
             bot.WaitForState(Dialogue_Resources);
         }),
-        ("Read the resources dialog", bot =>
+        (Dialogue_Resources, "Read the resources dialog", bot =>
         {
             bot.CloseDialog("RESOURCES FOR WEAPON");
             bot.WaitForState(CollectResources);
         }),
-        ("Ride to the nearest copper and pick it up", bot => bot.RideAndCollect(ItemObject.ItemName.Copper)),
-        ("Ride to the nearest iridium and pick it up", bot =>
+        (CollectResources, "Ride to the nearest copper and pick it up", bot => bot.RideAndCollect(ItemObject.ItemName.Copper)),
+        (CollectResources, "Ride to the nearest iridium and pick it up", bot =>
         {
             bot.RideAndCollect(ItemObject.ItemName.Iridium);
             bot.WaitForState(Dialogue_Base);
         }),
-        ("Read the way-home dialog", bot =>
+        (Dialogue_Base, "Read the way-home dialog", bot =>
         {
             bot.CloseDialog("RESOURCES COLLECTED");
             bot.WaitForState(GoingToBase);
         }),
-        ("Mount and ride into the base entrance; the bike drives itself home", bot =>
+        (GoingToBase, "Mount and ride into the base entrance; the bike drives itself home", bot =>
         {
             bot.Mount();
             bot.RideTo(() => bot.World.Base.BaseTrigger.Transform.Position, 3f, stopAtEnd: false, until: () => Director.disabledInput);
             bot.WaitForState(Dialogue_GoToConstructor, 90f);
         }),
-        ("Read the constructor dialog", bot =>
+        (Dialogue_GoToConstructor, "Read the constructor dialog", bot =>
         {
             bot.CloseDialog("OPEN CONSTRUCTOR");
             bot.WaitForState(Constructor_BikeSection);
         }),
-        ("Walk to the constructor, use it and open its bike section", bot =>
+        (Constructor_BikeSection, "Walk to the constructor, use it and open its bike section", bot =>
         {
             bot.Use(bot.World.Stations.Constructor, () => bot.Menu("ConstructorMenu", "TabBIKE").ActiveInHierarchy, "opening the constructor", walkWithin: 4f);
             bot.Click(bot.Menu("ConstructorMenu", "TabBIKE"), "the bike tab");
             bot.WaitForState(Constructor_SelectWeapon);
         }),
-        ("Select the weapon's blueprint", bot =>
+        (Constructor_SelectWeapon, "Select the weapon's blueprint", bot =>
         {
             bot.Click(bot.Shown<ConstructorButton>(b => b.item?.itemName == ItemObject.ItemName.WeaponBP, "the weapon's blueprint"), "the weapon's blueprint");
             bot.WaitForState(ConstructWeapon);
         }),
-        ("Construct the weapon", bot =>
+        (ConstructWeapon, "Construct the weapon", bot =>
         {
             bot.Click(bot.Menu("ConstructorMenu", "Construct"), "the construct button");
             bot.WaitForState(CloseConstructor);
         }),
-        ("Close the constructor", bot =>
+        (CloseConstructor, "Close the constructor", bot =>
         {
             bot.Click(bot.Menu("ConstructorMenu", "Close"), "the constructor's close button");
             bot.WaitForState(Dialogue_InstallWeapon);
         }),
-        ("Read the install dialog", bot =>
+        (Dialogue_InstallWeapon, "Read the install dialog", bot =>
         {
             bot.CloseDialog("INSTALL WEAPON COMPONENT");
             bot.WaitForState(GoToRepairStation);
         }),
-        ("Walk to the upgrade station and use it", bot =>
+        (GoToRepairStation, "Walk to the upgrade station and use it", bot =>
         {
             bot.Use(bot.World.Stations.UpgradeStation, () => bot.State == RepairStation_SelectWeapon, "opening the upgrade station", walkWithin: 4f);
         }),
-        ("Open the weapon place", bot =>
+        (RepairStation_SelectWeapon, "Open the weapon place", bot =>
         {
             bot.Click(bot.Menu("UpgradeStationMenu", "PlaceWEAPON"), "the weapon place");
             bot.WaitForState(RepairStation_InstallWeapon);
         }),
-        ("Press install", bot =>
+        (RepairStation_InstallWeapon, "Press install", bot =>
         {
             bot.Click(bot.Menu("UpgradeStationMenu", "Install"), "the install button");
             bot.WaitForState(Inventory_SelectWeapon);
         }),
-        ("Select the weapon in the inventory", bot =>
+        (Inventory_SelectWeapon, "Select the weapon in the inventory", bot =>
         {
             bot.Click(bot.Shown<InventoryItem>(i => i.itemName == ItemObject.ItemName.Weapon, "the weapon's stack"), "the weapon's stack");
             bot.WaitForState(Inventory_UseWeapon);
         }),
-        ("Use it", bot =>
+        (Inventory_UseWeapon, "Use it", bot =>
         {
             bot.Click(bot.Menu("InventoryUI", "Use"), "the use button");
             bot.WaitForState(RepairStation_CloseWeapon);
         }),
-        ("Back out of the weapon place", bot =>
+        (RepairStation_CloseWeapon, "Back out of the weapon place", bot =>
         {
             bot.Click(bot.Menu("UpgradeStationMenu", "Back"), "the back button");
             bot.WaitForState(RepairStation_Close);
         }),
-        ("Close the upgrade station", bot =>
+        (RepairStation_Close, "Close the upgrade station", bot =>
         {
             bot.Click(bot.Menu("UpgradeStationMenu", "Close"), "the station's close button");
             bot.WaitForState(Dialogue_ShootCrystals);
         }),
-        ("Read the shooting dialog", bot =>
+        (Dialogue_ShootCrystals, "Read the shooting dialog", bot =>
         {
             bot.CloseDialog("SHOOT ENERGY CRYSTALS");
             bot.WaitForState(ShootCrystals);
         }),
-        ("Lift off again, ride up to the new crystal and shoot it", bot =>
+        (ShootCrystals, "Lift off again, ride up to the new crystal and shoot it", bot =>
         {
             SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Landmarks.ShootCrystalPos.Position);
             bot.Mount();
-            bot.WaitFor(() => !Director.introSequence, 30f, "the lift-off");
             bot.RideTo(() => crystal.Transform.Position, 10f);
             bot.ShootAt(crystal);
             bot.WaitForState(Dialogue_CrystalsChain);
         }),
-        ("Read the crystal-chain dialog", bot =>
+        (Dialogue_CrystalsChain, "Read the crystal-chain dialog", bot =>
         {
             bot.CloseDialog("ENERGY CRYSTALS CHAIN");
             bot.WaitForState(TutorialCompleted);
         }),
-        ("Read the closing dialog", bot =>
+        (TutorialCompleted, "Read the closing dialog", bot =>
         {
             bot.CloseDialog("TUTORIAL COMPLETED");
             bot.WaitForState(TutorialClose);
         }),
     ];
+
+    /// <summary>
+    /// Plays on from wherever the tutorial stands (a resumed game starts in the middle) until it reaches
+    /// <paramref name="until"/>, checking before each step that the game is in the step it was written for.
+    /// </summary>
+    public static void Play(TutorialBot bot, MissionLogManager.MissionStates until, Action<string>? report = null)
+    {
+        int first = Array.FindIndex(Steps, s => s.from == bot.State);
+        if (first < 0) throw new InvalidOperationException($"the route has no step for {bot.State}");
+        for (int i = first; i < Steps.Length && bot.State != until; i++)
+        {
+            var (from, step, play) = Steps[i];
+            Xunit.Assert.True(from == bot.State, $"\"{step}\" is played in {from}, but the tutorial is in {bot.State}");
+            report?.Invoke($"{from,-28} {step}");
+            play(bot);
+        }
+        Xunit.Assert.Equal(until, bot.State);
+    }
 }
