@@ -52,12 +52,12 @@ public static class TutorialLayout
 
     static void MissionText(SceneObject layer, MissionLogManager log)
     {
-        // A strip along the top edge, clear of the shield panel and the top buttons; it only shows, so
-        // the panels under it keep their clicks.
-        SceneObject box = Box(layer, "MissionLog", Top, new Vector2(0f, -12f), new Vector2(640f, 52f));
+        // A strip along the top edge, between the zone badge and the top buttons; it only shows, so the
+        // panels under it keep their clicks.
+        SceneObject box = Box(layer, "MissionLog", Top, new Vector2(230f, -32f), new Vector2(820f, 56f));
         Picture(box, HudIcons.Panel, Colour.White);
         Picture(box, "Icon", HudIcons.Target, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(36f, 36f));
-        log.missionLogText = Write(box, "Text", "", HudStyle.Body - 2f, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(62f, 0f), new Vector2(566f, 48f), bold: true);
+        log.missionLogText = Write(box, "Text", "", HudStyle.Body - 2f, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(62f, 0f), new Vector2(746f, 48f), bold: true);
         log.missionLogTextBox = box;
         box.SetActive(false);
     }
@@ -103,44 +103,47 @@ public static class TutorialLayout
         SceneObject constructor = baseUI.constructorUI!;
         SceneObject station = baseUI.repairStationUI!;
 
-        (int number, SceneObject target, Side side)[] arrows =
+        (int number, SceneObject target, Side side, float gap, float size)[] arrows =
         [
-            (1, Child(generator, "CreateCell"), Side.Above),
-            (2, Child(generator, "Close"), Side.Above),
-            (3, hud.UI.buttonInventory!, Side.Below),
-            (4, hud.RechargeSuit.SceneObject, Side.Right),
-            (5, hud.RechargeBike.SceneObject, Side.Right),
-            (6, Child(inventory, "TabBlueprints"), Side.Below),
-            (7, Child(inventory, "Close"), Side.Below),
-            (8, Child(constructor, "TabBIKE"), Side.Below),
+            (1, Child(generator, "CreateCell"), Side.Above, 0f, 84f),
+            (2, Child(generator, "Close"), Side.Above, 0f, 84f),
+            // Clear of the button's key hint; the suit's arrow is small to fit above the panel's top row.
+            (3, hud.UI.buttonInventory!, Side.Below, 46f, 84f),
+            (4, hud.RechargeSuit.SceneObject, Side.Above, 0f, 48f),
+            (5, hud.RechargeBike.SceneObject, Side.Below, 0f, 84f),
+            (6, Child(inventory, "TabBlueprints"), Side.Below, 0f, 84f),
+            (7, Child(inventory, "Close"), Side.Below, 0f, 84f),
+            (8, Child(constructor, "TabBIKE"), Side.Below, 0f, 84f),
             // The blueprint list fills at run time; the weapon's is its first entry.
-            (9, Child(constructor, "Blueprints"), Side.Left),
-            (10, Child(constructor, "Construct"), Side.Above),
-            (11, Child(constructor, "Close"), Side.Above),
-            (12, Child(station, "PlaceWEAPON"), Side.Left),
-            (13, Child(station, "Install"), Side.Above),
+            (9, Child(constructor, "Blueprints"), Side.Left, 0f, 84f),
+            (10, Child(constructor, "Construct"), Side.Above, 0f, 84f),
+            (11, Child(constructor, "Close"), Side.Above, 0f, 84f),
+            (12, Child(station, "PlaceWEAPON"), Side.Left, 0f, 84f),
+            (13, Child(station, "Install"), Side.Above, 0f, 84f),
             // The grid fills at run time; the new weapon lands in one of its slots.
-            (14, Child(inventory, "SectionItems"), Side.Above),
-            (15, Child(inventory, "Use"), Side.Above),
-            (16, Child(station, "Back"), Side.Above),
-            (17, Child(station, "Close"), Side.Above),
+            (14, Child(inventory, "SectionItems"), Side.Above, 0f, 84f),
+            (15, Child(inventory, "Use"), Side.Above, 0f, 84f),
+            (16, Child(station, "Back"), Side.Above, 0f, 84f),
+            (17, Child(station, "Close"), Side.Above, 0f, 84f),
         ];
-        foreach (var (number, target, side) in arrows) log.arrows[number - 1] = ArrowAt(target, number, side);
+        foreach (var (number, target, side, gap, size) in arrows) log.arrows[number - 1] = ArrowAt(target, number, side, gap, size);
     }
 
-    /// <summary>An arrow hung on its target, pointing at it from one side; it moves and hides with the target.</summary>
-    static SceneObject ArrowAt(SceneObject target, int number, Side side)
+    /// <summary>
+    /// An arrow hung on its target, pointing at it from one side (<paramref name="gap"/> units off, to
+    /// clear a key hint); it moves and hides with the target.
+    /// </summary>
+    static SceneObject ArrowAt(SceneObject target, int number, Side side, float gap, float size)
     {
-        const float Length = 84f;
-        (Vector2 anchor, Vector2 pivot, Sprite sprite) = side switch
+        (Vector2 anchor, Vector2 pivot, Vector2 away, Sprite sprite) = side switch
         {
-            Side.Above => (new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), TutorialArt.ArrowDown),
-            Side.Below => (new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), TutorialArt.ArrowUp),
-            Side.Left => (new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), TutorialArt.ArrowRight),
-            _ => (new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), TutorialArt.ArrowLeft),
+            Side.Above => (new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), Vector2.UnitY, TutorialArt.ArrowDown),
+            Side.Below => (new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), -Vector2.UnitY, TutorialArt.ArrowUp),
+            Side.Left => (new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), -Vector2.UnitX, TutorialArt.ArrowRight),
+            _ => (new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), Vector2.UnitX, TutorialArt.ArrowLeft),
         };
         // The pivot is the arrow's tip, so it swells away from the button and never over it.
-        SceneObject arrow = Box(target, "Arrow" + number, anchor, pivot, Vector2.Zero, new Vector2(Length));
+        SceneObject arrow = Box(target, "Arrow" + number, anchor, pivot, away * gap, new Vector2(size));
         Picture(arrow, sprite, TutorialArt.ArrowColour);
         Arrow pulse = arrow.AddComponent<Arrow>();
         pulse.minSize = 1f;

@@ -27,7 +27,9 @@ public sealed class MissionDialog : Behaviour
         {
             SceneObject o = Runtime.Instantiate(iconPrefab, iconsParent);
             o.Transform.LocalScale = Vector3.One;
-            o.Transform.LocalPosition = new Vector3(IconX(i, n), 0f, 0f);
+            // A widget is placed by its layout, which would override a plain local position.
+            if (o.GetComponent<Widget>() is Widget box) box.AnchoredPosition = new Vector2(IconX(i, n), 0f);
+            else o.Transform.LocalPosition = new Vector3(IconX(i, n), 0f, 0f);
             o.GetComponent<MissionLogIcon>()?.Show(icons[i]);
         }
     }

@@ -174,7 +174,12 @@ public sealed class MissionLogTests : IDisposable
         for (int i = 0; i < icons.ChildCount; i++)
             if (!icons.GetChild(i).SceneObject.IsDestroyed) shown.Add(icons.GetChild(i).SceneObject.RequireComponent<MissionLogIcon>());
         Assert.Equal(new[] { "Iridium", "Copper" }, shown.Select(icon => icon.textTitle!.Value));
-        Assert.Equal(new[] { -100f, 100f }, shown.Select(icon => icon.Transform.LocalPosition.X));
+        // On the screen: side by side about the dialog's centre line, a pitch of 200 canvas units apart.
+        Widget panel = bot.Log.missionDialog.RequireComponent<Widget>();
+        float scale = panel.ScreenRect.Width / panel.SizeDelta.X;
+        float[] offsets = shown.Select(icon => (icon.RequireComponent<Widget>().ScreenRect.Center.X - panel.ScreenRect.Center.X) / scale).ToArray();
+        Assert.Equal(-100f, offsets[0], 0.5f);
+        Assert.Equal(100f, offsets[1], 0.5f);
         Assert.All(shown, icon => Assert.Equal("1x", icon.textAmount!.Value));
         Assert.All(shown, icon => Assert.True(icon.textAmount!.Enabled));
         Assert.All(shown, icon => Assert.NotNull(icon.imageIcon!.Sprite));
@@ -198,7 +203,8 @@ public sealed class MissionLogTests : IDisposable
         MissionLogIcon icon = icons.GetChild(icons.ChildCount - 1).SceneObject.RequireComponent<MissionLogIcon>();
         Assert.Equal("Generator", icon.textTitle!.Value);
         Assert.False(icon.textAmount!.Enabled);
-        Assert.Equal(0f, icon.Transform.LocalPosition.X);
+        Widget panel = bot.Log.missionDialog.RequireComponent<Widget>();
+        Assert.Equal(panel.ScreenRect.Center.X, icon.RequireComponent<Widget>().ScreenRect.Center.X, 0.5f);
     }
 
     // ---- the shields death notice -------------------------------------------------------------------
