@@ -34,6 +34,7 @@ public static class HudLayout
         ("Fire", "Space"),
         ("Dismount", "X · B"),
         ("Recharge suit / bike (hold)", "1 / 2"),
+        ("Answer a tutorial dialog", "Enter"),
         ("This help", "F1"),
         ("Fullscreen", "F11"),
         ("Screenshot", "F12"),
