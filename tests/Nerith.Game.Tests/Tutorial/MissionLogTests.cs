@@ -86,6 +86,32 @@ public sealed class MissionLogTests : IDisposable
             (Director.generatorDisabled, Director.bikeDisabled, Director.constructorDisabled, Director.stationDisabled));
     }
 
+    public enum Gated { Generator, Bike, Constructor, UpgradeStation }
+
+    /// <summary>Before its lesson a station (or the bike) offers no prompt at all; from its lesson on it does.</summary>
+    [Theory]
+    [InlineData(Gated.Generator, Dialogue_CrystalCollected, false)]
+    [InlineData(Gated.Generator, GeneratorOpenWait, true)]
+    [InlineData(Gated.Bike, InventoryClose_Shields, false)]
+    [InlineData(Gated.Bike, Dialogue_MountBike, true)]
+    [InlineData(Gated.Constructor, GoingToBase, false)]
+    [InlineData(Gated.Constructor, Dialogue_GoToConstructor, true)]
+    [InlineData(Gated.UpgradeStation, Dialogue_InstallWeapon, false)]
+    [InlineData(Gated.UpgradeStation, GoToRepairStation, true)]
+    public void Each_station_and_the_bike_stay_shut_until_their_lesson(Gated what, MissionLogManager.MissionStates stored, bool usable)
+    {
+        Start(stored);
+        SceneObject target = what switch
+        {
+            Gated.Generator => bot!.World.Stations.Generator,
+            Gated.Bike => bot!.World.Bike,
+            Gated.Constructor => bot!.World.Stations.Constructor,
+            _ => bot!.World.Stations.UpgradeStation,
+        };
+        // Any dialog of the step can stay up: it does not stop the player walking.
+        Assert.Equal(usable, bot.OffersPrompt(target, what == Gated.Bike ? 2.5f : 4f));
+    }
+
     [Fact]
     public void A_player_past_the_tutorial_runs_no_step_and_finds_every_gate_open()
     {

@@ -267,6 +267,18 @@ sealed class TutorialBot
         Host.Step();
     }
 
+    /// <summary>Walks up to something and looks at it: does it offer its use prompt within a few seconds?</summary>
+    public bool OffersPrompt(SceneObject target, float walkWithin)
+    {
+        WalkTo(() => target.Transform.Position, walkWithin);
+        try
+        {
+            Face(target, 3f);
+            return true;
+        }
+        catch (TimeoutException) { return false; }
+    }
+
     /// <summary>Walks to a station (or the bike), looks at it and taps E.</summary>
     public void Use(SceneObject target, Func<bool> done, string what, float walkWithin = 2.5f)
     {
