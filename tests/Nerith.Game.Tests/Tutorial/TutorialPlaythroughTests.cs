@@ -20,6 +20,7 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
             Assert.True(Director.isTutorial);
             Assert.Equal(Dialogue_Start, bot.State);
             TutorialRoute.Play(bot, TutorialClose, output.WriteLine);
+            output.WriteLine($"played in {bot.Runtime.Time.GameTime:F0} s of game time");
             Assert.False(Director.isTutorial);
         }
         finally { bot.Quit(); }
