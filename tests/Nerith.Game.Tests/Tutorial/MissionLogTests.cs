@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Input;
+using Nerith.Engine.Maths;
 using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
@@ -349,5 +350,39 @@ public sealed class HintAndDifficultyTests
         marks.Setup(dif);
         Assert.Equal(shown, marks.icons.Count(icon => icon!.ActiveSelf));
         for (int i = 0; i < shown; i++) Assert.True(marks.icons[i]!.ActiveSelf);
+    }
+}
+
+/// <summary>Where the seventeen arrows sit: each on its own button, touching it, and wholly on the screen.</summary>
+[Collection("Director")]
+public sealed class TutorialArrowPlacementTests
+{
+    [Fact]
+    public void Every_arrow_hangs_on_a_button_points_at_it_from_beside_it_and_stays_on_the_screen()
+    {
+        TutorialBot bot = TutorialBot.Launch(null);
+        try
+        {
+            MissionLogManager log = bot.Log;
+            Vector2 screen = bot.Runtime.Widgets.ScreenSize;
+            for (int i = 0; i < log.arrows.Length; i++)
+            {
+                SceneObject arrow = log.arrows[i]!;
+                // Show the arrow with every panel it lies in, as its lesson would.
+                for (Transform? t = arrow.Transform; t != null; t = t.Parent) t.SceneObject.SetActive(true);
+                bot.Host.Step();
+                Rect a = arrow.RequireComponent<Widget>().ScreenRect;
+                Rect target = arrow.Transform.Parent!.SceneObject.RequireComponent<Widget>().ScreenRect;
+                string name = $"arrow{i + 1} on '{arrow.Transform.Parent.SceneObject.Name}'";
+
+                Assert.True(a.Width > 0f && a.X >= -0.5f && a.Y >= -0.5f && a.Max.X <= screen.X + 0.5f && a.Max.Y <= screen.Y + 0.5f,
+                    $"{name} is off the screen: {a} on {screen}");
+                // Its tip rests on the button's edge (or a small gap off it), never inside or far away.
+                float gap = Math.Max(Math.Max(target.X - a.Max.X, a.X - target.Max.X), Math.Max(target.Y - a.Max.Y, a.Y - target.Max.Y));
+                Assert.InRange(gap, -0.5f, 60f);
+                arrow.SetActive(false);
+            }
+        }
+        finally { bot.World.Managers.SetActive(false); }
     }
 }
