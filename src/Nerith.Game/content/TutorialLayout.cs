@@ -37,8 +37,10 @@ public static class TutorialLayout
         log.constructorRing = ui.baseConstructorRingIcon?.SceneObject;
         log.stationRing = ui.baseStationRingIcon?.SceneObject;
 
-        // Over the station menus, so the text and the dialogs stay readable while one is open.
+        // Over the station menus and the inventory, so the text and the dialogs stay readable while one
+        // is open; under the overlays, the pause menu and the loading screen.
         SceneObject layer = Group(ui.uiParent!, "Tutorial");
+        layer.Transform.SetSiblingIndex(ui.inventoryUI!.Transform.SiblingIndex + 1);
         MissionText(layer, log);
         log.missionDialog = Dialog(layer, "MissionDialog", HudStyle.Accent, "CONTINUE", log.CloseDialog);
         // Drawn over the tutorial dialog and answered first: each keeps its own text.
