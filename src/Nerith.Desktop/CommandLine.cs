@@ -9,6 +9,7 @@ public sealed record LaunchOptions
 {
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? AudioOutPath { get; init; }
     public int? Frames { get; init; }
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
@@ -35,9 +36,10 @@ public static class CommandLine
           --fullscreen         start in fullscreen (F11 toggles)
           --size WxH           window size in pixels (default 1280x720)
           --msaa               4x multisampling (smoother edges, slower on software GL)
-          --screenshot PATH    render, save the last frame as PNG and exit (with --frames, default 120)
+          --screenshot PATH    render, save the last frame as PNG and exit (with --frames, default 120; not with --headless)
           --frames N           run N frames, then exit
           --headless           run without a window (with --frames, default 600)
+          --audio-out FILE.wav write the whole run's sound mix to a WAV file (window or headless)
           --fps-report         print frame-time statistics at exit
           --seed N             seed of the game's random numbers
           --help               show this text
@@ -84,6 +86,11 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(path)) return Fail(out error, "--screenshot needs a file path");
                     options = options with { ScreenshotPath = path };
                     break;
+                case "--audio-out":
+                    string? wav = Value();
+                    if (string.IsNullOrWhiteSpace(wav)) return Fail(out error, "--audio-out needs a file path");
+                    options = options with { AudioOutPath = wav };
+                    break;
                 case "--frames":
                     if (!TryPositive(Value(), out int frames)) return Fail(out error, "--frames needs a positive whole number");
                     options = options with { Frames = frames };
@@ -108,6 +115,8 @@ public static class CommandLine
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
+        if (options.Headless && options.ScreenshotPath != null)
+            return Fail(out error, "--screenshot draws the window, so it cannot be combined with --headless");
         return true;
     }
 

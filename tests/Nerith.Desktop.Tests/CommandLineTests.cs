@@ -10,10 +10,10 @@ public class CommandLineTests
     public void Options_are_read_into_the_launch_settings()
     {
         Assert.True(CommandLine.TryParse(
-            ["--scene", "BikeTest", "--screenshot", "out.png", "--frames", "90", "--data-dir", "/tmp/x", "--dev", "--input", "touch", "--size", "1920x1080", "--fps-report", "--seed", "-4"],
+            ["--scene", "BikeTest", "--screenshot", "out.png", "--frames", "90", "--data-dir", "/tmp/x", "--dev", "--input", "touch", "--size", "1920x1080", "--fps-report", "--seed", "-4", "--audio-out", "ride.wav"],
             Scenes, out LaunchOptions o, out _));
         Assert.Equal(("BikeTest", "out.png", 90, "/tmp/x", true, InputMode.Touch), (o.Scene, o.ScreenshotPath, o.Frames, o.DataDir, o.Dev, o.Input));
-        Assert.Equal((1920, 1080, true, -4), (o.Width, o.Height, o.FpsReport, o.Seed));
+        Assert.Equal((1920, 1080, true, -4, "ride.wav"), (o.Width, o.Height, o.FpsReport, o.Seed, o.AudioOutPath));
     }
 
     [Theory]
@@ -29,8 +29,12 @@ public class CommandLineTests
     [InlineData("--size", "100x100")]
     [InlineData("--size", "wide")]
     [InlineData("--screenshot")]
+    [InlineData("--audio-out")]
+    [InlineData("--audio-out", "--headless")]
     [InlineData("--data-dir", " ")]
     [InlineData("stray")]
+    [InlineData("--headless", "--screenshot", "out.png")]
+    [InlineData("--screenshot", "out.png", "--frames", "5", "--headless")]
     public void Unknown_or_malformed_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, Scenes, out _, out string error));

@@ -28,6 +28,9 @@ public sealed unsafe class AudioOutput : IDisposable
         IsOpen = isOpen;
     }
 
+    /// <summary>Where every mixed block also goes (--audio-out), or null.</summary>
+    public WavRecorder? Recording { get; set; }
+
     /// <summary>A device is playing the mix.</summary>
     public bool IsOpen { get; private set; }
 
@@ -76,6 +79,7 @@ public sealed unsafe class AudioOutput : IDisposable
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
             mixer.Mix(buffer);
+            Recording?.Append(buffer);
             fixed (float* samples = buffer) Raylib.UpdateAudioStream(stream, samples, BufferFrames);
         }
     }
@@ -87,6 +91,7 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             int frames = (int)Math.Min(pendingSilentFrames, BufferFrames);
             mixer.Mix(buffer.AsSpan(0, frames * 2));
+            Recording?.Append(buffer.AsSpan(0, frames * 2));
             pendingSilentFrames -= frames;
         }
     }

@@ -26,23 +26,12 @@ public static class WavWriter
         return false;
     }
 
-    /// <summary>The whole file in memory. A trailing half frame is dropped; samples that are not numbers become silence.</summary>
-    public static byte[] Encode(ReadOnlySpan<float> stereoInterleaved, int sampleRate)
+    /// <summary>The <see cref="HeaderSize"/> bytes before the samples of a file of <paramref name="frames"/> stereo frames.</summary>
+    public static void WriteHeader(Span<byte> b, int frames, int sampleRate)
     {
-        if (sampleRate <= 0)
-        {
-            Log.Error($"WAV: sample rate {sampleRate} is not positive; writing {AudioClip.DefaultSampleRate}");
-            sampleRate = AudioClip.DefaultSampleRate;
-        }
-        if ((stereoInterleaved.Length & 1) != 0)
-            Log.Warning($"WAV: {stereoInterleaved.Length} samples is not whole stereo frames; the last one is dropped");
-        int frames = stereoInterleaved.Length / Channels;
         int dataSize = frames * Channels * BytesPerSample;
-        var bytes = new byte[HeaderSize + dataSize];
-        Span<byte> b = bytes;
-
         "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b[4..], bytes.Length - 8);
+        BinaryPrimitives.WriteInt32LittleEndian(b[4..], HeaderSize + dataSize - 8);
         "WAVE"u8.CopyTo(b[8..]);
 
         "fmt "u8.CopyTo(b[12..]);
@@ -61,6 +50,24 @@ public static class WavWriter
 
         "data"u8.CopyTo(b[50..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[54..], dataSize);
+    }
+
+    /// <summary>The whole file in memory. A trailing half frame is dropped; samples that are not numbers become silence.</summary>
+    public static byte[] Encode(ReadOnlySpan<float> stereoInterleaved, int sampleRate)
+    {
+        if (sampleRate <= 0)
+        {
+            Log.Error($"WAV: sample rate {sampleRate} is not positive; writing {AudioClip.DefaultSampleRate}");
+            sampleRate = AudioClip.DefaultSampleRate;
+        }
+        if ((stereoInterleaved.Length & 1) != 0)
+            Log.Warning($"WAV: {stereoInterleaved.Length} samples is not whole stereo frames; the last one is dropped");
+        int frames = stereoInterleaved.Length / Channels;
+        int dataSize = frames * Channels * BytesPerSample;
+        var bytes = new byte[HeaderSize + dataSize];
+        Span<byte> b = bytes;
+
+        WriteHeader(b, frames, sampleRate);
 
         Span<byte> data = b[HeaderSize..];
         for (int i = 0; i < frames * Channels; i++)

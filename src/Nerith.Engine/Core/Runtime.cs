@@ -16,6 +16,9 @@ public sealed record RuntimeOptions
     /// <summary>Folder for saves and preferences; null keeps everything in memory (tests).</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Longest time a preference change waits in memory before it is written; null writes only on flushes (tests).</summary>
+    public TimeSpan? PreferenceWriteBehind { get; init; }
+
     /// <summary>Seed of the shared random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
@@ -54,7 +57,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Widgets = new WidgetSystem(this);
         Audio = new AudioMixer(this);
-        Prefs = new PreferenceStore(Options.DataFolder);
+        Prefs = new PreferenceStore(Options.DataFolder, Options.PreferenceWriteBehind);
     }
 
     public RuntimeOptions Options { get; }
@@ -339,8 +342,12 @@ public sealed class Runtime
             if (live[i] is Behaviour b && b.started) Guard(b, step);
     }
 
-    /// <summary>Ends the run: stored preferences are written out.</summary>
-    public void Shutdown() => Prefs.Flush();
+    /// <summary>Ends the run: stored preferences are written out and their background writer stops.</summary>
+    public void Shutdown()
+    {
+        Prefs.Flush();
+        Prefs.Dispose();
+    }
 
     void ProcessRemovals()
     {

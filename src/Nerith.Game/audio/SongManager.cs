@@ -39,25 +39,11 @@ public sealed class SongManager : Behaviour
         audio.Volume = 0f;
     }
 
-    // A new fade ends any other: left running, a fade-in still waiting out its pause would bring the
-    // song up for a rider who has already got off, and two of them would race each other.
-    public void Mounted()
-    {
-        StopFades();
-        StartRoutine(VolumeUp(), UpRoutine);
-    }
+    // Each fade keeps its own copy of the volume; one started while the other still runs competes
+    // with it frame by frame until one of them ends.
+    public void Mounted() => StartRoutine(VolumeUp(), UpRoutine);
 
-    public void Dismounted()
-    {
-        StopFades();
-        StartRoutine(VolumeDown(), DownRoutine);
-    }
-
-    void StopFades()
-    {
-        StopRoutine(UpRoutine);
-        StopRoutine(DownRoutine);
-    }
+    public void Dismounted() => StartRoutine(VolumeDown(), DownRoutine);
 
     IEnumerator VolumeUp()
     {

@@ -31,6 +31,7 @@ public sealed class BikeControls : Behaviour
 
     /// <summary>Above this forward speed the dismount button refuses.</summary>
     public const float DismountSpeed = 2f;
+    public const PadButton BoostPadButton = PadButton.RightBumper;
 
     public PlayerManager? playerManager;
     public MountBikeInteraction? bikeInteraction;
@@ -118,11 +119,25 @@ public sealed class BikeControls : Behaviour
             UpdateBreakEvent?.Invoke(-v);
             return;
         }
+        if (Director.SimulatorInputType == PlayerManager.InputType.Controller)
+        {
+            PadRide(Runtime.Input);
+            return;
+        }
         UpdateSteeringEvent?.Invoke(steeringOn ? leftJoystickFixed.X : 0f);
         // Boosting also drives.
         UpdateThrottleEvent?.Invoke(boostOn || throttleOn ? 1f : 0f);
         UpdateBreakEvent?.Invoke(breaksOn ? 1f : 0f);
         UpdateBoostEvent?.Invoke(boostOn ? 1f : 0f);
+    }
+
+    /// <summary>A pad rides like a car: left stick steers, right trigger drives, left trigger brakes, right bumper boosts.</summary>
+    static void PadRide(InputState input)
+    {
+        UpdateSteeringEvent?.Invoke(InputSettings.GetAxis(input, "Horizontal"));
+        UpdateThrottleEvent?.Invoke(InputSettings.GetAxis(input, "Controller_RightTrigger"));
+        UpdateBreakEvent?.Invoke(InputSettings.GetAxis(input, "Controller_LeftTrigger"));
+        UpdateBoostEvent?.Invoke(input.GetPadButton(BoostPadButton) ? 1f : 0f);
     }
 
     /// <summary>A dismount is allowed at a crawl, or at any speed when the hub resets the player.</summary>

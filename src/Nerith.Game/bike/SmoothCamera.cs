@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Maths;
 
 namespace Nerith.Game.Bike;
@@ -17,6 +19,8 @@ public sealed class SmoothCamera : Behaviour
     {
         curPos = Transform.Position;
         float d = curPos.Y - lastPos.Y;
+        // A tuning aid for the cameras that carry it; none of the shipped rigs does.
+        Log.Info(d.ToString(CultureInfo.InvariantCulture));
         Vector3 local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(local.X, MathX.CriticalDamp(0f, d, ref velocity, 0.1f, Time.DeltaTime), local.Z);
         lastPos = curPos;

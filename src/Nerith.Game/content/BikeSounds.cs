@@ -12,15 +12,16 @@ public static class BikeSounds
     {
         var samples = new float[Rate * 6 / 10];
         uint noise = 0x9E3779B9u;
-        float rumble = 0f;
+        float rumble = 0f, grind = 0f;
         for (int i = 0; i < samples.Length; i++)
         {
             float t = i / (float)Rate;
             float white = Synth.Noise(ref noise);
-            // A one-pole low-pass turns the hiss into a metallic grind.
+            // Two low-pass poles turn the hiss into a dull metallic grind instead of a sharp crackle.
             rumble += (white - rumble) * 0.18f;
+            grind += (rumble - grind) * 0.25f;
             float thump = MathF.Sin(MathF.Tau * (70f - 30f * t) * t) * MathF.Exp(-t * 7f);
-            samples[i] = 0.55f * thump + 0.6f * rumble * MathF.Exp(-t * 6f);
+            samples[i] = 0.42f * thump + 0.75f * grind * MathF.Exp(-t * 6f);
         }
         return AudioClip.FromSamples("BikeCrash", samples);
     }

@@ -27,7 +27,7 @@ public static class GameSounds
         PowerDown(),
         ZoneChange(),
         LockOn(),
-        Chime("Constructed", [72, 76, 79, 84], 0.11f),
+        Assembled(),
         Hum("EngineIdle", 42, 0.5f, 0.02f, 0x1234567u),
         Hum("EngineLow", 62, 0.45f, 0.05f, 0x2345678u),
         Hum("EngineMid", 93, 0.4f, 0.08f, 0x3456789u),
@@ -51,7 +51,7 @@ public static class GameSounds
             {
                 float t = (i - start) / (float)Rate;
                 float envelope = MathF.Min(1f, t * 400f) * MathF.Exp(-t * 7f);
-                samples[i] += 0.22f * envelope * (MathF.Sin(MathF.Tau * f * t) + 0.25f * MathF.Sin(MathF.Tau * 2f * f * t));
+                samples[i] += 0.27f * envelope * (MathF.Sin(MathF.Tau * f * t) + 0.25f * MathF.Sin(MathF.Tau * 2f * f * t));
             }
         }
         return AudioClip.FromSamples(name, samples);
@@ -67,7 +67,7 @@ public static class GameSounds
             float t = i / (float)Rate;
             phase += MathF.Tau * (700f + 2600f * t) / Rate;
             float envelope = MathF.Min(1f, t * 500f) * MathF.Exp(-t * 22f);
-            samples[i] = 0.35f * envelope * MathF.Sin(phase);
+            samples[i] = 0.42f * envelope * MathF.Sin(phase);
         }
         return AudioClip.FromSamples("Item2", samples);
     }
@@ -102,6 +102,42 @@ public static class GameSounds
             samples[i] = 0.28f * envelope * (MathF.Sin(phase) + 0.3f * MathF.Sin(3f * phase));
         }
         return AudioClip.FromSamples("ZoneChange", samples);
+    }
+
+    /// <summary>
+    /// Something made: the machine's soft clunk, then a warm major chord struck all at once and left to
+    /// ring, low and round where the pick-up chimes are high and quick.
+    /// </summary>
+    static AudioClip Assembled()
+    {
+        const float ChordAt = 0.09f, Ring = 1.1f;
+        var samples = new float[(int)((ChordAt + Ring) * Rate)];
+        uint noise = 0x7F4A7C15u;
+        float knock = 0f, knockLow = 0f;
+        for (int i = 0; i < (int)(ChordAt * 1.5f * Rate); i++)
+        {
+            float t = i / (float)Rate;
+            // A damped low thud with a muffled clack on top: two parts seating.
+            knock += (Synth.Noise(ref noise) - knock) * 0.08f;
+            knockLow += (knock - knockLow) * 0.08f;
+            float thud = MathF.Sin(MathF.Tau * 95f * t) * MathF.Exp(-t * 45f);
+            samples[i] += MathF.Min(1f, t * 800f) * (0.35f * thud + 1.6f * knockLow * MathF.Exp(-t * 60f));
+        }
+        int[] chord = [48, 55, 60, 64, 67];
+        float[] levels = [0.14f, 0.11f, 0.12f, 0.1f, 0.08f];
+        int start = (int)(ChordAt * Rate);
+        for (int n = 0; n < chord.Length; n++)
+        {
+            var tone = new Oscillator(Synth.Note(chord[n]), Rate);
+            var octave = new Oscillator(2f * Synth.Note(chord[n]), Rate);
+            for (int i = start; i < samples.Length; i++)
+            {
+                float t = (i - start) / (float)Rate;
+                float envelope = MathF.Min(1f, t * 120f) * MathF.Exp(-t * 3.2f) * MathF.Min(1f, (Ring - t) * 10f);
+                samples[i] += levels[n] * envelope * (tone.Next() + 0.2f * octave.Next());
+            }
+        }
+        return AudioClip.FromSamples("Constructed", samples);
     }
 
     /// <summary>Two sharp high beeps: the weapon has a target.</summary>
@@ -157,20 +193,26 @@ public static class GameSounds
         return AudioClip.FromSamples("EngineThrottle", samples);
     }
 
-    /// <summary>The boost: a rushing roar of noise over a deep growl.</summary>
+    /// <summary>
+    /// The boost: a deep rush of air over a growl. The noise is rolled off steeply above a kilohertz or
+    /// so, so it roars rather than hisses.
+    /// </summary>
     static AudioClip Roar()
     {
         const int Blend = Rate / 10;
         var raw = new float[LayerLength + Blend];
         uint noise = 0x5EEDB005u;
-        float low = 0f, band = 0f;
+        float a = 0f, b = 0f, c = 0f, floor = 0f;
+        var growl = new Oscillator(55f, Rate);
+        var body = new Oscillator(110f, Rate);
         for (int i = 0; i < raw.Length; i++)
         {
-            float t = i / (float)Rate;
             float white = Synth.Noise(ref noise);
-            low += (white - low) * 0.25f;
-            band += (low - band) * 0.1f;
-            raw[i] = 0.9f * (low - band) + 0.25f * MathF.Tanh(3f * MathF.Sin(MathF.Tau * 55f * t));
+            a += (white - a) * 0.12f;
+            b += (a - b) * 0.12f;
+            c += (b - c) * 0.12f;
+            floor += (c - floor) * 0.015f;
+            raw[i] = 1.7f * (c - floor) + 0.2f * MathF.Tanh(3f * growl.Next()) + 0.08f * body.Next();
         }
         return AudioClip.FromSamples("EngineBoost", Synth.SeamlessLoop(raw, LayerLength, Blend));
     }

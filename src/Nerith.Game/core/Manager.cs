@@ -79,6 +79,7 @@ public sealed class Manager : Behaviour
         if (Runtime.DevMode) Director.collisionPassThrough = 2.0f;
 
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
+        TutorialStateRecovery.Settle(Runtime.Prefs);
         LoadTutorialSwitches();
         SavingManager.LoadBikeComponents();
         FindManagers();

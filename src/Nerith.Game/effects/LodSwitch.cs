@@ -34,9 +34,9 @@ public sealed class LodSwitch : Behaviour
         Template? template = lodState switch { LodState.Lod0 => visual0, LodState.Lod1 => visual1, _ => null };
         if (template != null)
         {
-            activeVisual = Runtime.Instantiate(template, Transform);
+            // Upright in the world whatever the holder's turn: the models are authored unrotated.
+            activeVisual = Runtime.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
             activeVisual.Transform.LocalPosition = Vector3.Zero;
-            activeVisual.Transform.LocalRotation = Quaternion.Identity;
         }
         lastLodState = lodState;
     }

@@ -19,6 +19,7 @@ public sealed class WeaponsPlayer : Behaviour
     public enum WeaponType { Rockets = 0, HomingMissiles = 1 }
 
     public const Key FireKey = Key.Space;
+    public const PadButton FirePadButton = PadButton.West;
     public const float LaunchSpeed = 100f;
     const string DamageParameter = "Damage";
 
@@ -71,6 +72,7 @@ public sealed class WeaponsPlayer : Behaviour
         if (playerManager == null || playerManager.curPlayerState != PlayerManager.PlayerState.Mounted || !hasWeapon) return;
         TargetLock();
         if (Director.SimulatorInputType == PlayerManager.InputType.Keyboard && Runtime.Input.GetKeyUp(FireKey)) ShootProjectile();
+        else if (Director.SimulatorInputType == PlayerManager.InputType.Controller && Runtime.Input.GetPadButtonUp(FirePadButton)) ShootProjectile();
     }
 
     void TargetLock()
@@ -92,9 +94,9 @@ public sealed class WeaponsPlayer : Behaviour
             }
             else newIndex = lockedEnemyIndex;
         }
-        else
+        // A lock lost by range looks for the next enemy at once.
+        if (!hasTarget)
         {
-            hasTarget = false;
             IReadOnlyList<EnemyObject> enemies = spawnedEnemies;
             for (int i = 0; i < enemies.Count; i++)
             {
@@ -121,8 +123,13 @@ public sealed class WeaponsPlayer : Behaviour
         if (Director.disabledInput || !hasWeapon) return;
         if (testLabel != null) testLabel.Value = Diagnostic();
         if (selectedWeapon != WeaponType.HomingMissiles) return;
-        // A locked enemy that has just gone is no reason to swallow the shot: it flies straight.
-        SceneObject? target = targetEnemy is { isLocked: true } && WeaponProjectile.Exists(targetEnemy.enemyGO) ? targetEnemy.enemyGO : null;
+        SceneObject? target = null;
+        if (targetEnemy is { isLocked: true })
+        {
+            // The locked enemy has gone since the last lock step: this volley is not fired.
+            if (!WeaponProjectile.Exists(targetEnemy.enemyGO)) return;
+            target = targetEnemy.enemyGO;
+        }
         CreateProjectile(true, target);
         CreateProjectile(false, target);
     }

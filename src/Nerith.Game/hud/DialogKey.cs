@@ -9,12 +9,13 @@ public sealed class DialogKey : Behaviour
 {
     public Button? button;
     public Key key = Key.Enter;
+    public PadButton padButton = PadButton.South;
     /// <summary>A dialog drawn over this one takes the key first.</summary>
     public SceneObject? blockedBy;
 
     protected override void Update()
     {
-        if (button == null || !Runtime.Input.GetKeyDown(key)) return;
+        if (button == null || !(Runtime.Input.GetKeyDown(key) || Runtime.Input.GetPadButtonDown(padButton))) return;
         if (blockedBy != null && blockedBy.ActiveInHierarchy) return;
         button.Click();
     }

@@ -16,11 +16,13 @@ public sealed class HudKeys : Behaviour
     public SceneObject? helpOverlay;
     public HoldButton? rechargeSuit, rechargeBike;
 
+    public const PadButton HelpPadButton = PadButton.DpadUp;
+
     protected override void Update()
     {
         if (ui == null) return;
         InputState input = Runtime.Input;
-        if (input.GetKeyDown(Key.F1) && helpOverlay != null) helpOverlay.SetActive(!helpOverlay.ActiveSelf);
+        if ((input.GetKeyDown(Key.F1) || input.GetPadButtonDown(HelpPadButton)) && helpOverlay != null) helpOverlay.SetActive(!helpOverlay.ActiveSelf);
 
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start))
         {
@@ -38,19 +40,19 @@ public sealed class HudKeys : Behaviour
             else if (buttonShown && !Director.disabledInput) ui.OpenInventoryUI();
         }
 
-        Hold(rechargeSuit, input, Key.Alpha1);
-        Hold(rechargeBike, input, Key.Alpha2);
+        Hold(rechargeSuit, input, Key.Alpha1, PadButton.DpadLeft);
+        Hold(rechargeBike, input, Key.Alpha2, PadButton.DpadRight);
 
         if ((input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.East))
             && dismountButton != null && dismountButton.SceneObject.ActiveInHierarchy)
             dismountButton.Click();
     }
 
-    /// <summary>A key held down holds the on-screen button, as long as the button is there to hold.</summary>
-    static void Hold(HoldButton? button, InputState input, Key key)
+    /// <summary>A key or pad button held down holds the on-screen button, as long as the button is there to hold.</summary>
+    static void Hold(HoldButton? button, InputState input, Key key, PadButton pad)
     {
         if (button == null) return;
-        if (input.GetKeyDown(key) && button.SceneObject.ActiveInHierarchy) button.Press();
-        else if (input.GetKeyUp(key)) button.Release();
+        if ((input.GetKeyDown(key) || input.GetPadButtonDown(pad)) && button.SceneObject.ActiveInHierarchy) button.Press();
+        else if (input.GetKeyUp(key) || input.GetPadButtonUp(pad)) button.Release();
     }
 }

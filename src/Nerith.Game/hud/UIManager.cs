@@ -29,6 +29,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     const int KeptLogLines = 4;
 
     public MissionLogManager? missionManager;
+    /// <summary>The upgrade station on the same object; looked up for the scene, the HUD does not drive it.</summary>
+    public RepairStationManager? repairStation;
     public ShieldManager? shieldManager;
     public Canvas? canvas;
     public Camera? playerCam;
@@ -128,6 +130,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     /// <summary>Called once by the world hub, after the bike controls and before the inventory.</summary>
     public void Init()
     {
+        repairStation = GetComponent<RepairStationManager>();
         shieldManager = GetComponent<ShieldManager>();
         missionManager = GetComponent<MissionLogManager>();
         pauseMenu?.SetActive(false);

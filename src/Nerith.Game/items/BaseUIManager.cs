@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Game.Bike;
@@ -22,12 +23,18 @@ public sealed class BaseUIManager : Behaviour
     public UIManager? uiManager;
     /// <summary>Its state decides which controls return on closing.</summary>
     public PlayerManager? playerManager;
+    public RepairStationManager? rsManager;
     public SceneObject? uiParent;
     public SceneObject? loadingScreen;
     public SceneObject? repairStationUI, energyGeneratorUI, constructorUI;
-    public SceneObject? repairStationCam, energyGeneratorCam, constructorCam;
+    public SceneObject? missionControlCam, repairStationCam, energyGeneratorCam, constructorCam;
     /// <summary>The player's object, with the player's camera.</summary>
     public SceneObject? playerGO;
+    // Framings of the base's overview and its power core, kept for the layout; the stations use their own cameras.
+    public Vector3 defaultCamPos = new(2.1f, 1.89f, 0.3f);
+    public Vector3 defaultCamRot = new(4.3f, -94f, 0f);
+    public Vector3 coreCamPos = new(1.05f, 1.83f, -0.22f);
+    public Vector3 coreCamRot = new(4.2f, -108f, 0f);
 
     bool pointerFreed;
     bool pointerWasCaptured;
@@ -40,6 +47,7 @@ public sealed class BaseUIManager : Behaviour
         uiParent?.SetActive(true);
         loadingScreen?.SetActive(false);
         uiManager = GetComponent<UIManager>();
+        rsManager = GetComponent<RepairStationManager>();
         if (uiManager == null) Log.Warning($"{this}: no UIManager on this object; the controls are not switched");
         if (playerGO == null) Log.Error($"{this}: the player's object is not set; opening a station cannot leave the player's view");
         StartRoutine(SetUI(0f,
@@ -96,8 +104,11 @@ public sealed class BaseUIManager : Behaviour
         loadingScreen?.SetActive(true);
     }
 
-    /// <summary>Switches the cameras at once, waits, then switches the menus, each in list order.</summary>
-    public IEnumerator SetUI(float time, Switch[] menus, Switch[]? cameras)
+    /// <summary>
+    /// Switches the cameras at once, waits, then switches the menus, each in list order. A camera
+    /// place and turn may be given; the station cameras stand where the scene put them, so they are not applied.
+    /// </summary>
+    public IEnumerator SetUI(float time, Switch[] menus, Switch[]? cameras, Vector3 camPos = default, Vector3 camRot = default)
     {
         if (cameras != null) Apply(cameras);
         yield return new WaitSeconds(time);

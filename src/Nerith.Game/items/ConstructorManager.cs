@@ -180,17 +180,16 @@ public sealed class ConstructorManager : Behaviour
     }
 
     /// <summary>
-    /// Whether every resource of the recipe is held; with <paramref name="removeItems"/> each line is
-    /// taken as it is tested. Sets the construct button: usable (green, dark label) only on a check that
+    /// Whether every resource of the recipe is held; with <paramref name="removeItems"/> the lines are
+    /// taken, and only once all of them are known to be there. Sets the construct button: usable (green, dark label) only on a check that
     /// took nothing and found everything.
     /// </summary>
     public bool CheckIfCanConstruct(ItemData item, bool removeItems)
     {
-        bool result = true;
-        if (inventoryScript == null) result = false;
-        else
+        bool result = inventoryScript != null && HoldsWholeRecipe(item);
+        if (result && removeItems)
             foreach (Resource line in item.resourceList)
-                if (!inventoryScript.CheckForItem(ItemType.Resource, null, line.name, line.amount, removeItems)) result = false;
+                inventoryScript!.CheckForItem(ItemType.Resource, null, line.name, line.amount, true);
         bool enabled = result && !removeItems;
         if (buttonConstruct != null)
         {
@@ -199,6 +198,26 @@ public sealed class ConstructorManager : Behaviour
         }
         if (buttonConstructText != null) buttonConstructText.Colour = enabled ? colorBlack : colorBlue;
         return result;
+    }
+
+    /// <summary>Lines naming the same resource count together, so a repeated one is never half taken.</summary>
+    bool HoldsWholeRecipe(ItemData item)
+    {
+        List<Resource> recipe = item.resourceList;
+        for (int i = 0; i < recipe.Count; i++)
+        {
+            ItemName name = recipe[i].name;
+            int total = 0;
+            bool counted = false;
+            for (int j = 0; j < recipe.Count; j++)
+            {
+                if (recipe[j].name != name) continue;
+                if (j < i) { counted = true; break; }
+                total += recipe[j].amount;
+            }
+            if (!counted && !inventoryScript!.CheckForItem(ItemType.Resource, null, name, total, false)) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -21,6 +21,8 @@ public sealed class ItemData
     public int bpTier;
     /// <summary>What a blueprint builds; every other item names itself.</summary>
     public ItemObject.ItemName construct;
+    /// <summary>Never set and never read: whether an item stacks is <see cref="stackAmount"/>'s alone.</summary>
+    public bool canStack;
     /// <summary>Units per inventory slot; 1 or less means the item does not stack.</summary>
     public int stackAmount;
     /// <summary>What building this blueprint uses up, in file order.</summary>

@@ -50,7 +50,8 @@ public static class ItemsDataLoader
     static string? Convert(XmlItem item, int index, out ItemData? data)
     {
         data = null;
-        if (item.repeatedElement != null) return $"element '{item.repeatedElement}' given more than once";
+        // Like the deserializer, the first of a repeated element counts and the others are ignored.
+        if (item.repeatedElement != null) Log.Warning($"Items data: {Describe(item, index)} gives '{item.repeatedElement}' more than once; the first is used");
 
         var d = new ItemData();
         d.itemType = GeneralDataManager.GetItemType(item.Type);
@@ -64,7 +65,6 @@ public static class ItemsDataLoader
         d.description = item.Description ?? "";
         if (item.Amount == null) return "no amount";
         if (!TryInt(item.Amount, out d.amount)) return $"amount '{item.Amount}' is not a whole number";
-        if (d.amount < 0) return $"amount {d.amount} is negative";
         if (item.StackAmount == null) return "no stackAmount";
         if (!TryInt(item.StackAmount, out d.stackAmount)) return $"stackAmount '{item.StackAmount}' is not a whole number";
         d.construct = item.Construct != null ? Name(item, index, "construct", item.Construct) : d.itemName;
@@ -73,13 +73,18 @@ public static class ItemsDataLoader
         {
             ItemObject.ItemName name = Name(item, index, "resourcetobuild", line.name);
             if (!TryInt(line.amount, out int amount)) return $"recipe amount '{line.amount}' of {name} is not a whole number";
-            if (amount < 0) return $"recipe amount {amount} of {name} is negative";
             d.resourceList.Add(new Resource(name, amount));
         }
         foreach (XmlItem.Parameter parameter in item.parameters)
         {
             if (parameter.name == null) return "a parameter without a name";
-            if (!TryFloat(parameter.value, out float value)) return $"parameter '{parameter.name}' value '{parameter.value}' is not a finite number";
+            if (!TryFloat(parameter.value, out float value)) return $"parameter '{parameter.name}' value '{parameter.value}' is not a number";
+            if (!float.IsFinite(value))
+            {
+                // A bike part fed an endless or undefined value would misbehave; the part's default holds instead.
+                Log.Warning($"Items data: {Describe(item, index)} parameter '{parameter.name}' value '{parameter.value}' is not finite; the parameter is skipped");
+                continue;
+            }
             if (!d.parameters.TryAdd(parameter.name, value)) return $"parameter '{parameter.name}' given more than once";
         }
         data = d;
@@ -105,5 +110,5 @@ public static class ItemsDataLoader
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     static bool TryFloat(string text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 }

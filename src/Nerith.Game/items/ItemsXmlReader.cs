@@ -91,13 +91,14 @@ public static class ItemsXmlReader
         return item;
     }
 
-    /// <summary>Reads a single-use element's text, noting it when the item already had one.</summary>
+    /// <summary>Reads a single-use element's text; a repeat is noted and the first text kept.</summary>
     static string Once(XmlReader reader, XmlItem item, string? previous)
     {
         string element = reader.LocalName;
         string text = reader.ReadElementContentAsString();
-        if (previous != null) item.repeatedElement ??= element;
-        return text;
+        if (previous == null) return text;
+        item.repeatedElement ??= element;
+        return previous;
     }
 
     static bool IsElement(XmlReader reader, string name) =>

@@ -40,6 +40,10 @@ public sealed class RepairStationManager : Behaviour
     /// <summary>Only its height is used: the lift raises the bike straight up to it.</summary>
     public Transform? bikeUpPos;
     public Transform? bikeDownPos;
+    /// <summary>Slot art of the five places, for a layout that highlights the chosen one; the station reads none of these.</summary>
+    public Image[] componentSlots = [];
+    public int activeSlotIndex;
+    public readonly List<BikeUpgradeComponent> bikeUpgradeComponents = [];
     public ItemSubType subType = ItemSubType.Mineral;
     public Text? detailTopTitle, detailTopDescription;
     public Image? infoIcon;
@@ -229,28 +233,11 @@ public sealed class RepairStationManager : Behaviour
     }
 
     /// <summary>
-    /// Installs the component, which the inventory has already given up. One that sat in the place
-    /// before goes back into the inventory; when it cannot, it stays installed and the new one goes
-    /// back instead, so no component is ever lost.
+    /// Installs the component, which the inventory has already given up. It replaces whatever sat in
+    /// the place before; the old component does not come back.
     /// </summary>
     public void SetComponent(ItemData item)
     {
-        if (inventoryScript == null) return;
-        SavingManager.LoadBikeComponents();
-        if (SavingManager.bikeComponents.ContainsKey(subType))
-        {
-            ItemData? old = Installed(out ItemName oldName);
-            if (old == null || !inventoryScript.AddItem(old, 1))
-            {
-                if (old == null) Log.Warning($"{this}: the installed {oldName} is not in the catalogue; it stays in {subType}");
-                if (!inventoryScript.AddItem(item, 1)) Log.Error($"{this}: no room to give {item.itemName} back; it is installed in {subType} after all");
-                else
-                {
-                    SetComponentInfo(old);
-                    return;
-                }
-            }
-        }
         SetComponentInfo(item);
         SavingManager.SaveBikeComponents(subType, item.itemName);
         SetComponentData();

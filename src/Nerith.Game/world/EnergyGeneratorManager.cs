@@ -158,14 +158,12 @@ public sealed class EnergyGeneratorManager : Behaviour
         ReadLevel();
     }
 
-    /// <summary>An upgrade button's use: stores the new level and goes back to the generator page.</summary>
+    /// <summary>
+    /// An upgrade button's use: stores the new level and goes back to the generator page, whose reading
+    /// of the level puts one outside 1 to 3 back in range.
+    /// </summary>
     public void Upgrade(int level)
     {
-        if (level < MinLevel || level > MaxLevel)
-        {
-            Log.Warning($"{this}: generator level {level} does not exist; the level stays {generatorLevel}");
-            return;
-        }
         SavingManager.SavePlayerData(SavingManager.PlayerData.GeneratorLevel, level.ToString(CultureInfo.InvariantCulture));
         generatorLevel = level;
         CloseUpgradeMenu();
@@ -185,8 +183,11 @@ public sealed class EnergyGeneratorManager : Behaviour
         upgradeButton2?.SetState(second);
     }
 
-    /// <summary>Forgets the stored player data; the next refresh reads level 1.</summary>
-    public void ResetUpgrades() => SavingManager.ResetPlayerData();
+    /// <summary>
+    /// Puts the generator back to its first level at the next refresh. Only the level: the blueprint
+    /// tier and the user name in the same record are other progress.
+    /// </summary>
+    public void ResetUpgrades() => SavingManager.SavePlayerData(SavingManager.PlayerData.GeneratorLevel, "0");
 
     // ---- level and count --------------------------------------------------------------------
 

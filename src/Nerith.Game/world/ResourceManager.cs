@@ -100,7 +100,12 @@ public sealed class ResourceManager : Behaviour
         placed.Clear();
         for (int attempt = 0; attempt < ResourceAttempts && placed.Count < amount; attempt++)
         {
-            Vector3 pos = zoneManager.GetZonePos(zone);
+            // A search that found nothing would put the pick-up at the origin, in the base.
+            if (!zoneManager.TryGetZonePos(zone, out Vector3 pos))
+            {
+                Log.Warning($"No position for a {data.itemName} pick-up in zone {zone}; it is skipped");
+                continue;
+            }
             if (!KeepsGap(pos, gap)) continue;
             placed.Add(pos);
             CreateResourceGO(pos, data);
@@ -115,7 +120,11 @@ public sealed class ResourceManager : Behaviour
         placed.Clear();
         for (int attempt = 0; attempt < BlueprintAttempts && placed.Count < amount; attempt++)
         {
-            Vector3 pos = zoneManager.GetBlueprintZonePos(zone);
+            if (!zoneManager.TryGetBlueprintZonePos(zone, out Vector3 pos))
+            {
+                Log.Warning($"No position for a blueprint pick-up in zone {zone}; it is skipped");
+                continue;
+            }
             if (!KeepsGap(pos, blueprintDistance)) continue;
             placed.Add(pos);
             CreateBlueprintGO(pos, placed.Count);

@@ -286,7 +286,8 @@ public sealed class ShieldManager : Behaviour, IShieldData
             return;
         }
         PlayerRechargeHeld();
-        radiatedTimerActive = MathF.Min(curPlayerShield, radiatedTimer);
+        // Held over an empty suit with no energy this would leave no warning at all before the reset.
+        radiatedTimerActive = MathF.Max(MathF.Min(curPlayerShield, radiatedTimer), MinNextCountdown);
     }
 
     void PlayerRechargeHeld()

@@ -51,51 +51,67 @@ public sealed class ZoneManager : Behaviour
     }
 
     /// <summary>A random valid ground position in <paramref name="zone"/> and no inner zone, or the origin.</summary>
-    public Vector3 GetZonePos(int zone)
+    public Vector3 GetZonePos(int zone) => TryGetZonePos(zone, out Vector3 pos) ? pos : Vector3.Zero;
+
+    /// <summary>A random valid ground position inside one randomly chosen blueprint volume and in <paramref name="zone"/>, or the origin.</summary>
+    public Vector3 GetBlueprintZonePos(int zone) => TryGetBlueprintZonePos(zone, out Vector3 pos) ? pos : Vector3.Zero;
+
+    /// <summary>As <see cref="GetZonePos"/>, but says whether a position was found, so a caller need not mistake the origin for one.</summary>
+    public bool TryGetZonePos(int zone, out Vector3 pos)
     {
+        pos = Vector3.Zero;
         candidates.Clear();
         for (int i = 0; i < zones.Count; i++)
             if (TagToZone(zones[i].Tag) == zone) candidates.Add(zones[i]);
         if (candidates.Count == 0)
         {
             Log.Error($"{this}: zone {zone} has no volume; using the origin");
-            return Vector3.Zero;
+            return false;
         }
         SceneObject volume = candidates[Random.Range(0, candidates.Count)];
-        if (!SamplingArea(volume, out Vector3 min, out Vector3 max)) return Vector3.Zero;
+        if (!SamplingArea(volume, out Vector3 min, out Vector3 max)) return false;
 
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            var pos = new Vector3(Random.Range(min.X, max.X), 0f, Random.Range(min.Z, max.Z));
-            if (CheckZoneWithRaycast(zone, pos) && CheckGroundValid(pos) is Vector3 ground) return ground;
+            var probe = new Vector3(Random.Range(min.X, max.X), 0f, Random.Range(min.Z, max.Z));
+            if (CheckZoneWithRaycast(zone, probe) && CheckGroundValid(probe) is Vector3 ground)
+            {
+                pos = ground;
+                return true;
+            }
         }
         Log.Warning("Failed to get Zone Position");
-        return Vector3.Zero;
+        return false;
     }
 
-    /// <summary>A random valid ground position in <paramref name="zone"/> inside one randomly chosen blueprint volume, or the origin.</summary>
-    public Vector3 GetBlueprintZonePos(int zone)
+    /// <summary>As <see cref="GetBlueprintZonePos"/>, but says whether a position was found.</summary>
+    public bool TryGetBlueprintZonePos(int zone, out Vector3 pos)
     {
+        pos = Vector3.Zero;
         if (blueprintZones.Count == 0)
         {
             Log.Error($"{this}: no blueprint volumes; using the origin");
-            return Vector3.Zero;
+            return false;
         }
         SceneObject volume = blueprintZones[Random.Range(0, blueprintZones.Count)];
-        if (!SamplingArea(volume, out Vector3 min, out Vector3 max)) return Vector3.Zero;
+        if (!SamplingArea(volume, out Vector3 min, out Vector3 max)) return false;
 
         bool zoneValid = false, blueprintValid = false, groundValid = false;
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            var pos = new Vector3(Random.Range(min.X, max.X), 0f, Random.Range(min.Z, max.Z));
-            zoneValid = CheckZoneWithRaycast(zone, pos);
-            blueprintValid = CheckBlueprintZoneWithRaycast(pos);
-            Vector3? ground = CheckGroundValid(pos);
+            var probe = new Vector3(Random.Range(min.X, max.X), 0f, Random.Range(min.Z, max.Z));
+            zoneValid = CheckZoneWithRaycast(zone, probe);
+            blueprintValid = CheckBlueprintZoneWithRaycast(probe);
+            Vector3? ground = CheckGroundValid(probe);
             groundValid = ground.HasValue;
-            if (zoneValid && blueprintValid && ground is Vector3 point) return point;
+            if (zoneValid && blueprintValid && ground is Vector3 point)
+            {
+                pos = point;
+                return true;
+            }
         }
         Log.Warning($"Failed to get Blueprint Zone Position {volume.Name} ZoneIsValid: {zoneValid} BlueprintZoneIsValid: {blueprintValid} TerrainPosIsValid: {groundValid}");
-        return Vector3.Zero;
+        return false;
     }
 
     /// <summary>

@@ -115,6 +115,26 @@ public class AmbientEffectsTests
     }
 
     [Fact]
+    public void A_model_swapped_in_under_a_turned_holder_stands_unrotated_in_the_world()
+    {
+        var (rt, host) = NewWorld();
+        SceneObject player = rt.CreateObject("player");
+        player.Tag = "Player";
+        var lod = rt.CreateObject("tree").AddComponent<LodSwitch>();
+        lod.Transform.Position = new Vector3(3, 1, 2);
+        lod.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0.3f, 0f);
+        lod.visual0 = new Template("near", r => r.CreateObject("near"));
+        lod.distanceToLod1 = 10f;
+        lod.distanceToHide = 20f;
+        host.Run(2);
+
+        Transform visual = lod.activeVisual!.Transform;
+        Assert.Same(lod.Transform, visual.Parent);
+        Assert.Equal(Vector3.Zero, visual.LocalPosition);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, visual.Rotation) > 0.99999f, "the model kept its holder's turn");
+    }
+
+    [Fact]
     public void Pulsing_text_swings_between_a_quarter_and_five_eighths_of_its_alpha()
     {
         var (rt, host) = NewWorld();

@@ -183,25 +183,28 @@ public class GeneratorTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]
-    public void A_level_that_does_not_exist_is_refused(int level)
+    [InlineData(0, 1)]
+    [InlineData(4, 3)]
+    public void A_level_that_does_not_exist_is_stored_and_put_back_in_range_as_the_page_closes(int level, int kept)
     {
         using var w = new GeneratorWorld(storedLevel: "2");
-        using var log = new LogCapture();
         w.Generator.Upgrade(level);
-        Assert.Equal(2, w.Generator.generatorLevel);
-        Assert.Equal("2", SavingManager.GetPlayerData(SavingManager.PlayerData.GeneratorLevel));
-        Assert.True(log.Contains($"generator level {level} does not exist"));
+        Assert.Equal(kept, w.Generator.generatorLevel);
+        Assert.Equal(HudNumbers.Integer(kept), SavingManager.GetPlayerData(SavingManager.PlayerData.GeneratorLevel));
+        Assert.False(w.Generator.upgradeUI!.ActiveSelf);
     }
 
     [Fact]
-    public void Resetting_the_upgrades_brings_level_one_at_the_next_opening()
+    public void Resetting_the_upgrades_brings_level_one_at_the_next_opening_and_keeps_the_rest_of_the_player_data()
     {
         using var w = new GeneratorWorld(storedLevel: "3");
+        SavingManager.SavePlayerData(SavingManager.PlayerData.BPTier, "2");
+        SavingManager.SavePlayerData(SavingManager.PlayerData.Username, "Rider-7");
         w.Generator.ResetUpgrades();
         w.Open();
         Assert.Equal(1, w.Generator.generatorLevel);
+        Assert.Equal("2", SavingManager.GetPlayerData(SavingManager.PlayerData.BPTier));
+        Assert.Equal("Rider-7", SavingManager.GetPlayerData(SavingManager.PlayerData.Username));
     }
 
     [Fact]

@@ -71,16 +71,11 @@ public class ItemsDataLoaderTests
     [Theory]
     [InlineData(Iridium + "<amount>one</amount><stackAmount>10</stackAmount>", "amount 'one' is not a whole number")]
     [InlineData(Iridium + "<stackAmount>10</stackAmount>", "no amount")]
-    [InlineData(Iridium + "<amount>-2</amount><stackAmount>10</stackAmount>", "amount -2 is negative")]
     [InlineData(Iridium + "<amount>1</amount><stackAmount>9.5</stackAmount>", "stackAmount '9.5' is not a whole number")]
     [InlineData(Iridium + "<tier>x</tier>" + Counts, "tier 'x' is not a whole number")]
-    [InlineData(Iridium + "<name>Wire</name>" + Counts, "element 'name' given more than once")]
     [InlineData("<name>Copper</name>" + Counts, "a second item named Copper")]
     [InlineData(Iridium + Counts + "<resourcetobuild name=\"Copper\">2x</resourcetobuild>", "recipe amount '2x' of Copper is not a whole number")]
-    [InlineData(Iridium + Counts + "<resourcetobuild name=\"Copper\">-1</resourcetobuild>", "recipe amount -1 of Copper is negative")]
-    [InlineData(Iridium + Counts + "<parameter name=\"Range\">far</parameter>", "parameter 'Range' value 'far' is not a finite number")]
-    [InlineData(Iridium + Counts + "<parameter name=\"Range\">NaN</parameter>", "parameter 'Range' value 'NaN' is not a finite number")]
-    [InlineData(Iridium + Counts + "<parameter name=\"Range\">1e40</parameter>", "parameter 'Range' value '1e40' is not a finite number")]
+    [InlineData(Iridium + Counts + "<parameter name=\"Range\">far</parameter>", "parameter 'Range' value 'far' is not a number")]
     [InlineData(Iridium + Counts + "<parameter name=\"Range\">1</parameter><parameter name=\"Range\">2</parameter>", "parameter 'Range' given more than once")]
     [InlineData(Iridium + Counts + "<parameter>1</parameter>", "a parameter without a name")]
     public void A_data_error_stops_the_load_and_names_the_item_and_the_reason(string broken, string reason)
@@ -94,6 +89,29 @@ public class ItemsDataLoaderTests
         LogLine error = Assert.Single(log.Errors);
         Assert.Contains("item 2 (", error.Message);
         Assert.Contains(reason, error.Message);
+    }
+
+    // Values the file format allows load; the ones no part could use are skipped with a warning, never the file.
+    [Theory]
+    [InlineData("<amount>-2</amount><stackAmount>10</stackAmount>", -2, 10, 0, 0, "")]
+    [InlineData(Counts + "<name>Wire</name><amount>7</amount>", 1, 10, 0, 0, "gives 'name' more than once; the first is used")]
+    [InlineData(Counts + "<resourcetobuild name=\"Copper\">-1</resourcetobuild>", 1, 10, 1, 0, "")]
+    [InlineData(Counts + "<parameter name=\"Range\">NaN</parameter><parameter name=\"Type\">2</parameter>", 1, 10, 0, 1, "parameter 'Range' value 'NaN' is not finite; the parameter is skipped")]
+    [InlineData(Counts + "<parameter name=\"Range\">1e40</parameter>", 1, 10, 0, 0, "parameter 'Range' value '1e40' is not finite; the parameter is skipped")]
+    public void Values_the_format_allows_load_and_the_items_after_them_too(string rest, int amount, int stack, int recipeLines, int parameters, string warning)
+    {
+        string xml = $"<items><item>{Iridium}{rest}</item><item><name>Wire</name>{Counts}</item></items>";
+
+        var (complete, catalogue, log) = Load(xml);
+
+        Assert.True(complete);
+        Assert.Equal(new[] { ItemName.Iridium, ItemName.Wire }, catalogue.Keys);
+        ItemData iridium = catalogue[ItemName.Iridium];
+        Assert.Equal((amount, stack, recipeLines), (iridium.amount, iridium.stackAmount, iridium.resourceList.Count));
+        Assert.Equal(parameters, iridium.parameters.Count);
+        Assert.False(iridium.parameters.ContainsKey("Range"));
+        Assert.Empty(log.Errors);
+        if (warning.Length > 0) Assert.True(log.Contains(warning));
     }
 
     [Theory]

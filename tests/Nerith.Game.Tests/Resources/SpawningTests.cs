@@ -142,6 +142,24 @@ public sealed class SpawningTests
     }
 
     [Fact]
+    public void A_position_search_that_finds_nothing_places_no_pick_up_at_the_origin_and_says_so()
+    {
+        var world = new ResourcesWorld();
+        world.Init(spawn: false);
+        using var log = new LogCapture();
+
+        // Zone 7 has no volume; no blueprint area lies in zone 3.
+        world.Spawner.SpawnResource(7, 3, world.Item(ItemName.Copper), 10f);
+        world.Spawner.SpawnBlueprints(3, 2);
+
+        Assert.Empty(world.Pickups());
+        Assert.True(log.Contains("No position for a Copper pick-up in zone 7; it is skipped"));
+        Assert.True(log.Contains("No position for a blueprint pick-up in zone 3; it is skipped"));
+        Assert.True(log.Has("Failed to Spawn Resource Copper"));
+        Assert.True(log.Has("Failed to Spawn Bleuprint"));
+    }
+
+    [Fact]
     public void A_spawner_without_its_templates_spawns_nothing_and_says_why()
     {
         var world = new ResourcesWorld();

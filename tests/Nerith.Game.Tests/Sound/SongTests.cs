@@ -88,7 +88,7 @@ public class SongTests
     }
 
     [Fact]
-    public void Mount_then_dismount_within_the_wait_leaves_the_song_silent()
+    public void Mount_then_dismount_within_the_wait_finds_silence_and_the_rise_still_comes_after_its_wait()
     {
         var rig = new Rig();
         rig.Song.Mounted();
@@ -97,37 +97,46 @@ public class SongTests
         rig.Host.Step();
         Assert.Equal(0f, rig.Volume);
 
-        // The fade-in's wait would have ended 3 s after the mount; the walker hears nothing.
-        rig.Host.RunSeconds(5f);
+        // The fade-out ended at once; the fade-in's wait ends 3 s after the mount and it rises from 0.
+        rig.Host.RunSeconds(1.9f);
         Assert.Equal(0f, rig.Volume);
+        rig.Host.RunSeconds(0.1f + 1.25f);
+        Assert.InRange(rig.Volume, 0.25f - 0.02f, 0.25f + 0.02f);
     }
 
     [Fact]
-    public void A_dismount_during_the_rise_falls_to_silence_without_the_rise_fighting_it()
+    public void A_dismount_during_the_rise_competes_with_it_until_the_fall_ends_then_the_rise_goes_on()
     {
         var rig = new Rig();
         rig.Song.Mounted();
         rig.Host.RunSeconds(3f + 1f);
         float reached = rig.Volume;
-        Assert.True(reached > 0.1f);
+        Assert.InRange(reached, 0.2f - 0.02f, 0.2f + 0.02f);
 
+        // The fall writes after the rise each frame, so it is what the source holds while it lasts.
         rig.Song.Dismounted();
-        rig.Host.RunSeconds(reached / 0.5f + 0.05f);
-        Assert.Equal(0f, rig.Volume);
-        rig.Host.RunSeconds(2f);
-        Assert.Equal(0f, rig.Volume);
+        rig.Host.RunSeconds(reached / 0.5f * 0.5f);
+        Assert.InRange(rig.Volume, reached / 2f - 0.02f, reached / 2f + 0.02f);
+
+        rig.Host.RunSeconds(reached / 0.5f * 0.5f + 2f * Dt);
+        // The rise kept its own copy, which has climbed meanwhile: it takes over again.
+        Assert.InRange(rig.Volume, reached + 0.2f * (reached / 0.5f) - 0.02f, reached + 0.2f * (reached / 0.5f) + 0.02f);
+        rig.Host.RunSeconds(3f);
+        Assert.InRange(rig.Volume, 0.5f, 0.5f + 0.2f * Dt);
     }
 
     [Fact]
-    public void Mounting_twice_rises_at_the_one_rate_from_the_second_mount()
+    public void Mounting_twice_runs_two_rises_and_the_song_settles_at_half_volume()
     {
         var rig = new Rig();
         rig.Song.Mounted();
         rig.Host.RunSeconds(3f + 0.5f);
-        float atSecondMount = rig.Volume;
         rig.Song.Mounted();
+        // The first rise reaches 0.5 before the second's wait ends; the second then finds nothing to do.
         rig.Host.RunSeconds(3f + 1f);
-        Assert.InRange(rig.Volume, atSecondMount + 0.2f - 0.02f, atSecondMount + 0.2f + 0.02f);
+        Assert.InRange(rig.Volume, 0.5f, 0.5f + 0.2f * Dt);
+        rig.Host.RunSeconds(2f);
+        Assert.InRange(rig.Volume, 0.5f, 0.5f + 0.2f * Dt);
     }
 
     [Fact]

@@ -113,6 +113,26 @@ public class ConstructorTests
         Assert.Same(w.Item(ItemName.WeaponBP), w.Constructor.selectedBP);
     }
 
+    [Theory]
+    [InlineData("Copper@0x4", false, 4)]
+    [InlineData("Copper@0x5", true, 0)]
+    public void A_recipe_that_names_a_resource_twice_needs_both_lines_together_and_takes_nothing_short_of_that(string kit, bool built, int copperLeft)
+    {
+        using var w = Opened(kit);
+        List<Resource> recipe = w.Item(ItemName.WeaponBP).resourceList;
+        recipe.Clear();
+        recipe.Add(new Resource(ItemName.Copper, 2));
+        recipe.Add(new Resource(ItemName.Copper, 3));
+        w.Constructor.OpenUISection(1);
+        w.Click(w.Constructor.createdButtons[0]);
+        Assert.Equal(built, w.Constructor.buttonConstruct!.Interactable);
+
+        w.Constructor.ConstructItem();
+
+        Assert.Equal(copperLeft, w.Inventory.CheckItemAmount(ItemName.Copper));
+        Assert.Equal(built ? 1 : 0, w.Inventory.CheckItemAmount(ItemName.Weapon));
+    }
+
     [Fact]
     public void With_no_room_for_the_built_item_nothing_is_taken_and_the_full_notice_shows()
     {

@@ -128,7 +128,7 @@ public class UpgradeStationTests
     }
 
     [Fact]
-    public void Installing_over_a_component_puts_the_old_one_back_in_the_inventory()
+    public void Installing_over_a_component_replaces_it_and_the_old_one_does_not_come_back()
     {
         using var w = Opened("", "BikeWeapon");
         SavingManager.SaveBikeComponents(ItemSubType.BikeWeapon, ItemName.Weapon);
@@ -136,7 +136,8 @@ public class UpgradeStationTests
         w.Station.ReceivedItem(w.Item(ItemName.Weapon));
 
         Assert.Equal(ItemName.Weapon, SavingManager.bikeComponents[ItemSubType.BikeWeapon]);
-        Assert.Equal([(ItemName.Weapon, 0, 1)], w.StoredStacks());
+        Assert.Empty(w.StoredStacks());
+        Assert.Equal(w.Item(ItemName.Weapon).title, w.Station.infoTitle!.Value);
     }
 
     [Fact]

@@ -215,6 +215,25 @@ public class ShieldTests
     }
 
     [Fact]
+    public void Holding_the_suit_recharge_with_an_empty_suit_and_no_energy_still_leaves_1_9_s_of_warning()
+    {
+        SurvivalWorld world = InZone(0).Init(playerShield: 0f, energy: 0);
+        world.Shields.RechargePlayerOn();
+        world.Frames(2);
+        Assert.Equal(1.9f, world.Shields.radiatedTimerActive);
+        world.Shields.RechargePlayerOff();
+
+        world.Player.Transform.Position = new Vector3(SurvivalWorld.InZone[1], 1f, 0f);
+        for (int i = 0; i < 40 && !world.Shields.playerRadiated; i++) world.Frames(1);
+        Assert.True(world.Shields.playerRadiated);
+
+        world.Seconds(1.7f);
+        Assert.False(world.WasReset);
+        world.Seconds(0.3f);
+        Assert.True(world.WasReset);
+    }
+
+    [Fact]
     public void The_pause_menus_return_to_base_empties_both_shields_and_stores_that()
     {
         SurvivalWorld world = InZone(1).Init(playerShield: 30f, bikeShield: 40f);

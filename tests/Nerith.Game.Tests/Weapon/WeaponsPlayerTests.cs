@@ -188,7 +188,7 @@ public sealed class WeaponsPlayerTests
     }
 
     [Fact]
-    public void An_enemy_removed_by_other_means_is_dropped_and_the_next_volley_flies_straight()
+    public void A_volley_at_a_locked_enemy_that_has_just_gone_is_not_fired_and_the_next_frame_drops_the_lock()
     {
         using var ride = new ArmedRide(installed: true);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
@@ -198,14 +198,38 @@ public sealed class WeaponsPlayerTests
 
         ride.World.Runtime.Destroy(enemy.enemyGO!);
         ride.Weapons.ShootProjectile();
-        Assert.All(ride.Projectiles(), s => Assert.Null(s.target));
-        Assert.Equal(2, ride.Projectiles().Count);
+        Assert.Empty(ride.Projectiles());
 
         ride.Weapons.spawnedEnemies = [];
         ride.World.Run(1);
         Assert.False(ride.Weapons.hasTarget);
         Assert.Null(ride.Weapons.targetEnemy);
         Assert.Equal(-1, ride.Weapons.lockedEnemyIndex);
+
+        ride.Weapons.ShootProjectile();
+        Assert.Equal(2, ride.Projectiles().Count);
+        Assert.All(ride.Projectiles(), s => Assert.Null(s.target));
+    }
+
+    [Fact]
+    public void A_lock_lost_by_range_locks_the_next_enemy_in_the_same_frame()
+    {
+        using var ride = new ArmedRide(installed: true);
+        EnemyObject first = Enemy(ride.World.Runtime, 100f, 1f);
+        EnemyObject second = Enemy(ride.World.Runtime, 200f, 1f);
+        ride.Weapons.spawnedEnemies = [first, second];
+        ride.World.Run(1);
+        Assert.Same(first, ride.Weapons.targetEnemy);
+        Assert.Equal(0, ride.Weapons.lockedEnemyIndex);
+
+        first.distanceToPlayer = 300f;
+        ride.World.Run(1);
+
+        Assert.True(ride.Weapons.hasTarget);
+        Assert.Same(second, ride.Weapons.targetEnemy);
+        Assert.Equal(1, ride.Weapons.lockedEnemyIndex);
+        Assert.False(first.isLocked);
+        Assert.True(second.isLocked);
     }
 
     [Fact]
