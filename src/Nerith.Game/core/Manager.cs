@@ -20,6 +20,7 @@ public sealed class Manager : Behaviour
 {
     const string CrashRoutine = "CrashPause";
     const string ResetRoutine = "FinishReset";
+    public const string AstarManagerTag = "AstarManager";
     const float TutorialBikeShield = 40f;
     const float TutorialPlayerShield = 20f;
     /// <summary>How far (m) the bike may stand from its parking place and still count as parked there.</summary>
@@ -46,6 +47,8 @@ public sealed class Manager : Behaviour
     public ZoneManager? zoneManager;
     public ResourceManager? resourceManager;
     public ShieldManager? shieldManager;
+    public Grid? gridScript;
+    public EnemyManager? enemyManager;
     public MissionLogManager? missionManager;
     /// <summary>The energy generator's station, which carries its manager.</summary>
     public SceneObject? generatorGO;
@@ -109,6 +112,8 @@ public sealed class Manager : Behaviour
         zoneManager = GetComponent<ZoneManager>();
         resourceManager = GetComponent<ResourceManager>();
         shieldManager = GetComponent<ShieldManager>();
+        enemyManager = GetComponent<EnemyManager>();
+        gridScript = Runtime.FindWithTag(AstarManagerTag)?.GetComponent<Grid>();
         missionManager = GetComponent<MissionLogManager>();
         generatorManager = generatorGO?.GetComponent<EnergyGeneratorManager>();
         playerScript = player?.GetComponent<PlayerManager>();
@@ -129,7 +134,8 @@ public sealed class Manager : Behaviour
         dataManager?.Init();            // the catalogue; also loads the inventory file and settles the blueprint tier
         zoneManager?.Init();
         resourceManager?.Init();
-        // later: the path grid (Grid), enemies (EnemyManager)
+        gridScript?.Init();             // the drones' path grid, before the enemies that walk it
+        enemyManager?.Init();
         bikeControls?.Init();
         uiManager?.Init();
         weaponsPlayer?.InitData();      // the installed weapon: the fire button's label and the crosshair

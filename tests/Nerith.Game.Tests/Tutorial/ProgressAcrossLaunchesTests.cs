@@ -86,7 +86,7 @@ public sealed class ProgressAcrossLaunchesTests(ITestOutputHelper output)
         Assert.False(bot.Log.DialogShown);
         found = Read(bot);
         Same(left, found, shieldsKept: true);
-        Assert.True(bot.World.Bike.RequireComponent<Enemies.WeaponsPlayer>().HasWeaopn);
+        Assert.True(bot.World.Bike.RequireComponent<Nerith.Game.Enemies.WeaponsPlayer>().HasWeaopn);
 
         // Then the player collects copper out on the plain, rides home and raises the generator a level.
         bot.RideAndCollect(ItemName.Copper);
