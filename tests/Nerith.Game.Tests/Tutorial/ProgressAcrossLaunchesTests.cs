@@ -54,7 +54,7 @@ public sealed class ProgressAcrossLaunchesTests(ITestOutputHelper output)
         using var folder = new TempFolder();
 
         // Session 1: a new player gets as far as the blueprint lesson and quits.
-        TutorialBot bot = TutorialBot.Launch(folder.Path);
+        TutorialBot bot = TutorialBot.Launch(folder.Path, throughMenu: true);
         TutorialRoute.Play(bot, Dialogue_Resources, output.WriteLine);
         Progress left = Read(bot);
         Assert.True(left.Blueprints.TryGetValue(ItemName.WeaponBP, out int parts) && parts > 0, "the blueprint lesson stored no weapon blueprint");
@@ -63,7 +63,7 @@ public sealed class ProgressAcrossLaunchesTests(ITestOutputHelper output)
 
         // Launch 2, in the middle of the tutorial: the lesson and the gates are where they were, the
         // starting kit is not handed out again, and the shields start as every tutorial session does.
-        bot = TutorialBot.Launch(folder.Path);
+        bot = TutorialBot.Launch(folder.Path, throughMenu: true);
         Assert.True(Director.isTutorial);
         Assert.Equal(Dialogue_Resources, bot.State);
         Assert.Equal((false, false, true, true), (Director.generatorDisabled, Director.bikeDisabled, Director.constructorDisabled, Director.stationDisabled));
@@ -79,7 +79,7 @@ public sealed class ProgressAcrossLaunchesTests(ITestOutputHelper output)
         bot.Quit();
 
         // Launch 3, after the tutorial: no lesson, every gate open, everything kept, shields included.
-        bot = TutorialBot.Launch(folder.Path);
+        bot = TutorialBot.Launch(folder.Path, throughMenu: true);
         Assert.False(Director.isTutorial);
         Assert.Equal(1, Stored(bot, SavingManager.Prefs.TutorialCompleted));
         Assert.False(Director.generatorDisabled || Director.bikeDisabled || Director.constructorDisabled || Director.stationDisabled);
@@ -104,7 +104,7 @@ public sealed class ProgressAcrossLaunchesTests(ITestOutputHelper output)
         bot.Quit();
 
         // Launch 4: the copper and the generator's level are still there.
-        bot = TutorialBot.Launch(folder.Path);
+        bot = TutorialBot.Launch(folder.Path, throughMenu: true);
         try
         {
             Assert.False(Director.isTutorial);

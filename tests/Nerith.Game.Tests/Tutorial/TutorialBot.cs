@@ -29,11 +29,11 @@ sealed class TutorialBot
     public readonly BikePlayer BikeBody;
     readonly InputState input;
 
-    TutorialBot(Runtime runtime, MasterWorld world)
+    TutorialBot(Runtime runtime, HeadlessHost host, MasterWorld world)
     {
         Runtime = runtime;
         World = world;
-        Host = new HeadlessHost(runtime, Frame);
+        Host = host;
         Walker = world.Player.RequireComponent<PlayerManager>();
         BikeBody = world.Bike.RequireComponent<BikePlayer>();
         input = runtime.Input;
@@ -42,16 +42,35 @@ sealed class TutorialBot
     /// <summary>Starts the game on a data folder, as the program does, and lets it run its first frames.</summary>
     /// <param name="dataFolder">Null keeps everything in memory.</param>
     /// <param name="stored">Progress to store before the world starts, as an earlier session would have.</param>
-    public static TutorialBot Launch(string? dataFolder, Action<Runtime>? stored = null)
+    /// <param name="throughMenu">Open at the title menu and press its start button, as a player does; else straight into "Master".</param>
+    public static TutorialBot Launch(string? dataFolder, Action<Runtime>? stored = null, bool throughMenu = false)
     {
         ResetStatics();
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true, DataFolder = dataFolder });
         SavingManager.Bind(dataFolder, runtime.Prefs);
         stored?.Invoke(runtime);
         GameContent.Register(runtime);
-        MasterWorld world = MasterScene.Create(runtime);
-        var bot = new TutorialBot(runtime, world);
-        bot.Host.Run(3);
+        // The world is built by its own builder; this one only keeps what it made, for the bot to read.
+        MasterWorld? world = null;
+        runtime.Scenes.Register(MasterScene.Name, r => world = MasterScene.Create(r));
+        var host = new HeadlessHost(runtime, Frame);
+
+        if (throughMenu)
+        {
+            runtime.Scenes.LoadNow(MainMenuScene.Name);
+            host.Run(2);
+            MainMenuManager menu = runtime.FindComponent<MainMenuManager>() ?? throw new InvalidOperationException("no title menu");
+            // The loading panel waits for the planet's heights, sampled on a worker thread; sampled here
+            // first, the start runs on fixed frames alone.
+            PlanetSample.Get();
+            PointerClick.On(runtime, host, menu.buttonStart ?? throw new InvalidOperationException("the title menu has no start button"));
+            if (host.RunUntil(() => world != null && runtime.Scenes.Current == MasterScene.Name, 60 * 30) < 0 && world == null)
+                throw new TimeoutException("the start button did not lead into the world");
+        }
+        else runtime.Scenes.LoadNow(MasterScene.Name);
+
+        var bot = new TutorialBot(runtime, host, world!);
+        host.Run(3);
         return bot;
     }
 
@@ -62,7 +81,11 @@ sealed class TutorialBot
         World.Managers.SetActive(false);
     }
 
-    public static void ResetStatics() => Nerith.Game.Tests.World.MasterWorldFixture.ResetStatics();
+    public static void ResetStatics()
+    {
+        Nerith.Game.Tests.World.MasterWorldFixture.ResetStatics();
+        DontDestroy.ResetInstance();
+    }
 
     public MissionLogManager Log => World.Managers.RequireComponent<MissionLogManager>();
     public MissionLogManager.MissionStates State => Director.missionState;
@@ -107,14 +130,12 @@ sealed class TutorialBot
     {
         WaitFor(() => button.ActiveInHierarchy, 3f, $"{what} showing");
         Host.Step();
-        input.MousePosition = button.RequireComponent<Widget>().ScreenRect.Center;
-        Widget? hit = Runtime.Widgets.WidgetAt(input.MousePosition);
+        Vector2 at = button.RequireComponent<Widget>().ScreenRect.Center;
+        Widget? hit = Runtime.Widgets.WidgetAt(at);
         if (hit == null || !hit.Transform.IsChildOf(button.Transform))
-            throw new InvalidOperationException($"{what} is covered by '{hit?.SceneObject.Name}' at {input.MousePosition} (pointer {(Runtime.Widgets.PointerEnabled ? "free" : "captured")})");
-        input.SetMouseButton(MouseButton.Left, true);
+            throw new InvalidOperationException($"{what} is covered by '{hit?.SceneObject.Name}' at {at} (pointer {(Runtime.Widgets.PointerEnabled ? "free" : "captured")})");
+        PointerClick.On(Runtime, Host, button);
         Host.Step();
-        input.SetMouseButton(MouseButton.Left, false);
-        Host.Run(2);
     }
 
     /// <summary>Answers the tutorial dialog once it is up.</summary>

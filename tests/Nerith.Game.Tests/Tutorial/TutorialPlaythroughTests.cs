@@ -11,10 +11,10 @@ namespace Nerith.Game.Tests.Tutorial;
 public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_bot_plays_the_whole_tutorial_through_input_from_an_empty_data_folder()
+    public void A_bot_starts_at_the_title_menu_and_plays_the_whole_tutorial_through_input_from_an_empty_data_folder()
     {
         using var folder = new TempFolder();
-        TutorialBot bot = TutorialBot.Launch(folder.Path);
+        TutorialBot bot = TutorialBot.Launch(folder.Path, throughMenu: true);
         try
         {
             Assert.True(Director.isTutorial);
