@@ -34,6 +34,7 @@ public static class HudLayout
         ("Fire", "Space · X"),
         ("Dismount", "X · B"),
         ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
+        ("Answer a tutorial dialog", "Enter · A"),
         ("Map", "M · Back"),
         ("This help", "F1 · d-pad up"),
         ("Fullscreen", "F11 · right stick press"),

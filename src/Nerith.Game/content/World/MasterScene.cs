@@ -76,6 +76,7 @@ public static class MasterScene
         Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
         map.spawnedEnemies = managers.RequireComponent<EnemyManager>().spawnedEnemies;
         SceneHelpers(world, walker);
+        TutorialLayout.Build(world);
         Verify(world);
         return world;
     });
