@@ -69,7 +69,12 @@ public static class ControlHints
         // The HUD still writes the touch button's shoot/throttle label; off the touch path nobody sees it.
         ui.weaponButtonText = Write(fire, "TouchLabel", "THROTTLE", HudStyle.Small, HudStyle.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, Vector2.One);
         ui.weaponButtonText.SceneObject.SetActive(false);
-        dismount = Row(column, 3, pad ? PadButtonNames.Of(HudKeys.DismountPadButton) : "X", "DISMOUNT", hints).AddComponent<Button>();
+        SceneObject dismountRow = Row(column, 3, pad ? PadButtonNames.Of(HudKeys.DismountPadButton) : "X", "DISMOUNT", hints);
+        dismount = dismountRow.AddComponent<Button>();
+        HintDimmer dimmer = dismountRow.AddComponent<HintDimmer>();
+        dimmer.button = dismount;
+        // Only its alpha is used: the group leaves the button as interactable as it is.
+        dimmer.group = dismountRow.AddComponent<CanvasGroup>();
         return fire.AddComponent<HoldButton>();
     }
 

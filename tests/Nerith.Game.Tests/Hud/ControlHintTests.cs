@@ -138,6 +138,15 @@ public class ControlHintTests
         world.TapPad(HudKeys.DismountPadButton);
         Assert.Equal(1, dismounts);
 
+        world.Hud.Dismount.Interactable = false;
+        world.TapPad(HudKeys.DismountPadButton);
+        Assert.Equal(1, dismounts);
+        Assert.Equal(HintDimmer.DimAlpha, world.Hud.Dismount.SceneObject.RequireComponent<CanvasGroup>().Alpha);
+
+        world.Hud.Dismount.Interactable = true;
+        world.Step();
+        Assert.Equal(1f, world.Hud.Dismount.SceneObject.RequireComponent<CanvasGroup>().Alpha);
+
         world.Hud.Dismount.SceneObject.SetActive(false);
         world.TapPad(HudKeys.DismountPadButton);
         Assert.Equal(1, dismounts);
