@@ -27,12 +27,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         BoundsMin = mesh.BoundsMin;
         BoundsMax = mesh.BoundsMax;
         this.parts = parts;
+        foreach (Part part in parts) Triangles += part.IndexCount / 3;
     }
 
     public int Version { get; }
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public long LastUsedFrame { get; set; }
+    public int Triangles { get; }
 
     /// <summary>Nothing to draw: empty, or refused as malformed (the reason was logged once).</summary>
     public bool IsEmpty => parts.Length == 0;

@@ -46,11 +46,18 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles drawn in the last frame (effects and the sky not counted).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Fine terrain chunk meshes built in the last frame (the coarsest level is not counted).</summary>
+    public int ChunkBuilds => terrainBuilds;
+
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
         batch.DrawCalls = 0;
         terrainBuilds = 0;
         Rlgl.DrawRenderBatchActive();
@@ -206,7 +213,7 @@ public sealed class SceneRenderer : IDisposable
             if (distance > view.VisibleDistance) continue;
             if (rooms.Inside)
             {
-                Bounds.WorldBox(gpu.BoundsMin, gpu.BoundsMax, model, out Vector3 min, out Vector3 max);
+                CullingBoxes.WorldBox(gpu.BoundsMin, gpu.BoundsMax, model, out Vector3 min, out Vector3 max);
                 if (!rooms.Visible(min, max)) continue;
             }
             var item = new DrawItem(gpu, model, NormalMatrix(model), material);
@@ -233,7 +240,7 @@ public sealed class SceneRenderer : IDisposable
                 for (int cx = x0; cx <= x1; cx++)
                 {
                     TerrainChunk chunk = terrain.GetChunk(cx, cz);
-                    Bounds.WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out Vector3 min, out Vector3 max);
+                    CullingBoxes.WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out Vector3 min, out Vector3 max);
                     if (!view.Frustum.IntersectsBox(min, max) || !rooms.Visible(min, max)) continue;
                     float distance = Vector3.Distance(Vector3.Clamp(view.CameraPosition, min, max), view.CameraPosition);
                     if (distance > view.VisibleDistance) continue;
@@ -317,6 +324,7 @@ public sealed class SceneRenderer : IDisposable
             }
             item.Mesh.Draw();
             DrawCalls++;
+            Triangles += item.Mesh.Triangles;
         }
         Rlgl.EnableBackfaceCulling();
     }

@@ -41,8 +41,8 @@ public readonly struct Frustum
 
     /// <summary>False only when the box lies wholly outside one plane (a box near a corner may pass).</summary>
     public bool IntersectsBox(Vector3 min, Vector3 max) =>
-        Bounds.BoxReaches(left, min, max) && Bounds.BoxReaches(right, min, max) && Bounds.BoxReaches(bottom, min, max) &&
-        Bounds.BoxReaches(top, min, max) && Bounds.BoxReaches(near, min, max) && Bounds.BoxReaches(far, min, max);
+        CullingBoxes.BoxReaches(left, min, max) && CullingBoxes.BoxReaches(right, min, max) && CullingBoxes.BoxReaches(bottom, min, max) &&
+        CullingBoxes.BoxReaches(top, min, max) && CullingBoxes.BoxReaches(near, min, max) && CullingBoxes.BoxReaches(far, min, max);
 
     static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
 }

@@ -37,7 +37,7 @@ public sealed class RoomCulling
 
     void Enter(OcclusionRoom room, Vector3 eye, in Matrix4x4 toWorld)
     {
-        Bounds.WorldBox(room.InteriorMin, room.InteriorMax, toWorld, out roomMin, out roomMax);
+        CullingBoxes.WorldBox(room.InteriorMin, room.InteriorMax, toWorld, out roomMin, out roomMax);
         Vector3 roomCentre = Vector3.Transform((room.InteriorMin + room.InteriorMax) * 0.5f, toWorld);
         foreach (OcclusionPortal portal in room.Portals)
         {
@@ -77,7 +77,7 @@ public sealed class RoomCulling
         {
             int at = p * PlanesPerPortal;
             bool seen = true;
-            for (int k = 0; k < PlanesPerPortal && seen; k++) seen = Bounds.BoxReaches(planes[at + k], min, max);
+            for (int k = 0; k < PlanesPerPortal && seen; k++) seen = CullingBoxes.BoxReaches(planes[at + k], min, max);
             if (seen) return true;
         }
         return false;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Nerith.Engine.Rendering;
 
 /// <summary>Box helpers shared by the culling tests.</summary>
-public static class Bounds
+public static class CullingBoxes
 {
     /// <summary>The world box around a local box carried by a matrix (centre moved, extents through |M|).</summary>
     public static void WorldBox(Vector3 localMin, Vector3 localMax, in Matrix4x4 m, out Vector3 min, out Vector3 max)
