@@ -110,6 +110,7 @@ var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
+var draws = new DrawStats();
 var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
@@ -164,6 +165,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
+    draws.Add(renderer.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     widgets.Draw(runtime, width, height);
     storageBanner?.Draw(width);
     if (screenshotAsked)
@@ -189,6 +191,7 @@ recording?.Close();
 if (options.FpsReport)
 {
     Console.WriteLine(stats.Report());
+    Console.WriteLine(draws.Report());
     // Side by side only when the run had both (the development key F9 switches the effects).
     if (withEffects.Count >= 60 && withoutEffects.Count >= 60)
     {
