@@ -7,6 +7,7 @@ using Nerith.Game.Audio;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
 using static Nerith.Game.Items.ItemObject;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.Items;
 
@@ -240,6 +241,7 @@ public sealed class ConstructorManager : Behaviour
         inventoryScript.AddItem(product, 1);
         audioManager?.PlaySound(AudioManager.Sounds.Constructed);
         BlueprintSelected(blueprint);
+        ServerManager.ReportAnalytics(AnalyticsType.ComponentCreated, product.itemName.ToString(), AnalyticsSaveType.push);
         Advance(MissionLogManager.MissionStates.ConstructWeapon);
     }
 

@@ -8,6 +8,7 @@ using Nerith.Game.Core;
 using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 using Nerith.Game.World;
 
 namespace Nerith.Game.Content.World;
@@ -34,6 +35,8 @@ public static class MasterScene
     public static MasterWorld Create(Runtime runtime) => runtime.Build(() =>
     {
         runtime.CreateObject("InitScene").AddComponent<InitScene>();
+        // Kept across loads; when the menu made one already, this one removes itself.
+        runtime.CreateObject("ServerManager").AddComponent<ServerManager>();
         Light sun = Atmosphere.Build(runtime);
         SceneObject root = runtime.CreateObject("World");
 
