@@ -11,6 +11,7 @@ using Nerith.Engine.Input;
 using Nerith.Engine.Storage;
 using Nerith.Game.Bike;
 using Nerith.Game.Content;
+using Nerith.Game.Services;
 using Raylib_cs;
 
 // Scenes are known before the window opens, so a bad --scene fails fast.
@@ -30,6 +31,9 @@ if (options.Help)
 Log.MessageLogged += line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Message}");
 
 string dataFolder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+if (options.Analytics) return AnalyticsReport.Print(dataFolder);
+ServiceSettings.TrySetRecordServer(options.RecordServer ?? Environment.GetEnvironmentVariable(ServiceSettings.AddressVariable));
+ServiceSettings.Token = Environment.GetEnvironmentVariable(ServiceSettings.TokenVariable);
 var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, DevMode = options.Dev, Seed = options.Seed });
 GameContent.Register(runtime);
 LaunchSettings.InputType = options.Input switch
@@ -47,6 +51,7 @@ if (options.Headless)
     runtime.Scenes.LoadNow(scene);
     var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
     host.Run(options.Frames ?? 600);
+    runtime.RaiseApplicationPause(true);   // leaving the game ends its session
     runtime.Shutdown();
     return recording == null || recording.Close() ? 0 : 1;
 }
@@ -104,6 +109,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 }
 
 // ---- release ----
+runtime.RaiseApplicationPause(true);
 runtime.Shutdown();
 widgets.Dispose();
 renderer.Dispose();

@@ -112,7 +112,8 @@ public static class MasterScene
         baseUI.energyGeneratorCam = stations.EnergyGeneratorCam;
         baseUI.constructorCam = stations.ConstructorCam;
 
-        GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
+        EnergyGeneratorManager generator = GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
+        ServicesLayout.Build(world.Hud, generator);
         StationControls.Build(managers, world.Hud, baseUI, stations.Constructor, stations.UpgradeStation,
             stations.Lever, stations.Bolts, world.Bike, stations.BikeUpPos, stations.BikeDownPos);
 
