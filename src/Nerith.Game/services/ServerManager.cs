@@ -59,7 +59,7 @@ public sealed class ServerManager : Behaviour
         ChooseUserName(Runtime.Prefs);
 
         services = RecordServices.Open(Runtime.Options.DataFolder, Runtime.MainLoop);
-        services.SetRemote(ServiceSettings.RecordServer, ServiceSettings.RemoteReporting(Runtime.Prefs), ServiceSettings.Token);
+        services.SetRemote(ServiceSettings.RecordServer, ServiceSettings.RemoteReporting(Runtime.Prefs), ServiceSettings.Token, lastRetry: ServiceSettings.RetryCeiling);
         Runtime.ShuttingDown += Close;
         auth = new AnonymousSignIn(services);
         Initialise();
@@ -244,7 +244,7 @@ public sealed class ServerManager : Behaviour
     public void SetRemoteReporting(bool on)
     {
         ServiceSettings.SetRemoteReporting(Runtime.Prefs, on);
-        services?.SetRemote(ServiceSettings.RecordServer, on, ServiceSettings.Token);
+        services?.SetRemote(ServiceSettings.RecordServer, on, ServiceSettings.Token, lastRetry: ServiceSettings.RetryCeiling);
     }
 
     static void Close()

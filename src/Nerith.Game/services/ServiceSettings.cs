@@ -19,6 +19,10 @@ public static class ServiceSettings
     /// <summary>The record server, or null to keep the record local.</summary>
     public static Uri? RecordServer { get; private set; }
 
+    /// <summary>Longest pause between tries while the record server does not answer.</summary>
+    public static TimeSpan RetryCeiling { get; set; } = DefaultRetryCeiling;
+    static readonly TimeSpan DefaultRetryCeiling = TimeSpan.FromSeconds(15);
+
     /// <summary>Sent with every request to the record server; never written to the log.</summary>
     public static string? Token { get; set; }
 
@@ -47,5 +51,6 @@ public static class ServiceSettings
     {
         RecordServer = null;
         Token = null;
+        RetryCeiling = DefaultRetryCeiling;
     }
 }
