@@ -22,7 +22,7 @@ public class WorldBenchmarks
     Runtime frameRuntime = null!;
     Runtime ridingRuntime = null!;
 
-    static Runtime NewRuntime()
+    public static Runtime NewRuntime()
     {
         Director.Reset();
         LaunchSettings.Reset();
@@ -61,10 +61,14 @@ public class WorldBenchmarks
 
     /// <summary>Mounted through the prompt in the hangar, lifted off, then riding full throttle in wide circles on the plain.</summary>
     [GlobalSetup(Target = nameof(RidingFrame))]
-    public void SetupRiding()
+    public void SetupRiding() => ridingRuntime = StartRiding();
+
+    /// <summary>A "Master" world whose rider has mounted through the prompt, lifted off and ridden ten seconds of circles.</summary>
+    public static Runtime StartRiding(Action<Runtime>? beforeLoad = null)
     {
-        ridingRuntime = NewRuntime();
+        Runtime ridingRuntime = NewRuntime();
         ridingRuntime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
+        beforeLoad?.Invoke(ridingRuntime);
         ridingRuntime.Scenes.LoadNow(MasterScene.Name);
         for (int i = 0; i < 3; i++) ridingRuntime.Step(1f / 60f);
         SceneObject player = ridingRuntime.FindWithTag("Player")!;
@@ -82,6 +86,7 @@ public class WorldBenchmarks
         for (int i = 0; i < 600; i++) ridingRuntime.Step(1f / 60f);
         if (player.RequireComponent<PlayerManager>().curPlayerState != PlayerManager.PlayerState.Mounted)
             throw new InvalidOperationException("the benchmark's rider never got on the bike");
+        return ridingRuntime;
     }
 
     [Benchmark]

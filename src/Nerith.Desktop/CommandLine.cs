@@ -38,7 +38,7 @@ public static class CommandLine
           --fullscreen         start in fullscreen (F11 toggles)
           --size WxH           window size in pixels (default 1280x720)
           --msaa               4x multisampling (smoother edges, slower on software GL)
-          --screenshot PATH    render, save the last frame as PNG and exit (with --frames, default 120)
+          --screenshot PATH    render, save the last frame as PNG and exit (with --frames, default 120; not with --headless)
           --frames N           run N frames, then exit
           --headless           run without a window (with --frames, default 600)
           --audio-out FILE.wav write the whole run's sound mix to a WAV file (window or headless)
@@ -125,6 +125,8 @@ public static class CommandLine
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
+        if (options.Headless && options.ScreenshotPath != null)
+            return Fail(out error, "--screenshot draws the window, so it cannot be combined with --headless");
         return true;
     }
 

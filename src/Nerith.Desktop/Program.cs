@@ -14,6 +14,8 @@ using Nerith.Game.Content;
 using Nerith.Game.Services;
 using Raylib_cs;
 
+if (DisplayProbe.IsChild) return DisplayProbe.RunChild();
+
 // Scenes are known before the window opens, so a bad --scene fails fast.
 var sceneNames = GameContent.SceneNames;
 if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out string error))
@@ -30,11 +32,28 @@ if (options.Help)
 
 Log.MessageLogged += line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Message}");
 
-string dataFolder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-if (options.Analytics) return AnalyticsReport.Print(dataFolder);
+if (options.Analytics) return AnalyticsReport.Print(DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable));
+
+// The window check runs in a child process while the game loads; a crashing driver takes only the child down.
+if (!options.Headless && !StartupChecks.HasDisplay(Environment.GetEnvironmentVariable, out string noDisplay))
+{
+    Console.Error.WriteLine($"Nerith: {noDisplay}");
+    return 1;
+}
+DisplayProbe.Running? displayProbe = options.Headless ? null : DisplayProbe.Start();
+DataFolderChoice storage = StartupChecks.OpenDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
+if (storage.Error != null)
+{
+    Console.Error.WriteLine($"Nerith: {storage.Error}");
+    return 1;
+}
+if (storage.Warning != null) Log.Warning(storage.Warning);
+using DataFolderLock? folderLock = storage.Lock;
+string screenshotsFolder = Path.Combine(storage.Folder ?? Path.GetTempPath(), "screenshots");
+var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = options.Seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
+using var exitHooks = ExitHooks.Install(runtime);
 ServiceSettings.TrySetRecordServer(options.RecordServer ?? Environment.GetEnvironmentVariable(ServiceSettings.AddressVariable));
 ServiceSettings.Token = Environment.GetEnvironmentVariable(ServiceSettings.TokenVariable);
-var runtime = new Runtime(new RuntimeOptions { DataFolder = dataFolder, DevMode = options.Dev, Seed = options.Seed });
 GameContent.Register(runtime);
 LaunchSettings.InputType = options.Input switch
 {
@@ -57,12 +76,22 @@ if (options.Headless)
 }
 
 // ---- initialise ----
+if (displayProbe != null && !displayProbe.Wait(out string noWindow))
+{
+    Console.Error.WriteLine($"Nerith: {noWindow}");
+    return 1;
+}
 ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
 if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(options.Width, options.Height, "Nerith");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("Nerith: the window could not be opened (no usable display or OpenGL 3.3)");
+    return 1;
+}
 Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
@@ -74,10 +103,12 @@ var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
+using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
+bool screenshotSaved = options.ScreenshotPath == null;
 
 // ---- loop ----
 for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runtime.QuitRequested; frame++)
@@ -103,8 +134,9 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
     widgets.Draw(runtime, width, height);
-    if (runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown)) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-    if (options.ScreenshotPath != null && frame == framesToRun) SaveScreenshot(Path.GetFullPath(options.ScreenshotPath));
+    storageBanner?.Draw(width);
+    if (runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown)) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
     Raylib.EndDrawing();
 }
 
@@ -117,11 +149,12 @@ audio.Dispose();
 Raylib.CloseWindow();
 recording?.Close();
 if (options.FpsReport) Console.WriteLine(stats.Report());
-return 0;
+if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
+return screenshotSaved ? 0 : 1;
 
-static void SaveScreenshot(string path)
+static bool SaveScreenshot(string path)
 {
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    Screenshot.Save(path);
+    if (!Screenshot.Save(path)) return false;
     Log.Info($"Screenshot saved to {path}");
+    return true;
 }

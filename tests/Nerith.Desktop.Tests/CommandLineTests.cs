@@ -33,6 +33,8 @@ public class CommandLineTests
     [InlineData("--audio-out", "--headless")]
     [InlineData("--data-dir", " ")]
     [InlineData("stray")]
+    [InlineData("--headless", "--screenshot", "out.png")]
+    [InlineData("--screenshot", "out.png", "--frames", "5", "--headless")]
     public void Unknown_or_malformed_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, Scenes, out _, out string error));

@@ -1,3 +1,4 @@
+using Nerith.Engine.Storage;
 using Nerith.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -54,14 +55,20 @@ internal sealed unsafe class WidgetFont : IDisposable
         return (advance != 0 ? advance : recs[g].Width + 1f) / BaseSize;
     }
 
+    /// <summary>Far above any real face; a larger file is not one.</summary>
+    const int MaxFontBytes = 64 << 20;
+
     /// <summary>Rasterises a TrueType file at <paramref name="size"/> pixels; null when it cannot be read.</summary>
     public static WidgetFont? FromFile(string path, int size, int[] codepoints)
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e)
+        if (StoredFile.TryRead(path, MaxFontBytes, out byte[] file, out string reason) != StoredFileRead.Read)
         {
-            Log.Warning($"Widget font '{path}' could not be read: {e.Message}");
+            Log.Warning($"Widget font '{path}' could not be read: {(reason.Length > 0 ? reason : "it is not there")}");
+            return null;
+        }
+        if (!FontFileCheck.IsSound(file, out reason))
+        {
+            Log.Warning($"Widget font '{path}' is damaged ({reason}); not loading it");
             return null;
         }
         // Wide padding keeps neighbouring glyphs apart in the smaller mipmap levels.

@@ -9,6 +9,7 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
 {
     // Big enough that headline sizes are drawn from detail rather than magnified.
     const int AtlasSize = 96;
+    const int FontconfigTimeoutMs = 5000;
 
     WidgetFonts(WidgetFont regular, WidgetFont bold)
     {
@@ -45,18 +46,26 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
     }
 
     /// <summary>The font file fontconfig picks for the pattern, if it is one we can rasterise.</summary>
-    static string? Match(string pattern)
+    internal static string? Match(string pattern, string program = "fc-match", int timeoutMs = FontconfigTimeoutMs)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
             start.ArgumentList.Add(pattern);
             using Process? fc = Process.Start(start);
             if (fc == null) return null;
-            string path = fc.StandardOutput.ReadToEnd().Trim();
-            fc.WaitForExit(5000);
+            // Read while waiting: a hung fontconfig must not hang the game, so the wait bounds the read too.
+            Task<string> output = fc.StandardOutput.ReadToEndAsync();
+            if (!fc.WaitForExit(timeoutMs) || !output.Wait(timeoutMs))
+            {
+                try { fc.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+                Log.Warning($"fontconfig did not answer for '{pattern}' within {timeoutMs} ms");
+                return null;
+            }
+            string path = output.Result.Trim();
             bool usable = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
             if (usable && File.Exists(path)) return path;
             Log.Warning($"fontconfig offers '{path}' for '{pattern}', which is not a TrueType file");

@@ -16,6 +16,9 @@ public sealed record RuntimeOptions
     /// <summary>Folder for saves and preferences; null keeps everything in memory (tests).</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Longest time a preference change waits in memory before it is written; null writes only on flushes (tests).</summary>
+    public TimeSpan? PreferenceWriteBehind { get; init; }
+
     /// <summary>Seed of the shared random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
@@ -55,7 +58,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Widgets = new WidgetSystem(this);
         Audio = new AudioMixer(this);
-        Prefs = new PreferenceStore(Options.DataFolder);
+        Prefs = new PreferenceStore(Options.DataFolder, Options.PreferenceWriteBehind);
     }
 
     public RuntimeOptions Options { get; }
@@ -352,13 +355,14 @@ public sealed class Runtime
     /// <summary>Raised once by <see cref="Shutdown"/>, on the loop's thread: last chance to write out what is pending.</summary>
     public event Action? ShuttingDown;
 
-    /// <summary>Ends the run: stored preferences and whatever listens to <see cref="ShuttingDown"/> are written out.</summary>
+    /// <summary>Ends the run: whatever listens to <see cref="ShuttingDown"/> and the stored preferences are written out, and the preferences' background writer stops.</summary>
     public void Shutdown()
     {
         Action? listeners = ShuttingDown;
         ShuttingDown = null;
         listeners?.Invoke();
         Prefs.Flush();
+        Prefs.Dispose();
     }
 
     void ProcessRemovals()

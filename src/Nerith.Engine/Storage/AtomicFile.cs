@@ -2,8 +2,9 @@ namespace Nerith.Engine.Storage;
 
 /// <summary>
 /// File writes that never leave a half-written file: the data goes to a temporary file next to the
-/// target, is flushed to the disk, then renamed over the target in one step. A crash leaves either the
-/// old file or the new one.
+/// target, is flushed to the disk, read back and compared, and only then renamed over the target in one
+/// step. A crash leaves either the old file or the new one, and the old one is never replaced by bytes that
+/// did not come back as written.
 /// </summary>
 public static class AtomicFile
 {
@@ -25,6 +26,7 @@ public static class AtomicFile
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
+            if (!ReadsBackAs(temp, data)) throw new IOException($"{temp} did not read back as written");
             File.Move(temp, target, overwrite: true);
         }
         catch
@@ -63,7 +65,8 @@ public static class AtomicFile
             if (Exists(candidate)) continue;
             try
             {
-                File.Move(source, candidate, overwrite: false);
+                if (Directory.Exists(source) && new DirectoryInfo(source).LinkTarget == null) Directory.Move(source, candidate);
+                else File.Move(source, candidate, overwrite: false);
                 return candidate;
             }
             catch (IOException) when (Exists(candidate))
@@ -74,15 +77,67 @@ public static class AtomicFile
         throw new IOException($"no free name to set {source} aside");
     }
 
+    /// <summary>
+    /// Deletes the temporary files that interrupted writes left in <paramref name="folder"/> (only names of
+    /// the form this class makes). Call it only while holding the folder's lock, or a live writer's file
+    /// could go. Returns how many went.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(folder, "*.tmp"))
+            {
+                if (!IsOurTemporary(Path.GetFileName(path))) continue;
+                if (TryDelete(path)) removed++;
+            }
+        }
+        catch (Exception e) when (IsFileError(e)) { }
+        return removed;
+    }
+
+    /// <summary>"&lt;target name&gt;.&lt;32 hex digits&gt;.tmp", as <see cref="Write"/> names them.</summary>
+    static bool IsOurTemporary(string name)
+    {
+        const int Suffix = 1 + 32 + 4;
+        if (name.Length <= Suffix || !name.EndsWith(".tmp", StringComparison.Ordinal) || name[^Suffix] != '.') return false;
+        foreach (char c in name.AsSpan(name.Length - Suffix + 1, 32))
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
+    static bool ReadsBackAs(string path, ReadOnlySpan<byte> expected)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (stream.Length != expected.Length) return false;
+        byte[] buffer = new byte[Math.Min(expected.Length, 64 * 1024)];
+        int offset = 0;
+        while (offset < expected.Length)
+        {
+            int got = stream.Read(buffer, 0, Math.Min(buffer.Length, expected.Length - offset));
+            if (got <= 0 || !buffer.AsSpan(0, got).SequenceEqual(expected.Slice(offset, got))) return false;
+            offset += got;
+        }
+        return true;
+    }
+
     /// <summary>The errors a file operation can meet on a user's machine (as opposed to a bug).</summary>
     public static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
 
     static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
-    static void TryDelete(string path)
+    static bool TryDelete(string path)
     {
-        try { File.Delete(path); }
-        catch (Exception e) when (IsFileError(e)) { }
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return false;
+        }
     }
 }

@@ -37,4 +37,33 @@ public static class DataFolder
         }
         return Path.GetFullPath(Path.Combine(home, ".local", "share", FolderName));
     }
+
+    const string ProbeName = "write-check";
+
+    /// <summary>
+    /// Whether progress can be kept in <paramref name="folder"/>: it is (or can be made) a folder, and a file
+    /// can be written in it, read back and removed. False with what is wrong otherwise.
+    /// </summary>
+    public static bool IsUsable(string folder, out string reason)
+    {
+        try
+        {
+            if (File.Exists(folder) && !Directory.Exists(folder))
+            {
+                reason = $"{folder} is a file, not a folder";
+                return false;
+            }
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ProbeName);
+            AtomicFile.Write(probe, "ok"u8);
+            File.Delete(probe);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (AtomicFile.IsFileError(e))
+        {
+            reason = $"{folder} cannot hold files ({e.Message})";
+            return false;
+        }
+    }
 }

@@ -11,4 +11,11 @@ public sealed class BikeEnemy : Bike
     public float playerThrottleAcceleration = 0.02f;
 
     protected override void OnCreate() { }
+
+    /// <summary>A driver's pedal from -1 to 1: the bike's throttle takes 0..1, so backing off is braking.</summary>
+    public void SetPedal(float value)
+    {
+        Throttle = MathF.Max(0f, value);
+        Breaks = MathF.Max(0f, -value);
+    }
 }

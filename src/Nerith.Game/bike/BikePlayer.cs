@@ -23,6 +23,7 @@ public sealed class BikePlayer : Bike
     public GeneralDataManager? dataManager;
     public BikeBoost? bikeBoost;
     public BikeEngine? bikeEngine;
+    public BikeRadar? bikeRadar;
     public WeaponsPlayer? weaponsPlayer;
 
     /// <summary>The motion updates are off: nobody rides.</summary>
@@ -87,6 +88,7 @@ public sealed class BikePlayer : Bike
         SavingManager.LoadBikeComponents();
         weaponsPlayer?.InitData();
         bikeBoost?.InitData(dataManager, uiManager);
+        bikeRadar?.InitRadarData(dataManager);
         bikeEngine?.InitData(dataManager);
     }
 
@@ -112,6 +114,7 @@ public sealed class BikePlayer : Bike
     {
         bikeBoost = GetComponent<BikeBoost>();
         bikeEngine = GetComponent<BikeEngine>();
+        bikeRadar = GetComponent<BikeRadar>();
         weaponsPlayer = GetComponent<WeaponsPlayer>();
     }
 

@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Game.Core;
+using Nerith.Game.Enemies;
 
 namespace Nerith.Game.Bike;
 
@@ -20,7 +21,14 @@ public sealed class HologramsUI : Behaviour
     static readonly WaitSeconds flickerStep = new(0.05f);
 
     public PlayerManager? playerManager;
+    /// <summary>The spawner whose list the weapon's lock index points into.</summary>
+    public EnemyManager? enemyScript;
+    public bool inBase;
     public bool hasEnemyTarget;
+    /// <summary>Health of the locked enemy, taken once when the lock is shown.</summary>
+    public IHealth? curEnemyHealth;
+    /// <summary>The health fraction last put on the dial; -1 before the first.</summary>
+    public float lastEnemyHealth = -1f;
     public SceneObject? weaponsUI;
     public Hologram? speedUI;
     public SceneObject? cockpitHologram;
@@ -42,6 +50,23 @@ public sealed class HologramsUI : Behaviour
     }
 
     protected override void OnEnable() => InitializeBikeUI(false);
+
+    protected override void Start()
+    {
+        inBase = Director.curScene == Director.GameScene.Base;
+        if (!inBase) enemyScript ??= Runtime.FindWithTag("Managers")?.GetComponent<EnemyManager>();
+    }
+
+    /// <summary>The locked enemy's health on its dial, written only when it changed.</summary>
+    protected override void Update()
+    {
+        if (inBase || !hasEnemyTarget || curEnemyHealth == null || enemyHealthHologram == null) return;
+        float max = curEnemyHealth.HealthMax;
+        float fraction = max > 0f ? curEnemyHealth.Health / max : 0f;
+        if (fraction == lastEnemyHealth) return;
+        lastEnemyHealth = fraction;
+        enemyHealthHologram.SetValue(Hologram.HologramValue.FillPacman, fraction);
+    }
 
     /// <summary>Cockpit on (flickering up) for a rider, off for a walker.</summary>
     public void InitializeBikeUI(bool isMounted)
@@ -96,12 +121,22 @@ public sealed class HologramsUI : Behaviour
         colorIndex = colours;
     }
 
-    /// <summary>The weapon's lock: the enemy dial instead of the crosshair while a target is held.</summary>
+    /// <summary>
+    /// The weapon's lock: the enemy dial instead of the crosshair while a target is held. The health is
+    /// taken from the spawner's list at <paramref name="enemyIndex"/> now and held by reference, so a later
+    /// reshuffle of the list cannot move the dial onto another enemy.
+    /// </summary>
     public void SetEnemyHologram(bool hasTarget, int enemyIndex)
     {
         SetActive(enemyHealthHologram, hasTarget);
         hasEnemyTarget = hasTarget;
         crossHair?.SetActive(!hasTarget);
+        lastEnemyHealth = -1f;
+        curEnemyHealth = null;
+        if (!hasTarget) return;
+        enemyScript ??= Runtime.FindWithTag("Managers")?.GetComponent<EnemyManager>();
+        List<EnemyObject>? enemies = enemyScript?.spawnedEnemies;
+        if (enemies != null && enemyIndex >= 0 && enemyIndex < enemies.Count) curEnemyHealth = enemies[enemyIndex].enemyGO?.GetComponent<IHealth>();
     }
 
     public void ShowWeaponsUI(bool show) => weaponsUI?.SetActive(show);

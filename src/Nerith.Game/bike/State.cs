@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Game.Enemies;
 
 namespace Nerith.Game.Bike;
 
@@ -13,13 +14,16 @@ public class State : Behaviour
     public enum MovingStates { Still = 0, MovingSlow = 1, MovingFast = 2 }
     public enum EnemiesStates { CloseToEnemy = 0, FarToEnemy = 1, NoEnemy = 2 }
 
+    public float enemyFarDistance = 600f;
+    public float enemyCloseDistance = 200f;
+    public EnemyManager? enemyManager;
+
     readonly List<Location> locations = new(8);
     readonly List<SceneObject> found = new(8);
     Vector3 lastPosition;
 
     public MovingStates MovingState { get; private set; }
     public LocationStates LocationState { get; private set; } = LocationStates.World;
-    /// <summary>No enemies are spawned yet, so none is ever near.</summary>
     public EnemiesStates EnemyState { get; private set; } = EnemiesStates.NoEnemy;
 
     protected override void Start() => Init();
@@ -33,6 +37,7 @@ public class State : Behaviour
         for (int i = 0; i < found.Count; i++)
             if (found[i].GetComponent<Location>() is Location l) locations.Add(l);
         found.Clear();
+        enemyManager = Runtime.FindWithTag("Managers")?.GetComponent<EnemyManager>();
     }
 
     protected override void Update()
@@ -54,5 +59,21 @@ public class State : Behaviour
             if (!l.IsDestroyed && l.locationDistance > Vector3.Distance(l.Transform.Position, position)) at = l.location;
         }
         LocationState = at;
+        EnemyState = ClassifyEnemies(position);
+    }
+
+    /// <summary>The last enemy in spawn order within the far distance decides: close within the near one, else far.</summary>
+    EnemiesStates ClassifyEnemies(Vector3 position)
+    {
+        EnemiesStates state = EnemiesStates.NoEnemy;
+        List<EnemyObject>? enemies = enemyManager?.spawnedEnemies;
+        for (int i = 0; enemies != null && i < enemies.Count; i++)
+        {
+            SceneObject? enemy = enemies[i].enemyGO;
+            if (enemy == null) continue;
+            float distance = Vector3.Distance(enemy.Transform.Position, position);
+            if (distance < enemyFarDistance) state = distance < enemyCloseDistance ? EnemiesStates.CloseToEnemy : EnemiesStates.FarToEnemy;
+        }
+        return state;
     }
 }

@@ -64,7 +64,8 @@ public static class Cockpit
         return dial.AddComponent<Hologram>();
     }
 
-    static SceneObject Show(SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
+    /// <summary>A lit-up part of the instruments on the cockpit's layer.</summary>
+    internal static SceneObject Show(SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
     {
         SceneObject part = parent.CreateChild(name, at);
         part.Layer = parent.Layer;

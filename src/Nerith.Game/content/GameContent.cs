@@ -14,6 +14,8 @@ public static class GameContent
         [DevelopmentScene.Name] = DevelopmentScene.Build,
         [MasterScene.Name] = MasterScene.Build,
         [BikeTestScene.Name] = BikeTestScene.Build,
+        [EnemyTestScene.Name] = EnemyTestScene.Build,
+        [EnemyFightScene.Name] = EnemyFightScene.Build,
     };
 
     public static IReadOnlyCollection<string> SceneNames => scenes.Keys;

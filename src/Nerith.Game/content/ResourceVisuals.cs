@@ -45,6 +45,7 @@ public static class ResourceVisuals
         resources.Register(PathOf(ItemName.Iridium), Plain("IridiumVisual", iridiumMesh, rockMaterial));
         resources.Register(PathOf(ItemName.LocustVine), Plain("LocustVineVisual", vineMesh, vineMaterial));
         resources.Register(PathOf(ItemName.EnergyCrystal), new Template("EnergyCrystalVisual", Crystal));
+        resources.Register(PathOf(ItemName.HolographicConductor), ConductorVisual.Create());
     }
 
     static Template Plain(string name, Lazy<Mesh> mesh, Lazy<Material> material) => new(name, runtime =>

@@ -21,6 +21,7 @@ public sealed class Manager : Behaviour
 {
     const string CrashRoutine = "CrashPause";
     const string ResetRoutine = "FinishReset";
+    public const string AstarManagerTag = "AstarManager";
     const float TutorialBikeShield = 40f;
     const float TutorialPlayerShield = 20f;
 
@@ -45,6 +46,8 @@ public sealed class Manager : Behaviour
     public ZoneManager? zoneManager;
     public ResourceManager? resourceManager;
     public ShieldManager? shieldManager;
+    public Grid? gridScript;
+    public EnemyManager? enemyManager;
     /// <summary>The energy generator's station, which carries its manager.</summary>
     public SceneObject? generatorGO;
     public EnergyGeneratorManager? generatorManager;
@@ -77,6 +80,7 @@ public sealed class Manager : Behaviour
         if (Runtime.DevMode) Director.collisionPassThrough = 2.0f;
 
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
+        TutorialStateRecovery.Settle(Runtime.Prefs);
         LoadTutorialSwitches();
         SavingManager.LoadBikeComponents();
         FindManagers();
@@ -114,6 +118,8 @@ public sealed class Manager : Behaviour
         zoneManager = GetComponent<ZoneManager>();
         resourceManager = GetComponent<ResourceManager>();
         shieldManager = GetComponent<ShieldManager>();
+        enemyManager = GetComponent<EnemyManager>();
+        gridScript = Runtime.FindWithTag(AstarManagerTag)?.GetComponent<Grid>();
         generatorManager = generatorGO?.GetComponent<EnergyGeneratorManager>();
         playerScript = player?.GetComponent<PlayerManager>();
         bikeControls = player?.GetComponent<BikeControls>();
@@ -133,7 +139,8 @@ public sealed class Manager : Behaviour
         dataManager?.Init();            // the catalogue; also loads the inventory file and settles the blueprint tier
         zoneManager?.Init();
         resourceManager?.Init();
-        // later: the path grid (Grid), enemies (EnemyManager)
+        gridScript?.Init();             // the drones' path grid, before the enemies that walk it
+        enemyManager?.Init();
         bikeControls?.Init();
         uiManager?.Init();
         weaponsPlayer?.InitData();      // the installed weapon: the fire button's label and the crosshair

@@ -27,8 +27,8 @@ public sealed class WeaponsPlayer : Behaviour
     public bool hasWeapon;
     public int damage;
     public PlayerManager? playerManager;
-    /// <summary>The living enemies in spawn order, as the enemy spawner keeps them; there is no spawner yet, so none.</summary>
-    public IReadOnlyList<EnemyObject> spawnedEnemies = [];
+    /// <summary>The spawner whose living enemies, in spawn order, the lock walks.</summary>
+    public EnemyManager? enemyManager;
     public AudioManager? audioManager;
     public GeneralDataManager? dataManager;
     public UIManager? uiManager;
@@ -52,6 +52,7 @@ public sealed class WeaponsPlayer : Behaviour
         audioManager = managers?.GetComponent<AudioManager>();
         dataManager = managers?.GetComponent<GeneralDataManager>();
         uiManager = managers?.GetComponent<UIManager>();
+        enemyManager ??= managers?.GetComponent<EnemyManager>();
         playerManager = Runtime.FindWithTag("Player")?.GetComponent<PlayerManager>();
         if (playerManager == null) Log.Warning($"{this}: no PlayerManager on the object tagged \"Player\"; the weapon never locks or fires by key");
     }
@@ -75,8 +76,13 @@ public sealed class WeaponsPlayer : Behaviour
         else if (Director.SimulatorInputType == PlayerManager.InputType.Controller && Runtime.Input.GetPadButtonUp(FirePadButton)) ShootProjectile();
     }
 
+    /// <summary>
+    /// The lock follows the enemy's record, not its place in the list: when a locked enemy goes and the
+    /// list closes up, the next one is a new lock (sound and dial) even if it lands on the same place.
+    /// </summary>
     void TargetLock()
     {
+        EnemyObject? before = hasTarget ? targetEnemy : null;
         if (targetEnemy != null && !WeaponProjectile.Exists(targetEnemy.enemyGO))
         {
             targetEnemy.isLocked = false;
@@ -97,8 +103,8 @@ public sealed class WeaponsPlayer : Behaviour
         // A lock lost by range looks for the next enemy at once.
         if (!hasTarget)
         {
-            IReadOnlyList<EnemyObject> enemies = spawnedEnemies;
-            for (int i = 0; i < enemies.Count; i++)
+            List<EnemyObject>? enemies = enemyManager?.spawnedEnemies;
+            for (int i = 0; enemies != null && i < enemies.Count; i++)
             {
                 EnemyObject enemy = enemies[i];
                 enemy.isLocked = false;
@@ -111,7 +117,8 @@ public sealed class WeaponsPlayer : Behaviour
             }
         }
 
-        if (newIndex == lockedEnemyIndex) return;
+        EnemyObject? after = hasTarget ? targetEnemy : null;
+        if (newIndex == lockedEnemyIndex && after == before) return;
         lockedEnemyIndex = newIndex;
         hologramsManager?.SetEnemyHologram(hasTarget, newIndex);
         if (hasTarget) audioManager?.PlaySound(AudioManager.Sounds.EnemyLockOn);

@@ -18,8 +18,6 @@ public sealed class InventoryManager : Behaviour
     /// <summary>Hands a station the item the player picked, or null when the choice was cancelled.</summary>
     public delegate void ItemCallback(ItemData? item);
 
-    /// <summary>Energy crystals in a new tutorial game's starting kit.</summary>
-    const int StartingCrystals = 35;
     const int LostItemsRounds = 3;
     static readonly WaitSeconds lostItemsDelay = new(1f);
     static readonly WaitSeconds lostItemsShowTime = new(3f);
@@ -80,15 +78,7 @@ public sealed class InventoryManager : Behaviour
         dataManager = RequireComponent<GeneralDataManager>();
         uiScript = GetComponent<IInventoryNotices>();
         SetLostItemsShown(false);
-        if (Director.isTutorial && (int)Director.missionState <= (int)MissionLogManager.MissionStates.CrystalArrow)
-        {
-            SavingManager.SaveInventoryItems(new List<SaveObject_InventoryItem>
-            {
-                new(ItemName.Energy, 0, Director.baseEnergy),
-                new(ItemName.Energy, 1, Director.baseEnergy),
-                new(ItemName.EnergyCrystal, 2, StartingCrystals),
-            });
-        }
+        if (StartingKit.IsDue) StartingKit.Give();
         CreateInventoryItems();
         CreateBlueprints();
         SwitchToItems();
@@ -120,8 +110,16 @@ public sealed class InventoryManager : Behaviour
             {
                 Log.Warning($"Inventory: dropped an empty stack of {record.itemName}");
                 mended = true;
+                continue;
             }
-            else if (IsValidSlot(record.slot) && !IsSlotOccupied(record.slot)) savedItems.Add(new InventoryItemData(data, record.slot, record.amount));
+            int limit = Math.Max(data.stackAmount, 1);
+            if (record.amount > limit)
+            {
+                Log.Warning($"Inventory: {record.amount} {record.itemName} in slot {record.slot + 1} is over the stack limit; kept {limit}");
+                record.amount = limit;
+                mended = true;
+            }
+            if (IsValidSlot(record.slot) && !IsSlotOccupied(record.slot)) savedItems.Add(new InventoryItemData(data, record.slot, record.amount));
             else (misplaced ??= new()).Add(record);
         }
         if (misplaced != null)

@@ -129,7 +129,11 @@ public static class SavingManager
         LoadPlayerData();
         if (playerDataDict.TryGetValue(PlayerData.BPTier, out string? text)
             && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int tier))
-            return tier;
+        {
+            if (tier >= 0) return tier;
+            Log.Warning($"Stored blueprint tier {tier} is below 0; starting the blueprint progression over at 0");
+            return 0;
+        }
         Log.Warning("Failed To Get BT Tier");
         return 0;
     }
@@ -208,8 +212,21 @@ public static class SavingManager
     public static void LoadStoredBlueprints()
     {
         if (Read(BlueprintsFile) is not { } bytes) return;
-        if (SaveFileCodec.TryDecodeBlueprints(bytes, out var map, out string reason)) storedBlueprints = map;
-        else SetAside(BlueprintsFile, reason);
+        if (!SaveFileCodec.TryDecodeBlueprints(bytes, out var map, out string reason))
+        {
+            SetAside(BlueprintsFile, reason);
+            return;
+        }
+        bool repaired = false;
+        foreach (SaveObject_StoredBlueprint record in map.Values)
+        {
+            if (record.amount >= 0) continue;
+            Log.Warning($"Stored blueprint {record.itemName} has {record.amount} parts; counted as 0");
+            record.amount = 0;
+            repaired = true;
+        }
+        storedBlueprints = map;
+        if (repaired) WriteBlueprints();
     }
 
     public static void ResetStoredBlueprints()
@@ -251,24 +268,25 @@ public static class SavingManager
 
     static string? PathOf(string file) => folder == null ? null : folder + file;
 
-    /// <summary>The file's bytes, or null when there is no file (or it could not be read and was set aside).</summary>
+    /// <summary>
+    /// The file's bytes, or null when there is none to use: no file, something that is not a save file
+    /// (set aside), or a file we may not read (left where it is and not written this run).
+    /// </summary>
     static byte[]? Read(string file)
     {
-        if (PathOf(file) is not { } path || !File.Exists(path)) return null;
-        try
+        if (PathOf(file) is not { } path) return null;
+        switch (StoredFile.TryRead(path, SaveFileCodec.MaxFileBytes, out byte[] bytes, out string reason))
         {
-            long length = new FileInfo(path).Length;
-            if (length > SaveFileCodec.MaxFileBytes)
-            {
-                SetAside(file, $"{length} bytes is far too large");
+            case StoredFileRead.Read:
+                return bytes;
+            case StoredFileRead.Unreadable:
+                SetAside(file, reason);
                 return null;
-            }
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (AtomicFile.IsFileError(e))
-        {
-            SetAside(file, e.Message);
-            return null;
+            case StoredFileRead.Forbidden:
+                if (untouchable.Add(file)) Log.Error($"Save file {path} may not be read ({reason}); left where it is and not written this run");
+                return null;
+            default:
+                return null;
         }
     }
 
@@ -292,7 +310,7 @@ public static class SavingManager
         if (PathOf(file) is not { } path) return;
         if (untouchable.Contains(file))
         {
-            Log.Error($"Not saving {path}: its damaged contents are still in the way");
+            Log.Error($"Not saving {path}: the file there could not be read and would be lost");
             return;
         }
         if (!AtomicFile.TryWrite(path, bytes, out string? error)) Log.Error($"Could not save {path}: {error}");

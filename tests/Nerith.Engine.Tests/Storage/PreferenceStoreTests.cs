@@ -30,6 +30,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0.35f, again.GetFloat("MusicVolume"));
         Assert.Equal(3, again.Count);
         Assert.False(again.Dirty);
+        Assert.False(again.ContentsLost);
     }
 
     [Fact]
@@ -168,6 +169,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var reopened = Reopen();
 
         Assert.Equal(0, reopened.Count);
+        Assert.True(reopened.ContentsLost);
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(bad, File.ReadAllBytes(PrefsPath + ".bad-1"));
         LogLine line = Assert.Single(log.Lines);

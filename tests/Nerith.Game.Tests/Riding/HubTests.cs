@@ -148,4 +148,28 @@ public class HubTests
         }));
         Assert.Contains("BikePlayer", error.Message);
     }
+
+    [Theory]
+    [InlineData("bolt", false)]
+    [InlineData("bike", true)]
+    public void Only_the_rider_starts_the_drive_home_at_the_base_entrance(string what, bool drives)
+    {
+        using var world = new RidingWorld();
+        world.MountInWorld();
+        Assert.Equal(PlayerManager.PlayerLocation.World, world.Walker.curPlayerLocation);
+        Vector3 before = RidingWorld.EntranceCentre + new Vector3(0f, 2f, 30f);
+        if (what == "bolt")
+        {
+            SceneObject bolt = world.Runtime.CreateObject("Bolt", world.Root.Transform);
+            bolt.Transform.Position = before;
+            bolt.AddComponent<SphereCollider>().Radius = 0.15f;
+            PhysicsBody body = bolt.AddComponent<PhysicsBody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(0f, 0f, -600f);
+        }
+        else world.Bike.SetBikePosRot(RidingWorld.EntranceCentre + new Vector3(0f, RidingWorld.Axle, 0f), Vector3.Zero);
+        world.Run(10);
+        Assert.Equal(drives, world.Bike.driveToBase);
+        Assert.Equal(drives ? PlayerManager.PlayerLocation.Base : PlayerManager.PlayerLocation.World, world.Walker.curPlayerLocation);
+    }
 }

@@ -16,11 +16,16 @@ internal sealed class ArmedRide : IDisposable
 {
     public readonly RidingWorld World;
     public readonly WeaponsPlayer Weapons;
+    /// <summary>A spawner that spawns nothing by itself: the tests put the enemies in its list.</summary>
+    public readonly EnemyManager Enemies;
 
     public ArmedRide(bool installed, PlayerManager.InputType input = PlayerManager.InputType.Touch)
     {
         World = new RidingWorld(input, installed: installed ? [(ItemObject.ItemSubType.BikeWeapon, ItemObject.ItemName.Weapon)] : null);
         Weapons = WeaponTemplates.Mount(World.BikeObject, World.Parts.Holograms);
+        Enemies = World.Runtime.CreateObject("Spawner").AddComponent<EnemyManager>();
+        Weapons.enemyManager = Enemies;
+        World.Parts.Holograms.enemyScript = Enemies;
         World.Player.RequireComponent<PlayerTouchInput>().weapons = Weapons;
         Weapons.InitData();
         if (input == PlayerManager.InputType.Touch) MountByTouch();
@@ -37,6 +42,13 @@ internal sealed class ArmedRide : IDisposable
         World.Hud.InteractionHold.Release();
         World.Run(1);
         if (!World.Riding) throw new InvalidOperationException("the mount did not happen");
+    }
+
+    /// <summary>The living enemies, in spawn order, as the spawner would list them.</summary>
+    public void SetEnemies(params EnemyObject[] enemies)
+    {
+        Enemies.spawnedEnemies.Clear();
+        Enemies.spawnedEnemies.AddRange(enemies);
     }
 
     /// <summary>A press of the fire/throttle button short enough to be a shot.</summary>

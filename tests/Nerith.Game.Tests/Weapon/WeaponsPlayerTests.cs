@@ -148,7 +148,7 @@ public sealed class WeaponsPlayerTests
         using var ride = new ArmedRide(installed: true);
         var enemies = new List<EnemyObject>();
         for (int i = 0; i < distances.Length; i++) enemies.Add(Enemy(ride.World.Runtime, distances[i], dots[i]));
-        ride.Weapons.spawnedEnemies = enemies;
+        ride.SetEnemies([.. enemies]);
 
         ride.World.Run(1);
 
@@ -165,7 +165,7 @@ public sealed class WeaponsPlayerTests
         using var ride = new ArmedRide(installed: true);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
         enemy.enemyGO!.Transform.Position = ride.World.BikeObject.Transform.Position + new Vector3(30f, 0f, 100f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
         ride.World.Run(3);
         Assert.True(enemy.isLocked);
 
@@ -192,7 +192,7 @@ public sealed class WeaponsPlayerTests
     {
         using var ride = new ArmedRide(installed: true);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
         ride.World.Run(1);
         Assert.True(ride.Weapons.hasTarget);
 
@@ -200,7 +200,7 @@ public sealed class WeaponsPlayerTests
         ride.Weapons.ShootProjectile();
         Assert.Empty(ride.Projectiles());
 
-        ride.Weapons.spawnedEnemies = [];
+        ride.SetEnemies();
         ride.World.Run(1);
         Assert.False(ride.Weapons.hasTarget);
         Assert.Null(ride.Weapons.targetEnemy);
@@ -217,7 +217,7 @@ public sealed class WeaponsPlayerTests
         using var ride = new ArmedRide(installed: true);
         EnemyObject first = Enemy(ride.World.Runtime, 100f, 1f);
         EnemyObject second = Enemy(ride.World.Runtime, 200f, 1f);
-        ride.Weapons.spawnedEnemies = [first, second];
+        ride.SetEnemies(first, second);
         ride.World.Run(1);
         Assert.Same(first, ride.Weapons.targetEnemy);
         Assert.Equal(0, ride.Weapons.lockedEnemyIndex);
@@ -237,10 +237,10 @@ public sealed class WeaponsPlayerTests
     {
         using var ride = new ArmedRide(installed: true);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
         ride.World.Run(1);
 
-        ride.Weapons.spawnedEnemies = [];
+        ride.SetEnemies();
         ride.Weapons.EnemyDestroyed();
         ride.World.Run(1);
 
@@ -251,23 +251,30 @@ public sealed class WeaponsPlayerTests
         Assert.True(ride.World.Parts.Cockpit.CrossHair.ActiveSelf);
     }
 
-    [Fact]
-    public void The_lock_on_sound_plays_when_a_lock_is_taken_not_while_it_is_held()
+    /// <summary>A sound manager for the weapon whose only clip is the lock-on sound.</summary>
+    static AudioManager LockOnSpeaker(ArmedRide ride, out AudioClip lockOn)
     {
-        using var ride = new ArmedRide(installed: true);
-        var lockOn = new AudioClip("EnemyLockOn", new float[64], 1, AudioClip.DefaultSampleRate);
-        var other = new AudioClip("Other", new float[64], 1, AudioClip.DefaultSampleRate);
+        lockOn = new AudioClip("EnemyLockOn", new float[64], 1, AudioClip.DefaultSampleRate);
         SceneObject speaker = ride.World.Runtime.CreateObject("Speaker");
         AudioManager audio = speaker.AddComponent<AudioManager>();
         audio.Source1 = speaker.AddComponent<AudioSource>();
         audio.EnemyLockOnClip = lockOn;
         audio.Init();
         ride.Weapons.audioManager = audio;
+        return audio;
+    }
+
+    [Fact]
+    public void The_lock_on_sound_plays_when_a_lock_is_taken_not_while_it_is_held()
+    {
+        using var ride = new ArmedRide(installed: true);
+        AudioManager audio = LockOnSpeaker(ride, out AudioClip lockOn);
+        var other = new AudioClip("Other", new float[64], 1, AudioClip.DefaultSampleRate);
         EnemyObject enemy = Enemy(ride.World.Runtime, 100f, 1f);
-        ride.Weapons.spawnedEnemies = [enemy];
+        ride.SetEnemies(enemy);
 
         ride.World.Run(1);
-        Assert.Same(lockOn, audio.Source1.Clip);
+        Assert.Same(lockOn, audio.Source1!.Clip);
         audio.Source1.Clip = other;
         ride.World.Run(10);
         Assert.Same(other, audio.Source1.Clip);
@@ -292,5 +299,43 @@ public sealed class WeaponsPlayerTests
 
         Assert.True(Director.bikeWeaponsEnabled);
         Assert.Equal(5, ride.Weapons.Damage);
+    }
+
+    sealed class Hull : Behaviour, IHealth
+    {
+        public float health = 200f;
+        public float Health => health;
+        public float HealthMax => 200f;
+        public bool Destroyed => health <= 0f;
+        public void Damage(float dmg) => health -= dmg;
+        public void InitHealth() => health = 200f;
+    }
+
+    [Fact]
+    public void When_the_locked_enemy_goes_quietly_the_next_one_is_a_new_lock_with_its_own_dial()
+    {
+        using var ride = new ArmedRide(installed: true);
+        AudioManager audio = LockOnSpeaker(ride, out AudioClip lockOn);
+        EnemyObject first = Enemy(ride.World.Runtime, 100f, 1f), second = Enemy(ride.World.Runtime, 150f, 1f);
+        Hull firstHull = first.enemyGO!.AddComponent<Hull>(), secondHull = second.enemyGO!.AddComponent<Hull>();
+        secondHull.health = 50f;
+        ride.SetEnemies(first, second);
+        ride.World.Run(1);
+        HologramsUI cockpit = ride.World.Parts.Holograms;
+        Assert.Same(first, ride.Weapons.targetEnemy);
+        Assert.Same(firstHull, cockpit.curEnemyHealth);
+
+        // It destroys itself: no word to the weapon, the list closes up and the second takes its place.
+        ride.World.Runtime.Destroy(first.enemyGO);
+        ride.SetEnemies(second);
+        audio.Source1!.Clip = null;
+        ride.World.Run(2);
+
+        Assert.Same(second, ride.Weapons.targetEnemy);
+        Assert.Equal(0, ride.Weapons.lockedEnemyIndex);
+        Assert.True(second.isLocked);
+        Assert.Same(secondHull, cockpit.curEnemyHealth);
+        Assert.Equal(0.25f, cockpit.lastEnemyHealth, 4);
+        Assert.Same(lockOn, audio.Source1.Clip);
     }
 }

@@ -71,6 +71,7 @@ public static class MasterScene
         RidingRig.Parts riding = RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
             site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger));
         player.RequireComponent<PlayerTouchInput>().weapons = WeaponTemplates.Mount(bike, riding.Holograms);
+        EnemyRig.Build(world, riding.Cockpit);
         managers.RequireComponent<Manager>().generatorGO = stations.Generator;
         SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);

@@ -64,7 +64,7 @@ public static class ZoneVolumes
         return parent;
     }
 
-    static void Volume(SceneObject parent, string name, string tag, int layer, Vector2 centre, Vector2 half)
+    public static void Volume(SceneObject parent, string name, string tag, int layer, Vector2 centre, Vector2 half)
     {
         SceneObject volume = parent.CreateChild(name, new Vector3(centre.X, (Bottom + Top) * 0.5f, centre.Y));
         volume.Tag = tag;
