@@ -1,9 +1,7 @@
 using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
-using Nerith.Game.Content.World;
 using Nerith.Game.Services;
 using Nerith.Game.Tests.Items;
-using Nerith.Game.Tests.World;
 using Nerith.Game.World;
 
 namespace Nerith.Game.Tests.Services;
@@ -14,47 +12,24 @@ public sealed class AdvertTests : IDisposable
 {
     readonly LaunchFolder folder = new();
     readonly LogCapture log = new();
-    Runtime runtime = null!;
-    HeadlessHost host = null!;
-    MasterWorld world = null!;
+    MasterRecordWorld? w;
     Ads_Manager ads = null!;
     EnergyGeneratorManager generator = null!;
 
+    HeadlessHost host => w!.Host;
+    Runtime runtime => w!.Runtime;
+
     void Start(bool dev = false, Action<Runtime>? before = null)
     {
-        MasterWorldFixture.ResetStatics();
-        ServiceSettings.Reset();
-        runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true, DataFolder = folder.Path, DevMode = dev });
-        before?.Invoke(runtime);
-        world = MasterWorldFixture.Create(runtime, tutorialDone: true);
-        host = new HeadlessHost(runtime, 1f / 60f);
-        generator = world.Stations.Generator.RequireComponent<EnergyGeneratorManager>();
-        ads = world.Stations.Generator.RequireComponent<Ads_Manager>();
-        Settle(() => ServerManager.serverManager?.authUser != null && !ServerManager.serverManager.firstLaunch);
+        w = new MasterRecordWorld(folder.Path, dev, before);
+        generator = w.World.Stations.Generator.RequireComponent<EnergyGeneratorManager>();
+        ads = w.World.Stations.Generator.RequireComponent<Ads_Manager>();
         generator.Activate();
     }
 
-    void Settle(Func<bool> done)
-    {
-        for (int i = 0; i < 400 && !done(); i++)
-        {
-            SpinWait.SpinUntil(() => runtime.MainLoop.Count > 0, TimeSpan.FromMilliseconds(20));
-            host.Step();
-        }
-        Assert.True(done());
-    }
+    void Settle(Func<bool> done) => w!.Settle(done);
 
-    List<string> Reported()
-    {
-        ServerManager.Services!.Writer!.WaitIdle(TimeSpan.FromSeconds(5));
-        string prefix = "Users/" + ServerManager.userName + "/Analytics/";
-        return ServerManager.Services.Store!.Read(prefix)
-            .Where(n => n.Path.EndsWith("/Value", StringComparison.Ordinal))
-            .Select(n => (kind: n.Path[prefix.Length..].Split('/')[0], key: n.Path.Split('/')[^2]))
-            .Where(e => e.kind.StartsWith("Ad_", StringComparison.Ordinal))
-            .OrderBy(e => e.key, StringComparer.Ordinal)
-            .Select(e => e.kind).ToList();
-    }
+    List<string> Reported() => w!.Reports().Select(r => r.Kind).Where(k => k.StartsWith("Ad_", StringComparison.Ordinal)).ToList();
 
     SponsorCard Card => ads.network.card!;
 
@@ -149,9 +124,8 @@ public sealed class AdvertTests : IDisposable
 
     void Stop()
     {
-        world?.Managers.SetActive(false);
-        runtime?.Shutdown();
-        ServerManager.Reset();
+        w?.Dispose();
+        w = null;
     }
 
     public void Dispose()
