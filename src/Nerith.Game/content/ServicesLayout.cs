@@ -50,9 +50,9 @@ public static class ServicesLayout
     {
         SceneObject panel = hud.UI.pauseMenu!.Transform.Find("Panel")!.SceneObject;
         ServiceSwitches switches = panel.AddComponent<ServiceSwitches>();
-        Vector2 half = new(270f, 64f);
-        Button reporting = MenuButton(panel, "ReportingSwitch", "", Top, new Vector2(-145f, -668f), half, out switches.reportingLabel);
-        Button adverts = MenuButton(panel, "AdvertsSwitch", "", Top, new Vector2(145f, -668f), half, out switches.advertsLabel);
+        Vector2 half = new(270f, 58f);
+        Button reporting = MenuButton(panel, "ReportingSwitch", "", Top, new Vector2(-145f, -656f), half, out switches.reportingLabel);
+        Button adverts = MenuButton(panel, "AdvertsSwitch", "", Top, new Vector2(145f, -656f), half, out switches.advertsLabel);
         switches.reportingLabel.FontSize = switches.advertsLabel.FontSize = HudStyle.Body;
         reporting.Clicked += switches.SwitchReporting;
         adverts.Clicked += switches.SwitchAdverts;
