@@ -108,6 +108,7 @@ runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
+bool minimised = false;
 bool screenshotSaved = options.ScreenshotPath == null;
 
 // ---- loop ----
@@ -122,6 +123,12 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
         focused = nowFocused;
         if (!focused) runtime.Input.ReleaseAll();
         runtime.RaiseApplicationFocus(focused);
+    }
+    // A minimised window is the desktop's "sent to the background".
+    if (Raylib.IsWindowMinimized() != minimised)
+    {
+        minimised = !minimised;
+        runtime.RaiseApplicationPause(minimised);
     }
     input.Read(runtime);
     if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
@@ -141,7 +148,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 }
 
 // ---- release ----
-runtime.RaiseApplicationPause(true);
+if (!minimised) runtime.RaiseApplicationPause(true);   // leaving the game ends its session
 runtime.Shutdown();
 widgets.Dispose();
 renderer.Dispose();
