@@ -174,3 +174,23 @@ public class ServerManagerTests
         Assert.Matches(@"^\(-?\d+\.\d\d, -?\d+\.\d\d, -?\d+\.\d\d\)$", ReportText.DefaultPosition(new Vector3(x, y, z)));
     }
 }
+
+[Collection("Director")]
+public class TutorialReportsTests
+{
+    public TutorialReportsTests() => RecordWorld.ResetStatics();
+
+    [Fact]
+    public void Each_stage_of_the_tutorial_reports_once_and_the_last_reports_the_finish_first()
+    {
+        using var folder = new LaunchFolder();
+        using var w = new RecordWorld(folder.Path);
+        foreach (Nerith.Game.Hud.MissionLogManager.MissionStates state in Enum.GetValues<Nerith.Game.Hud.MissionLogManager.MissionStates>()) TutorialReports.Entered(state);
+        w.Settle();
+
+        var kinds = w.Store.Read("Users/" + ServerManager.userName + "/Analytics/")
+            .Where(n => n.Path.EndsWith("/Value", StringComparison.Ordinal))
+            .Select(n => n.Path.Split('/')).OrderBy(p => p[4], StringComparer.Ordinal).Select(p => p[3]);
+        Assert.Equal(["Tutorial_1", "Tutorial_2", "Tutorial_3", "Tutorial_4", "Tutorial_5", "Tutorial_6", "Tutorial_7", "FinishedTutorial", "Tutorial_8"], kinds);
+    }
+}
