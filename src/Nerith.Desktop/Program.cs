@@ -55,6 +55,12 @@ using var exitHooks = ExitHooks.Install(runtime);
 ServiceSettings.TrySetRecordServer(options.RecordServer ?? Environment.GetEnvironmentVariable(ServiceSettings.AddressVariable));
 ServiceSettings.Token = Environment.GetEnvironmentVariable(ServiceSettings.TokenVariable);
 GameContent.Register(runtime);
+StoreLink.TrySet(Environment.GetEnvironmentVariable("NERITH_STORE_URL"));
+runtime.Links.Opener = new DesktopLinkOpener();
+// The command line's window wins over the stored resolution for this run.
+LaunchSettings.ScreenFromCommandLine = options.SizeGiven || options.Fullscreen;
+LaunchSettings.Msaa = options.Msaa;
+Nerith.Game.Core.GameSettings.ApplyStored(runtime);
 LaunchSettings.InputType = options.Input switch
 {
     InputMode.Keyboard => PlayerManager.InputType.Keyboard,
@@ -70,7 +76,7 @@ if (options.Headless)
     runtime.Scenes.LoadNow(scene);
     var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
     host.Run(options.Frames ?? 600);
-    runtime.RaiseApplicationPause(true);   // leaving the game ends its session
+    runtime.RaiseApplicationPause(true);
     runtime.Shutdown();
     return recording == null || recording.Close() ? 0 : 1;
 }
@@ -82,7 +88,6 @@ if (displayProbe != null && !displayProbe.Wait(out string noWindow))
     return 1;
 }
 ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
 if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -95,7 +100,6 @@ if (!Raylib.IsWindowReady())
 Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
-runtime.Render.Msaa = options.Msaa ? 4 : 0;
 
 var renderer = new SceneRenderer();
 var widgets = new WidgetRenderer();
@@ -103,12 +107,18 @@ var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
+var draws = new DrawStats();
+var withEffects = new FrameStats();
+var withoutEffects = new FrameStats();
+var window = new WindowModes(uncapped: options.ScreenshotPath != null);
+var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
+window.Report(runtime);
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
-bool minimised = false;
+bool applicationPaused = false;
 bool screenshotSaved = options.ScreenshotPath == null;
 
 // ---- loop ----
@@ -116,6 +126,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 {
     float frameTime = Raylib.GetFrameTime();
     stats.Add(frameTime);
+    (renderer.PostProcessed ? withEffects : withoutEffects).Add(frameTime);
 
     bool nowFocused = Raylib.IsWindowFocused();
     if (nowFocused != focused)
@@ -124,38 +135,62 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
         if (!focused) runtime.Input.ReleaseAll();
         runtime.RaiseApplicationFocus(focused);
     }
-    // A minimised window is the desktop's "sent to the background".
-    if (Raylib.IsWindowMinimized() != minimised)
+    // Minimised or in the background the game is paused as an app: settings and progress get written.
+    bool nowPaused = !focused || Raylib.IsWindowMinimized();
+    if (nowPaused != applicationPaused)
     {
-        minimised = !minimised;
-        runtime.RaiseApplicationPause(minimised);
+        applicationPaused = nowPaused;
+        runtime.RaiseApplicationPause(applicationPaused);
     }
+    window.Report(runtime);
     input.Read(runtime);
     if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
+    // Read before the step: the step ends the frame, after which no key is "down this frame".
+    bool screenshotKey = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
+    if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
+    {
+        runtime.Render.PostEffects = !runtime.Render.PostEffects;
+        Log.Info($"Screen effects {(runtime.Render.PostEffects ? "on" : "off")}");
+    }
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     runtime.Step(options.ScreenshotPath != null ? 1f / 60f : frameTime);
     audio.Pump(runtime);
+    window.Apply(runtime);
 
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
+    draws.Add(renderer.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     widgets.Draw(runtime, width, height);
     storageBanner?.Draw(width);
-    if (runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown)) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (screenshotKey) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
+    if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
     Raylib.EndDrawing();
+    launch?.FrameDrawn(runtime);
 }
 
 // ---- release ----
-if (!minimised) runtime.RaiseApplicationPause(true);   // leaving the game ends its session
+if (!applicationPaused) runtime.RaiseApplicationPause(true);
 runtime.Shutdown();
 widgets.Dispose();
 renderer.Dispose();
 audio.Dispose();
 Raylib.CloseWindow();
 recording?.Close();
-if (options.FpsReport) Console.WriteLine(stats.Report());
+if (options.FpsReport)
+{
+    Console.WriteLine(stats.Report());
+    Console.WriteLine(draws.Report());
+    // Side by side only when the run had both (the development key F9 switches the effects).
+    if (withEffects.Count >= 60 && withoutEffects.Count >= 60)
+    {
+        Console.WriteLine("with screen effects: " + withEffects.Report());
+        Console.WriteLine("without screen effects: " + withoutEffects.Report());
+    }
+    foreach (string line in launch!.Report()) Console.WriteLine(line);
+}
 if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
 return screenshotSaved ? 0 : 1;
 

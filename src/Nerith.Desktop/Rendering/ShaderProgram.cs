@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Maths;
 using Raylib_cs;
+using Material = Nerith.Engine.Rendering.Material;
 
 namespace Nerith.Desktop.Rendering;
 
@@ -16,6 +17,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int Model, NormalMatrix, ViewProj, InvViewProj, CameraPos, Fog, FogColour;
     public readonly int Colour, Emission, Ambient, SunDir, SunColour;
     public readonly int Fill, Holo, BoundsMin, BoundsMax, Time, SkyTop, SkyHorizon;
+    public readonly int PrevViewProj, ColourTex, DepthTex, Post;
 
     public ShaderProgram(string name, string vertex, string fragment)
     {
@@ -45,9 +47,25 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Time = Location("uTime");
         SkyTop = Location("uSkyTop");
         SkyHorizon = Location("uSkyHorizon");
+        PrevViewProj = Location("uPrevViewProj");
+        ColourTex = Location("uColourTex");
+        DepthTex = Location("uDepthTex");
+        Post = Location("uPost");
     }
 
     public void Use() => Rlgl.EnableShader(shader.Id);
+
+    // What the draw list last sent this program, so repeated materials and placements are not sent again.
+    public Material? LastMaterial;
+    public Matrix4x4 LastModel;
+    public bool HasModel;
+
+    /// <summary>Forget what was sent: materials may have changed since the last list.</summary>
+    public void ForgetDrawState()
+    {
+        LastMaterial = null;
+        HasModel = false;
+    }
 
     int Location(string uniform) => Raylib.GetShaderLocation(shader, uniform);
 
@@ -61,6 +79,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public static void Set(int location, float value)
     {
         if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public static void SetSampler(int location, int unit)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     public static void Set(int location, Vector2 value)

@@ -10,7 +10,8 @@ namespace Nerith.Game.Content;
 
 /// <summary>
 /// The online services' parts of the world's screen: the advert manager beside the generator, the
-/// full-screen sponsor card over everything, and the two service switches in the pause menu.
+/// full-screen sponsor card over everything, and the two service switches (in the pause menu here,
+/// and in the title menu's options).
 /// </summary>
 public static class ServicesLayout
 {
@@ -24,7 +25,7 @@ public static class ServicesLayout
             ads.energyGenerator = generator;
             generator.buttonAd!.RequireComponent<Button>().Clicked += ads.ShowRewardedAd;
             ads.network.card = Card(hud.Canvas.SceneObject);
-            Switches(hud);
+            Switches(hud.UI.pauseMenu!.Transform.Find("Panel")!.SceneObject, -656f);
             return ads;
         });
 
@@ -45,14 +46,13 @@ public static class ServicesLayout
         return sponsor;
     }
 
-    /// <summary>Under the pause menu's music and FPS switches.</summary>
-    static void Switches(HudReferences hud)
+    /// <summary>The reporting and advert switches side by side, their tops at <paramref name="top"/> on a settings panel.</summary>
+    public static void Switches(SceneObject panel, float top)
     {
-        SceneObject panel = hud.UI.pauseMenu!.Transform.Find("Panel")!.SceneObject;
         ServiceSwitches switches = panel.AddComponent<ServiceSwitches>();
         Vector2 half = new(270f, 58f);
-        Button reporting = MenuButton(panel, "ReportingSwitch", "", Top, new Vector2(-145f, -656f), half, out switches.reportingLabel);
-        Button adverts = MenuButton(panel, "AdvertsSwitch", "", Top, new Vector2(145f, -656f), half, out switches.advertsLabel);
+        Button reporting = MenuButton(panel, "ReportingSwitch", "", Top, new Vector2(-145f, top), half, out switches.reportingLabel);
+        Button adverts = MenuButton(panel, "AdvertsSwitch", "", Top, new Vector2(145f, top), half, out switches.advertsLabel);
         switches.reportingLabel.FontSize = switches.advertsLabel.FontSize = HudStyle.Body;
         reporting.Clicked += switches.SwitchReporting;
         adverts.Clicked += switches.SwitchAdverts;

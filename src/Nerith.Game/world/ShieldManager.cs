@@ -52,6 +52,8 @@ public sealed class ShieldManager : Behaviour, IShieldData
     public float radiatedTimer = 10f;
     /// <summary>Length of the next radiation countdown: what an escape left, or the suit's shield after a recharge.</summary>
     public float radiatedTimerActive;
+    /// <summary>Seconds left of the running radiation countdown; 0 or less once it has run out.</summary>
+    public float RadiationTimeLeft { get; private set; }
 
     public int bikeZone;
     public int lastBikeZone = -1;
@@ -76,6 +78,9 @@ public sealed class ShieldManager : Behaviour, IShieldData
     public bool infiniteShield = true;
     /// <summary>The tutorial's recharge step has been reached.</summary>
     public bool tutorialCharged;
+
+    /// <summary>Raised when both shields are charged in the tutorial's recharge step; the mission log moves on by one.</summary>
+    public event Action? MissionStepDone;
     /// <summary>Protection of the installed shield component against zones 1, 2 and 3 (10 removes a zone's drain).</summary>
     public float zone1Shield = 1f, zone2Shield, zone3Shield;
     public bool wasInit;
@@ -236,8 +241,8 @@ public sealed class ShieldManager : Behaviour, IShieldData
     {
         if (!Director.isTutorial || Director.missionState != MissionLogManager.MissionStates.RechargeShields) return;
         if (tutorialCharged || curPlayerShield < playerShieldMax - 1f || curBikeShield < bikeShieldMax - 1f) return;
-        // The mission log's advance joins with the tutorial.
         tutorialCharged = true;
+        MissionStepDone?.Invoke();
     }
 
     void BikeRecharge()
@@ -357,6 +362,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
         float countdown = radiatedTimerActive;
         Log.Info("Radiation Timer " + countdown.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (Director.isShieldsTutorial) countdown += ShieldsTutorialExtra;
+        RadiationTimeLeft = countdown;
 
         uiScript?.ShowShieldsDialog(true);
         uiScript?.ShowRadiationMask(countdown);
@@ -373,6 +379,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
                 yield break;
             }
             countdown -= Time.DeltaTime;
+            RadiationTimeLeft = countdown;
             radiatedTimerActive = MathF.Max(countdown, MinNextCountdown);
             yield return null;
         }
