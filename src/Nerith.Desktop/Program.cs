@@ -37,6 +37,8 @@ Log.MessageLogged += line =>
     else if (options.Dev) Console.Out.WriteLine($"[{line.Level}] {line.Message}");
 };
 
+if (options.Analytics) return AnalyticsReport.Print(DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable));
+
 // The window check runs in a child process while the game loads; a crashing driver takes only the child down.
 if (!options.Headless && !StartupChecks.HasDisplay(Environment.GetEnvironmentVariable, out string noDisplay))
 {
@@ -56,6 +58,8 @@ if (storage.Warning != null) Log.Warning(storage.Warning);
 string picturesFolder = storage.Folder ?? Path.GetTempPath();
 var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = options.Seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
 using var exitHooks = ExitHooks.Install(runtime);
+ServiceSettings.TrySetRecordServer(options.RecordServer ?? Environment.GetEnvironmentVariable(ServiceSettings.AddressVariable));
+ServiceSettings.Token = Environment.GetEnvironmentVariable(ServiceSettings.TokenVariable);
 GameContent.Register(runtime);
 StoreLink.TrySet(Environment.GetEnvironmentVariable("NERITH_STORE_URL"));
 runtime.Links.Opener = new DesktopLinkOpener();

@@ -9,6 +9,7 @@ using Nerith.Game.Effects;
 using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 using Nerith.Game.World;
 
 namespace Nerith.Game.Content.World;
@@ -35,6 +36,8 @@ public static class MasterScene
     public static MasterWorld Create(Runtime runtime) => runtime.Build(() =>
     {
         runtime.CreateObject("InitScene").AddComponent<InitScene>();
+        // Kept across loads; when the menu made one already, this one removes itself.
+        runtime.CreateObject("ServerManager").AddComponent<ServerManager>();
         Light sun = Atmosphere.Build(runtime);
         SceneObject root = runtime.CreateObject("World");
 
@@ -129,7 +132,8 @@ public static class MasterScene
         baseUI.energyGeneratorCam = stations.EnergyGeneratorCam;
         baseUI.constructorCam = stations.ConstructorCam;
 
-        GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
+        EnergyGeneratorManager generator = GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
+        ServicesLayout.Build(world.Hud, generator);
         StationControls.Build(managers, world.Hud, baseUI, stations.Constructor, stations.UpgradeStation,
             stations.Lever, stations.Bolts, world.Bike, stations.BikeUpPos, stations.BikeDownPos);
 
