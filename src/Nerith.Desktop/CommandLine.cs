@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public int? Seed { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+    public string? SummaryOutPath { get; init; }
     public bool Help { get; init; }
 }
 
@@ -42,6 +45,9 @@ public static class CommandLine
           --audio-out FILE.wav write the whole run's sound mix to a WAV file (window or headless)
           --fps-report         print frame-time statistics at exit
           --seed N             seed of the game's random numbers
+          --record FILE        record every frame's input into FILE (a bug report that --replay plays again)
+          --replay FILE        play a recorded run again, in a copy of its data folder (with --data-dir: that folder, if it matches)
+          --summary-out FILE.png save the session summary picture at the end of the run (window or headless)
           --help               show this text
         """;
 
@@ -106,6 +112,16 @@ public static class CommandLine
                         return Fail(out error, "--size needs WIDTHxHEIGHT, at least 320x240");
                     options = options with { Width = w, Height = h };
                     break;
+                case "--record" or "--replay" or "--summary-out":
+                    string? file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return Fail(out error, $"{arg} needs a file path");
+                    options = arg switch
+                    {
+                        "--record" => options with { RecordPath = file },
+                        "--replay" => options with { ReplayPath = file },
+                        _ => options with { SummaryOutPath = file },
+                    };
+                    break;
                 case "--headless": options = options with { Headless = true }; break;
                 case "--dev": options = options with { Dev = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
@@ -117,6 +133,10 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotPath != null)
             return Fail(out error, "--screenshot draws the window, so it cannot be combined with --headless");
+        if (options.RecordPath != null && options.ReplayPath != null)
+            return Fail(out error, "--record and --replay cannot be combined");
+        if (options.ReplayPath != null && (options.Scene != null || options.Seed != null))
+            return Fail(out error, "--replay starts from the recording's own scene and seed");
         return true;
     }
 
