@@ -38,6 +38,8 @@ public class WorldBenchmarks
     [Benchmark]
     public bool BuildWorld()
     {
+        // The planet's heights are kept for the run once sampled; the build as a cold start samples them.
+        PlanetSample.Reset();
         Runtime runtime = NewRuntime();
         runtime.Scenes.LoadNow(MasterScene.Name);
         bool hit = runtime.Physics.Raycast(new Vector3(0f, 2000f, 300f), -Vector3.UnitY, out _, 4000f, 1 << 8);

@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public bool Msaa { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>--size was given: the window keeps that size for the run, whatever the stored resolution.</summary>
+    public bool SizeGiven { get; init; }
     public int? Seed { get; init; }
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
@@ -110,7 +112,7 @@ public static class CommandLine
                     string[] parts = size?.Split('x') ?? [];
                     if (parts.Length != 2 || !TryPositive(parts[0], out int w) || !TryPositive(parts[1], out int h) || w < 320 || h < 240 || w > 16384 || h > 16384)
                         return Fail(out error, "--size needs WIDTHxHEIGHT, at least 320x240");
-                    options = options with { Width = w, Height = h };
+                    options = options with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--record" or "--replay" or "--summary-out":
                     string? file = Value();

@@ -11,6 +11,7 @@ using Nerith.Engine.Input;
 using Nerith.Engine.Storage;
 using Nerith.Game.Bike;
 using Nerith.Game.Content;
+using Nerith.Game.Services;
 using Raylib_cs;
 
 if (DisplayProbe.IsChild) return DisplayProbe.RunChild();
@@ -66,6 +67,12 @@ using var tape = new RunTape(recorder, replay);
 var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
 using var exitHooks = ExitHooks.Install(runtime);
 GameContent.Register(runtime);
+StoreLink.TrySet(Environment.GetEnvironmentVariable("NERITH_STORE_URL"));
+runtime.Links.Opener = new DesktopLinkOpener();
+// The command line's window wins over the stored resolution for this run.
+LaunchSettings.ScreenFromCommandLine = options.SizeGiven || options.Fullscreen;
+LaunchSettings.Msaa = options.Msaa;
+Nerith.Game.Core.GameSettings.ApplyStored(runtime);
 LaunchSettings.InputType = options.Input switch
 {
     InputMode.Keyboard => PlayerManager.InputType.Keyboard,
@@ -80,6 +87,7 @@ if (options.Headless)
     runtime.Scenes.LoadNow(scene);
     var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
     tape.Run(host, options.Frames ?? (replay != null ? int.MaxValue : 600));
+    runtime.RaiseApplicationPause(true);
     runtime.Shutdown();
     bool sameEnd = FinishTape(tape, runtime);
     return (recording == null || recording.Close()) && sameEnd ? 0 : 1;
@@ -92,7 +100,6 @@ if (displayProbe != null && !displayProbe.Wait(out string noWindow))
     return 1;
 }
 ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
 if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -105,7 +112,6 @@ if (!Raylib.IsWindowReady())
 Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
-runtime.Render.Msaa = options.Msaa ? 4 : 0;
 
 var renderer = new SceneRenderer();
 var widgets = new WidgetRenderer();
@@ -113,11 +119,17 @@ var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
+var withEffects = new FrameStats();
+var withoutEffects = new FrameStats();
+var window = new WindowModes(uncapped: options.ScreenshotPath != null);
+var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
+window.Report(runtime);
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
+bool applicationPaused = false;
 bool screenshotSaved = options.ScreenshotPath == null;
 
 // ---- loop ----
@@ -125,6 +137,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 {
     float frameTime = Raylib.GetFrameTime();
     stats.Add(frameTime);
+    (renderer.PostProcessed ? withEffects : withoutEffects).Add(frameTime);
 
     bool nowFocused = Raylib.IsWindowFocused();
     if (nowFocused != focused)
@@ -133,26 +146,45 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
         if (!focused) runtime.Input.ReleaseAll();
         runtime.RaiseApplicationFocus(focused);
     }
+    // Minimised or in the background the game is paused as an app: settings and progress get written.
+    bool nowPaused = !focused || Raylib.IsWindowMinimized();
+    if (nowPaused != applicationPaused)
+    {
+        applicationPaused = nowPaused;
+        runtime.RaiseApplicationPause(applicationPaused);
+    }
+    window.Report(runtime);
     input.Read(runtime);
     if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
+    // Read before the step: the step ends the frame, after which no key is "down this frame".
+    bool screenshotKey = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
+    if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
+    {
+        runtime.Render.PostEffects = !runtime.Render.PostEffects;
+        Log.Info($"Screen effects {(runtime.Render.PostEffects ? "on" : "off")}");
+    }
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     float step = options.ScreenshotPath != null ? 1f / 60f : frameTime;
     if (!tape.NextFrame(runtime, ref step)) break;
     runtime.Step(step);
     audio.Pump(runtime);
+    window.Apply(runtime);
 
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
     widgets.Draw(runtime, width, height);
     storageBanner?.Draw(width);
-    if (runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown)) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (screenshotKey) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
+    if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
     Raylib.EndDrawing();
+    launch?.FrameDrawn(runtime);
 }
 
 // ---- release ----
+if (!applicationPaused) runtime.RaiseApplicationPause(true);
 runtime.Shutdown();
 bool endedAsRecorded = FinishTape(tape, runtime);
 widgets.Dispose();
@@ -160,7 +192,17 @@ renderer.Dispose();
 audio.Dispose();
 Raylib.CloseWindow();
 recording?.Close();
-if (options.FpsReport) Console.WriteLine(stats.Report());
+if (options.FpsReport)
+{
+    Console.WriteLine(stats.Report());
+    // Side by side only when the run had both (the development key F9 switches the effects).
+    if (withEffects.Count >= 60 && withoutEffects.Count >= 60)
+    {
+        Console.WriteLine("with screen effects: " + withEffects.Report());
+        Console.WriteLine("without screen effects: " + withoutEffects.Report());
+    }
+    foreach (string line in launch!.Report()) Console.WriteLine(line);
+}
 if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
 return screenshotSaved && endedAsRecorded ? 0 : 1;
 

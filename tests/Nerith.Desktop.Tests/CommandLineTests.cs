@@ -60,3 +60,16 @@ public class CommandLineTests
     public void The_usage_lists_the_scenes() =>
         Assert.Contains("GameScene, BikeTest", CommandLine.UsageFor(Scenes));
 }
+
+public class WindowSizeOptionTests
+{
+    [Theory]
+    [InlineData(new[] { "--size", "800x600" }, true)]
+    [InlineData(new[] { "--fullscreen" }, false)]
+    [InlineData(new string[0], false)]
+    public void Only_an_explicit_size_counts_as_given(string[] args, bool given)
+    {
+        Assert.True(CommandLine.TryParse(args, ["GameScene"], out LaunchOptions o, out _));
+        Assert.Equal(given, o.SizeGiven);
+    }
+}

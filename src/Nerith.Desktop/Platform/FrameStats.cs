@@ -5,6 +5,8 @@ public sealed class FrameStats
 {
     readonly List<float> frames = new(1 << 16);
 
+    public int Count => frames.Count;
+
     public void Add(float seconds)
     {
         if (frames.Count < frames.Capacity) frames.Add(seconds);

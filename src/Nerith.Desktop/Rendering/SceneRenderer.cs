@@ -29,11 +29,17 @@ public sealed class SceneRenderer : IDisposable
     readonly ShaderProgram sky = new("sky", Shaders.SkyVertex, Shaders.SkyFragment);
     readonly MeshCache meshes = new();
     readonly EffectBatch batch = new();
+    readonly PostProcess post;
     readonly List<Camera> cameras = new(8);
     readonly DrawQueue opaque = new(2048);
     readonly DrawQueue blended = new(256);
     long frame;
     int terrainBuilds;
+
+    public SceneRenderer() => post = new PostProcess(batch);
+
+    /// <summary>Whether the last frame went through the screen-effects pass.</summary>
+    public bool PostProcessed { get; private set; }
 
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -56,9 +62,23 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
+        PostProcessVolume? volume = FirstVolume(runtime.Tracked<PostProcessVolume>());
+        bool offScreen = cameras.Count > 0 && post.Wanted(runtime.Render, volume)
+            && post.Begin(framebufferWidth, framebufferHeight, runtime.Render.Msaa);
+        PostProcessed = offScreen;
         Rlgl.EnableScissorTest();
-        foreach (Camera camera in cameras) DrawCamera(runtime, camera, screen, pixelScale);
+        foreach (Camera camera in cameras)
+        {
+            camera.RaisePreRender();
+            DrawCamera(runtime, camera, screen, pixelScale);
+            camera.RaisePostRender();
+        }
         RestoreState(framebufferWidth, framebufferHeight);
+        if (offScreen)
+        {
+            post.Finish(runtime.Render, volume, MainCamera(), screen);
+            RestoreState(framebufferWidth, framebufferHeight);
+        }
         DrawCalls += batch.DrawCalls;
 
         if (frame % ReleaseEvery == 0)
@@ -112,6 +132,16 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawList(blended);
         DrawEffects(runtime, camera, view);
+    }
+
+    static PostProcessVolume? FirstVolume(ComponentSet<PostProcessVolume> volumes) => volumes.Count > 0 ? volumes[0] : null;
+
+    // The first camera that draws a whole picture (not an overlay): its motion is the one blurred.
+    Camera? MainCamera()
+    {
+        foreach (Camera camera in cameras)
+            if (!camera.ClearDepthOnly) return camera;
+        return null;
     }
 
     static Light? PickSun(ComponentSet<Light> lights)
@@ -371,5 +401,6 @@ public sealed class SceneRenderer : IDisposable
         hologram.Dispose();
         effect.Dispose();
         sky.Dispose();
+        post.Dispose();
     }
 }

@@ -16,6 +16,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int Model, NormalMatrix, ViewProj, InvViewProj, CameraPos, Fog, FogColour;
     public readonly int Colour, Emission, Ambient, SunDir, SunColour;
     public readonly int Fill, Holo, BoundsMin, BoundsMax, Time, SkyTop, SkyHorizon;
+    public readonly int PrevViewProj, ColourTex, DepthTex, Post;
 
     public ShaderProgram(string name, string vertex, string fragment)
     {
@@ -45,6 +46,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Time = Location("uTime");
         SkyTop = Location("uSkyTop");
         SkyHorizon = Location("uSkyHorizon");
+        PrevViewProj = Location("uPrevViewProj");
+        ColourTex = Location("uColourTex");
+        DepthTex = Location("uDepthTex");
+        Post = Location("uPost");
     }
 
     public void Use() => Rlgl.EnableShader(shader.Id);
@@ -61,6 +66,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public static void Set(int location, float value)
     {
         if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public static void SetSampler(int location, int unit)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     public static void Set(int location, Vector2 value)

@@ -189,4 +189,74 @@ internal static class Shaders
             finalColor = vec4(toScreen(sky), 1.0);
         }
         """;
+
+    // The screen effects over the drawn frame: a triangle pair over the viewport carrying screen uvs.
+    public const string PostVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 vUv;
+        void main()
+        {
+            vUv = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    // Chromatic aberration pulls red and blue apart, more towards the edges, none at the centre. Software
+    // GL runs a loop or branch for every pixel of a block at once, so each effect is its own program and
+    // reads are skipped only where a whole region can do without them.
+    const string PostCommon = """
+        #version 330 core
+        in vec2 vUv;
+        uniform sampler2D uColourTex;
+        uniform vec4 uPost;         // shutter share of the frame, aberration, longest smear (uv), sharp distance (m)
+        out vec4 finalColor;
+        vec3 fringed(vec3 sharp, vec3 colour)
+        {
+            vec2 fromCentre = vUv - 0.5;
+            vec2 fringe = fromCentre * dot(fromCentre, fromCentre) * uPost.y * 0.08;
+            // Where the split is under half a pixel it cannot be seen: skip its two reads.
+            vec2 pixels = fringe * vec2(textureSize(uColourTex, 0));
+            if (dot(pixels, pixels) < 0.25) return colour;
+            float r = texture(uColourTex, vUv - fringe).r;
+            float b = texture(uColourTex, vUv + fringe).b;
+            return colour + vec3(r - sharp.r, 0.0, b - sharp.b);
+        }
+        """;
+
+    public const string PostFragment = PostCommon + "\n" + """
+        void main()
+        {
+            vec3 sharp = texture(uColourTex, vUv).rgb;
+            finalColor = vec4(fringed(sharp, sharp), 1.0);
+        }
+        """;
+
+    // Motion blur by reprojection: each pixel's world point (from the depth) is carried through last
+    // frame's view to find how far it moved on screen; the shutter's share of the frame sets how much of
+    // that path is smeared. Points near the eye (the cockpit) ride with the camera and stay sharp.
+    public const string PostBlurFragment = PostCommon + "\n" + """
+        uniform sampler2D uDepthTex;
+        uniform mat4 uInvViewProj;
+        uniform mat4 uPrevViewProj;
+        uniform vec3 uCameraPos;
+        const int Taps = 8;
+        void main()
+        {
+            float depth = texture(uDepthTex, vUv).r;
+            vec4 world = vec4(vUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0) * uInvViewProj;
+            world /= world.w;
+            vec4 before = world * uPrevViewProj;
+            vec2 smear = (vUv - (before.xy / max(before.w, 1e-4) * 0.5 + 0.5)) * uPost.x;
+            float len = length(smear);
+            smear *= min(1.0, uPost.z / max(len, 1e-6));
+            // Riding with the eye, or behind the last view: no smear.
+            smear *= step(uPost.w, distance(world.xyz, uCameraPos)) * step(0.0, before.w);
+            vec3 sharp = texture(uColourTex, vUv).rgb;
+            vec3 sum = sharp;
+            for (int i = 1; i < Taps; i++) sum += texture(uColourTex, vUv - smear * (float(i) / float(Taps - 1) - 0.5)).rgb;
+            finalColor = vec4(fringed(sharp, sum / float(Taps)), 1.0);
+        }
+        """;
 }

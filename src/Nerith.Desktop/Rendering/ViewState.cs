@@ -14,7 +14,7 @@ internal readonly struct ViewState
         CameraPosition = camera.Transform.Position;
         CullingMask = camera.CullingMask;
         VisibleDistance = settings.VisibleDistance(camera.FarClip);
-        Fog = new Vector4(settings.FogStart, settings.FogEnd, settings.Fog ? 1f : 0f, 0f);
+        Fog = new Vector4(settings.ScaledFogStart, settings.ScaledFogEnd, settings.Fog ? 1f : 0f, 0f);
         FogColour = settings.FogColour.Rgb;
         Ambient = settings.Ambient.Rgb;
         SunDirection = sun != null ? Vectors.NormalizedOrZero(sun.Direction) : -Vector3.UnitY;

@@ -24,6 +24,10 @@ public abstract class Behaviour : Component
     protected internal virtual void OnContact(Physics.Contact contact) { }
 
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>A camera on this object is about to draw, and has just drawn.</summary>
+    protected internal virtual void OnPreRender() { }
+    protected internal virtual void OnPostRender() { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
 
     /// <summary>Starts a resumable routine; it stops when the object is deactivated or removed.</summary>

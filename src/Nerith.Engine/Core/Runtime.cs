@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Audio;
 using Nerith.Engine.Content;
 using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Hosting;
 using Nerith.Engine.Input;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Physics;
@@ -71,6 +72,8 @@ public sealed class Runtime
     public PreferenceStore Prefs { get; }
     public ResourceStore Resources { get; } = new();
     public RenderSettings Render { get; } = new();
+    public Screen Screen { get; } = new();
+    public WebLinks Links { get; } = new();
     public SceneManager Scenes { get; }
     internal RoutineScheduler Routines { get; }
     internal InvocationScheduler Invocations { get; }

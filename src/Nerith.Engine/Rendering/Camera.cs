@@ -154,6 +154,24 @@ public sealed class Camera : Component
         return new Vector2(ndcX * tanHalf * Aspect(screenSize), ndcY * tanHalf);
     }
 
+    /// <summary>
+    /// Called by the renderer around this camera's drawing: the object's behaviours, enabled or not, get
+    /// their render steps (a per-camera switch reads its own enabled flag as the setting).
+    /// </summary>
+    public void RaisePreRender() => RaiseRenderStep(before: true);
+    public void RaisePostRender() => RaiseRenderStep(before: false);
+
+    void RaiseRenderStep(bool before)
+    {
+        IReadOnlyList<Component> components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Created || b.IsDestroyed) continue;
+            if (before) Runtime.Guard(b, static x => x.OnPreRender());
+            else Runtime.Guard(b, static x => x.OnPostRender());
+        }
+    }
+
     protected override void OnEnable() => Runtime.Tracked<Camera>().Add(this);
     protected override void OnDisable() => Runtime.Tracked<Camera>().Remove(this);
 }

@@ -8,6 +8,7 @@ public sealed class RenderSettings
 {
     int msaa;
     float lodBias = 1f;
+    float drawDistance = 1f;
 
     public Colour Ambient { get; set; } = new(0.32f, 0.33f, 0.38f);
     public bool Fog { get; set; }
@@ -20,7 +21,7 @@ public sealed class RenderSettings
     public Colour SkyTop { get; set; } = new(0.16f, 0.22f, 0.38f);
     public Colour SkyHorizon { get; set; } = new(0.62f, 0.58f, 0.52f);
 
-    /// <summary>Multisampling the window was opened with: 0 (off) or 4.</summary>
+    /// <summary>Multisampling of the 3D scene: 0 (off) or 4.</summary>
     public int Msaa
     {
         get => msaa;
@@ -42,6 +43,25 @@ public sealed class RenderSettings
         }
     }
 
-    /// <summary>How far anything can be seen: the fog end when fog is on, else the given far clip.</summary>
-    public float VisibleDistance(float farClip) => Fog ? MathF.Min(FogEnd, farClip) : farClip;
+    /// <summary>Whether the screen effects (motion blur, chromatic aberration) are drawn at all.</summary>
+    public bool PostEffects { get; set; } = true;
+
+    /// <summary>Scales how far the cameras see: the fog distances and the far clip (1 as the scene set them).</summary>
+    public float DrawDistance
+    {
+        get => drawDistance;
+        set
+        {
+            if (float.IsFinite(value) && value > 0f) drawDistance = value;
+            else Log.Warning($"RenderSettings.DrawDistance must be positive, got {value}; keeping {drawDistance}");
+        }
+    }
+
+    /// <summary>The fog distances after the draw-distance scale: what the renderer fogs by.</summary>
+    public float ScaledFogStart => FogStart * drawDistance;
+    public float ScaledFogEnd => FogEnd * drawDistance;
+
+    /// <summary>How far anything can be seen: the fog's scaled end when fog is on, else the camera's far clip (a
+    /// fogless view such as the map's top view is framed by its clip, which the quality must not cut short).</summary>
+    public float VisibleDistance(float farClip) => Fog ? MathF.Min(ScaledFogEnd, farClip) : farClip;
 }

@@ -22,13 +22,17 @@ public sealed class Heightfield
         RecomputeRange();
     }
 
-    /// <summary>Builds a heightfield by sampling a height function at every grid point (in parallel).</summary>
-    public static Heightfield FromFunction(int samplesX, int samplesZ, float cellSize, Func<float, float, float> heightAt)
+    /// <summary>
+    /// Builds a heightfield by sampling a height function at every grid point (in parallel);
+    /// <paramref name="rowDone"/>, when given, is called from the worker threads after each row.
+    /// </summary>
+    public static Heightfield FromFunction(int samplesX, int samplesZ, float cellSize, Func<float, float, float> heightAt, Action? rowDone = null)
     {
         var h = new float[samplesX * samplesZ];
         Parallel.For(0, samplesZ, j =>
         {
             for (int i = 0; i < samplesX; i++) h[j * samplesX + i] = heightAt(i * cellSize, j * cellSize);
+            rowDone?.Invoke();
         });
         return new Heightfield(samplesX, samplesZ, cellSize, h);
     }

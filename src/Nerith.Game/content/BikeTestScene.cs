@@ -62,6 +62,11 @@ public static class BikeTestScene
         camera.FieldOfView = 62f;
         camera.FarClip = 2200f;
         cameraObject.AddComponent<BikeChaseCamera>().target = bike;
+        // The speed effects measure the bike against an engine and a boost with this bike's own top speeds.
+        Bike.BikeEngine engine = bikeObject.AddComponent<Bike.BikeEngine>();
+        engine.maxSpeed = bike.bikeMaxSpeedNormal;
+        bikeObject.AddComponent<Bike.BikeBoost>().boostSpeed = bike.bikeMaxSpeedBoost;
+        ScreenEffects.SpeedEffects(runtime, bikeObject, bikeObject, sharpDistance: 12f);
 
         BuildReadOut(runtime, harness);
 

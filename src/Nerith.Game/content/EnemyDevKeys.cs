@@ -10,13 +10,13 @@ namespace Nerith.Game.Content;
 /// <summary>
 /// Development only (--dev), to try a fight at once: F8 takes the bike from wherever the player stands
 /// (the lift-off follows, as from the hangar), F7 calls the drones to circle a point just ahead of the bike,
-/// spawning one there first if none is alive; F9 hides or shows the debug overlay for a clear view.
+/// spawning one there first if none is alive; F6 hides or shows the debug overlay for a clear view.
 /// </summary>
 public sealed class EnemyDevKeys : Behaviour
 {
     public const Key CallKey = Key.F7;
     public const Key MountKey = Key.F8;
-    public const Key OverlayKey = Key.F9;
+    public const Key OverlayKey = Key.F6;
     const float Ahead = 250f;
     const float SpawnAhead = 450f;
     const float Hover = 80f;

@@ -7,10 +7,11 @@ namespace Nerith.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene the program opens when none is asked for.</summary>
-    public const string StartScene = MasterScene.Name;
+    public const string StartScene = MainMenuScene.Name;
 
     static readonly Dictionary<string, Action<Runtime>> scenes = new()
     {
+        [MainMenuScene.Name] = MainMenuScene.Build,
         [DevelopmentScene.Name] = DevelopmentScene.Build,
         [MasterScene.Name] = MasterScene.Build,
         [BikeTestScene.Name] = BikeTestScene.Build,

@@ -36,6 +36,7 @@ public static class HudIcons
     static readonly Lazy<Sprite> stickKnob = new(() => Draw("StickKnob", DrawStickKnob));
     static readonly Lazy<Sprite> roundButton = new(() => Draw("RoundButton", DrawRoundButton));
     static readonly Lazy<Sprite> panel = new(() => DrawPanel("Panel", 64, 14f, HudStyle.PanelFill, HudStyle.PanelEdge, 2f));
+    static readonly Lazy<Sprite> solidPanel = new(() => DrawPanel("SolidPanel", 64, 14f, HudStyle.PanelFill.WithAlpha(1f), HudStyle.PanelEdge.WithAlpha(1f), 2f));
     static readonly Lazy<Sprite> button = new(() => DrawPanel("Button", 64, 16f, new Colour(0.05f, 0.16f, 0.22f, 0.9f), HudStyle.Accent, 3f));
     static readonly Lazy<Sprite> keyCap = new(() => DrawPanel("KeyCap", 32, 7f, new Colour(0f, 0f, 0f, 0.55f), new Colour(1f, 1f, 1f, 0.7f), 2f));
     static readonly Lazy<Sprite> pill = new(() => DrawPanel("Pill", 32, 8f, Colour.White, Colour.White, 0f));
@@ -67,6 +68,8 @@ public static class HudIcons
     public static Sprite RoundButton => roundButton.Value;
     /// <summary>Nine-sliced dark glass with a cyan edge.</summary>
     public static Sprite Panel => panel.Value;
+    /// <summary>The panel without its see-through glass, for a dialog over another menu.</summary>
+    public static Sprite SolidPanel => solidPanel.Value;
     /// <summary>Nine-sliced menu button.</summary>
     public static Sprite Button => button.Value;
     /// <summary>Nine-sliced frame for a key hint.</summary>
@@ -76,7 +79,7 @@ public static class HudIcons
     /// <summary>White towards the edges, clear in the middle: the radiation mask, tinted red.</summary>
     public static Sprite Vignette => vignette.Value;
 
-    static Sprite Draw(string name, Action<PixelCanvas> draw)
+    internal static Sprite Draw(string name, Action<PixelCanvas> draw)
     {
         var canvas = new PixelCanvas(Size, Size);
         draw(canvas);

@@ -34,6 +34,7 @@ public static class HudLayout
         ("Fire", "Space · X"),
         ("Dismount", "X · B"),
         ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
+        ("Map", "M · Back"),
         ("This help", "F1 · d-pad up"),
         ("Fullscreen", "F11 · right stick press"),
         ("Screenshot", "F12 · d-pad down"),
@@ -87,8 +88,10 @@ public static class HudLayout
         HoldButton fire = RidingButtons(bikeUI, ui, hints, out HoldButton brake, out HoldButton boost, out Button dismount);
 
         SceneObject menus = Group(parent, "StationMenus");
-        InventoryPanel(parent, ui);
+        // The radiation warnings sit under the inventory, which covers what is behind it.
         ShieldsDialog(parent, ui);
+        SurvivalNotices.Build(parent, ui);
+        InventoryPanel(parent, ui);
         CrashOverlay(parent, ui);
         Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
         VersionDialog(parent, ui);
@@ -254,18 +257,14 @@ public static class HudLayout
         return ring;
     }
 
+    /// <summary>The energy the player carries for the shields: what the generator's cells hold.</summary>
     static void GeneratorChip(SceneObject baseUI, UIManager ui)
     {
         SceneObject chip = Panel(baseUI, "Generator", TopLeft, new Vector2(32f, -196f), new Vector2(300f, 72f));
         Picture(chip, "Icon", HudIcons.Generator, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
-        ui.generatorChargesValue = Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(70f, 0f), new Vector2(80f, 60f), bold: true);
-        SceneObject timer = Box(chip, "Timer", Right, new Vector2(-14f, 0f), new Vector2(52f, 52f));
-        Picture(timer, HudIcons.Ring, HudStyle.AccentSoft);
-        ui.timerVisual = Picture(Group(timer, "Fill"), HudIcons.Ring, HudStyle.Accent);
-        ui.timerVisual.FillMethod = FillMethod.Radial360;
-        ui.timerVisual.FillOrigin = 2;
-        ui.timerVisual.FillAmount = 0f;
-        ui.timerLabel = Write(chip, "TimerLabel", "", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleRight, Right, new Vector2(-76f, 0f), new Vector2(120f, 40f));
+        Write(chip, "Caption", "ENERGY", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Left, new Vector2(70f, 0f), new Vector2(100f, 40f), bold: true);
+        ui.generatorChargesValue = Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleRight, Right, new Vector2(-18f, 0f), new Vector2(120f, 60f), bold: true);
+        chip.AddComponent<EnergyDisplay>().ui = ui;
     }
 
     // ---- control sets -------------------------------------------------------------------------------
@@ -366,27 +365,18 @@ public static class HudLayout
         ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
         Slider slider = SensitivitySlider(panel, ui);
 
-        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(0f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
+        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-130f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
         about.FontSize = HudStyle.Body;
+        MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(130f, 36f), new Vector2(240f, 64f), out Text quit);
+        quit.FontSize = HudStyle.Body;
         ui.pauseMenu = pause;
         return slider;
     }
 
     static Slider SensitivitySlider(SceneObject panel, UIManager ui)
     {
-        SceneObject track = Box(panel, "Sensitivity", Top, new Vector2(0f, -600f), new Vector2(560f, 44f));
-        Picture(track, HudIcons.Pill, HudStyle.BarBack, takesPointer: true);
-        SceneObject fillObject = Group(Group(track, "FillArea", 6f), "Fill");
-        Picture(fillObject, HudIcons.Pill, HudStyle.Accent);
-        Widget fill = fillObject.RequireComponent<Widget>();
-        SceneObject handle = Box(track, "Handle", new Vector2(0f, 0.5f), Centre, Vector2.Zero, new Vector2(40f, 56f));
-        Picture(handle, HudIcons.Pill, HudStyle.Ink);
-
-        Slider slider = track.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Handle = handle.RequireComponent<Widget>();
-        // The touch input starts at a scaling of 9, which is this point of the 1..15 range.
-        slider.SetValueWithoutNotify((9f - 1f) / 14f);
+        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -600f), new Vector2(560f, 44f));
+        slider.SetValueWithoutNotify(GameSettings.Sensitivity(panel.Runtime.Prefs));
         slider.ValueChanged += ui.SetSensitivity;
         return slider;
     }
@@ -396,6 +386,8 @@ public static class HudLayout
         SceneObject dialog = Group(parent, "VersionDialog");
         Picture(dialog, null, HudStyle.Dim, takesPointer: true);
         SceneObject panel = Panel(dialog, "Panel", Centre, Vector2.Zero, new Vector2(560f, 320f));
+        // It opens over the pause menu, whose buttons must not show through it.
+        panel.RequireComponent<Image>().Sprite = HudIcons.SolidPanel;
         Write(panel, "Title", "NERITH", HudStyle.Heading, HudStyle.Accent, TextAlign.MiddleCenter, Top, new Vector2(0f, -30f), new Vector2(500f, 64f), bold: true);
         Write(panel, "Version", "Version " + Director.localVersion, HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Centre, new Vector2(0f, 10f), new Vector2(500f, 48f));
         MenuButton(panel, "Close", "OK", Bottom, new Vector2(0f, 30f), new Vector2(220f, 72f), out _).Clicked += dialog.AddComponent<HideThisDialog>().HideThis;

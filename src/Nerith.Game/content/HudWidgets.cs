@@ -113,6 +113,22 @@ internal static class HudWidgets
         return o;
     }
 
+    /// <summary>A slider on a pill track: the fill follows the value and the handle can be dragged.</summary>
+    public static Slider SliderBar(SceneObject parent, string name, Vector2 at, Vector2 position, Vector2 size)
+    {
+        SceneObject track = Box(parent, name, at, position, size);
+        Picture(track, HudIcons.Pill, HudStyle.BarBack, takesPointer: true);
+        SceneObject fillObject = Group(Group(track, "FillArea", 6f), "Fill");
+        Picture(fillObject, HudIcons.Pill, HudStyle.Accent);
+        SceneObject handle = Box(track, "Handle", new Vector2(0f, 0.5f), Centre, Vector2.Zero, new Vector2(40f, size.Y + 12f));
+        Picture(handle, HudIcons.Pill, HudStyle.Ink);
+
+        Slider slider = track.AddComponent<Slider>();
+        slider.FillRect = fillObject.RequireComponent<Widget>();
+        slider.Handle = handle.RequireComponent<Widget>();
+        return slider;
+    }
+
     /// <summary>A bar with a dark track and a fill image that grows from the left.</summary>
     public static Image Bar(SceneObject parent, string name, Vector2 at, Vector2 position, Vector2 size, Colour fill)
     {

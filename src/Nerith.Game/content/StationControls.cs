@@ -133,6 +133,8 @@ public static class StationControls
         constructor.buttonConstruct = button;
         constructor.buttonConstructText = Fill(construct, "Label", "CONSTRUCT", HudStyle.Large, HudStyle.Accent, TextAlign.MiddleCenter, bold: true);
         constructor.buttonConstructGO = construct;
+        constructor.buttonConstructReason = Write(Box(construct, "Reason", TopRight, BottomRight, new Vector2(0f, 10f), new Vector2(620f, 40f)),
+            "", HudStyle.Body - 2f, HudStyle.Warning, TextAlign.LowerRight, bold: true);
         construct.SetActive(false);
         return panel;
     }
@@ -162,7 +164,8 @@ public static class StationControls
         line.bg = Picture(o, StationArt.Slot, Missing);
         line.icon = Picture(o, "Icon", null, Colour.White, Left, new Vector2(10f, 0f), new Vector2(80f));
         line.icon.PreserveAspect = true;
-        line.amount = Write(o, "Amount", "", HudStyle.Large, Missing, TextAlign.MiddleLeft, Left, new Vector2(100f, 0f), new Vector2(76f, 60f), bold: true);
+        line.amount = Write(o, "Amount", "", HudStyle.Large, Missing, TextAlign.MiddleLeft, Left, new Vector2(100f, 16f), new Vector2(76f, 50f), bold: true);
+        line.owned = Write(o, "Owned", "", HudStyle.Small, Missing, TextAlign.MiddleLeft, Left, new Vector2(100f, -24f), new Vector2(80f, 30f), bold: true);
         return o;
     }
 
@@ -196,8 +199,12 @@ public static class StationControls
         station.infoTitle = Write(installed, "Title", "", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleLeft, TopLeft, new Vector2(164f, -24f), new Vector2(490f, 60f), bold: true);
         station.infoDescription = Write(installed, "Description", "", HudStyle.Body - 2f, HudStyle.Ink, TextAlign.UpperLeft, TopLeft, new Vector2(164f, -90f), new Vector2(490f, 110f));
         station.infoValues = Write(installed, "Values", "", HudStyle.Body - 2f, HudStyle.InkDim, TextAlign.UpperLeft, TopLeft, new Vector2(24f, -210f), new Vector2(630f, 150f));
-        MenuButton(detail, "Install", "INSTALL", TopLeft, new Vector2(0f, -530f), new Vector2(330f, 84f), out _).Clicked += station.InstallComponent;
-        MenuButton(detail, "Remove", "REMOVE", TopRight, new Vector2(0f, -530f), new Vector2(330f, 84f), out _).Clicked += station.RemoveComponent;
+        Button install = MenuButton(detail, "Install", "INSTALL", TopLeft, new Vector2(0f, -530f), new Vector2(330f, 84f), out _);
+        install.Clicked += station.InstallComponent;
+        station.installControl = install.SceneObject.AddComponent<CanvasGroup>();
+        Button remove = MenuButton(detail, "Remove", "REMOVE", TopRight, new Vector2(0f, -530f), new Vector2(330f, 84f), out _);
+        remove.Clicked += station.RemoveComponent;
+        station.removeControl = remove.SceneObject.AddComponent<CanvasGroup>();
         // Under the view, beside the menu's close button.
         Button back = MenuButton(detail, "Back", "BACK", BottomRight, Vector2.Zero, new Vector2(280f, 84f), out _);
         Widget backBox = back.SceneObject.RequireComponent<Widget>();

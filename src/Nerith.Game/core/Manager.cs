@@ -76,7 +76,9 @@ public sealed class Manager : Behaviour
     protected override void Start()
     {
         Runtime.Time.TimeScale = 1f;
-        if (Runtime.DevMode) Director.collisionPassThrough = 2.0f;
+        // The pass-through depth follows the frame rate actually chosen, in every build.
+        Director.collisionPassThrough = GameSettings.PassThroughFor(Runtime.Prefs.GetInt(GameSettings.QualityWasSetKey) != 0
+            ? Runtime.Prefs.GetInt(GameSettings.FpsKey) : GameSettings.DefaultFps);
 
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
         TutorialStateRecovery.Settle(Runtime.Prefs);

@@ -15,6 +15,7 @@ public sealed class HudKeys : Behaviour
     public Button? dismountButton;
     public SceneObject? helpOverlay;
     public HoldButton? rechargeSuit, rechargeBike;
+    public Map? map;
 
     public const PadButton HelpPadButton = PadButton.DpadUp;
 
@@ -26,6 +27,12 @@ public sealed class HudKeys : Behaviour
 
         if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start))
         {
+            // Esc closes the map first, as it backs out of the inventory.
+            if (map is { mapOn: true })
+            {
+                map.ToggleMap();
+                return;
+            }
             // Esc backs out of the inventory before it pauses.
             if (ui.inventoryOpened && !ui.gamePaused) ui.BackOutOfInventory();
             else ui.SetPause();

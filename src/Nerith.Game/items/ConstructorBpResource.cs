@@ -5,11 +5,13 @@ using Nerith.Engine.UI;
 
 namespace Nerith.Game.Items;
 
-/// <summary>One resource of the selected recipe: icon, "x" and the units, lit when the inventory holds enough.</summary>
+/// <summary>One resource of the selected recipe: icon, "x" and the units, what the inventory holds of it, lit when that is enough.</summary>
 public sealed class ConstructorBpResource : Component
 {
     public Image? bg, icon;
     public Text? amount;
+    /// <summary>Held against needed ("1 / 2").</summary>
+    public Text? owned;
     public Colour colorDefault = Colour.White;
     public Colour colorActive = Colour.White;
 
@@ -26,5 +28,12 @@ public sealed class ConstructorBpResource : Component
             amount.Colour = colour;
         }
         if (bg != null) bg.Colour = colour;
+    }
+
+    public void ShowHeld(int held, int needed)
+    {
+        if (owned == null) return;
+        owned.Value = held.ToString(CultureInfo.InvariantCulture) + " / " + needed.ToString(CultureInfo.InvariantCulture);
+        owned.Colour = HasItem ? colorActive : colorDefault;
     }
 }

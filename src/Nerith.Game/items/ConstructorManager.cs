@@ -6,6 +6,7 @@ using Nerith.Engine.UI;
 using Nerith.Game.Audio;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
+using Nerith.Game.Services;
 using static Nerith.Game.Items.ItemObject;
 
 namespace Nerith.Game.Items;
@@ -47,6 +48,8 @@ public sealed class ConstructorManager : Behaviour
     public ItemData? selectedBP;
     public Button? buttonConstruct;
     public Text? buttonConstructText;
+    /// <summary>Beside the construct button: why it cannot be used, or nothing when it can.</summary>
+    public Text? buttonConstructReason;
     public readonly List<SceneObject> createdButtons = new(8);
     public bool isActive;
     public Colour colorGreen = Colour.White;
@@ -168,15 +171,40 @@ public sealed class ConstructorManager : Behaviour
         if (infoParameters != null) infoParameters.Value = product?.ParameterLines() ?? "";
         if (resourcePrefab == null || resourcesParent == null || inventoryScript == null) return;
         List<Resource> recipe = item.resourceList;
+        var missing = new List<string>(recipe.Count);
         for (int i = 0; i < recipe.Count; i++)
         {
             SceneObject line = Runtime.Instantiate(resourcePrefab, resourcesParent.Transform);
             line.Transform.LocalScale = Vector3.One;
             createdResources.Add(line);
             bool held = inventoryScript.CheckForItem(ItemType.Resource, null, recipe[i].name, recipe[i].amount, false);
-            line.RequireComponent<ConstructorBpResource>().Initialize(recipe[i].name, recipe[i].amount, held);
+            ConstructorBpResource shown = line.RequireComponent<ConstructorBpResource>();
+            shown.Initialize(recipe[i].name, recipe[i].amount, held);
+            int owned = HeldResource(recipe[i].name);
+            shown.ShowHeld(owned, recipe[i].amount);
+            if (!held) missing.Add($"{recipe[i].amount - Math.Min(owned, recipe[i].amount)} {Title(recipe[i].name)}");
             Place(line.Transform, new Vector2(-225f + 200f * (i % ResourceColumns), -210f * (i / ResourceColumns)));
         }
+        if (buttonConstructReason != null) buttonConstructReason.Value = Reason(missing, product);
+    }
+
+    /// <summary>Units of a resource the inventory holds, counted the way the recipe check counts them.</summary>
+    int HeldResource(ItemName name)
+    {
+        int sum = 0;
+        foreach (InventoryItemData entry in inventoryScript!.savedItems)
+            if (entry.itemData.itemName == name && entry.itemData.itemType == ItemType.Resource) sum += entry.amount;
+        return sum;
+    }
+
+    string Title(ItemName name) => dataManager != null && dataManager.itemsDict.TryGetValue(name, out ItemData? data) ? data.title : name.ToString();
+
+    /// <summary>Why the construct button would do nothing: what is missing, or no room for what it builds.</summary>
+    string Reason(List<string> missing, ItemData? product)
+    {
+        if (missing.Count > 0) return "Missing " + string.Join(", ", missing);
+        if (product != null && inventoryScript != null && !inventoryScript.HasRoomFor(product, 1)) return "No room in the inventory";
+        return "";
     }
 
     /// <summary>
@@ -241,6 +269,7 @@ public sealed class ConstructorManager : Behaviour
         audioManager?.PlaySound(AudioManager.Sounds.Constructed);
         BlueprintSelected(blueprint);
         Advance(MissionLogManager.MissionStates.ConstructWeapon);
+        if (blueprint.itemName == ItemObject.ItemName.BoostBP) Runtime.Links.Open(StoreLink.Address);
     }
 
     public void DeleteResources()

@@ -21,6 +21,7 @@ namespace Nerith.Game.Items;
 public sealed class RepairStationManager : Behaviour
 {
     const string EmptyText = "empty";
+    const float DisabledAlpha = 0.35f;
     static readonly Vector3 LeverOn = Vector3.Zero;
     static readonly Vector3 LeverOff = new(180f, 0f, 0f);
 
@@ -48,6 +49,8 @@ public sealed class RepairStationManager : Behaviour
     public Text? detailTopTitle, detailTopDescription;
     public Image? infoIcon;
     public Text? infoTitle, infoDescription, infoValues;
+    /// <summary>The install and remove controls, greyed out and unusable while there is nothing to install or remove.</summary>
+    public CanvasGroup? installControl, removeControl;
     public readonly Dictionary<ItemSubType, string> detailTitles = new()
     {
         [ItemSubType.BikeWeapon] = "Weapon Component",
@@ -211,6 +214,23 @@ public sealed class RepairStationManager : Behaviour
         if (infoTitle != null) infoTitle.Value = item?.title ?? EmptyText;
         if (infoDescription != null) infoDescription.Value = item?.description ?? EmptyText;
         if (infoValues != null) infoValues.Value = item?.ParameterLines() ?? EmptyText;
+        Offer(installControl, HasComponentToInstall());
+        Offer(removeControl, item != null);
+    }
+
+    bool HasComponentToInstall()
+    {
+        if (inventoryScript == null) return false;
+        foreach (InventoryItemData entry in inventoryScript.savedItems)
+            if (entry.itemData.itemType == ItemType.BikeComponent && entry.itemData.itemSubType == subType) return true;
+        return false;
+    }
+
+    static void Offer(CanvasGroup? control, bool available)
+    {
+        if (control == null) return;
+        control.Interactable = available;
+        control.Alpha = available ? 1f : DisabledAlpha;
     }
 
     // ---- install and remove -----------------------------------------------------------------

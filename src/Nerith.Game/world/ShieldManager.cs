@@ -51,6 +51,8 @@ public sealed class ShieldManager : Behaviour, IShieldData
     public float radiatedTimer = 10f;
     /// <summary>Length of the next radiation countdown: what an escape left, or the suit's shield after a recharge.</summary>
     public float radiatedTimerActive;
+    /// <summary>Seconds left of the running radiation countdown; 0 or less once it has run out.</summary>
+    public float RadiationTimeLeft { get; private set; }
 
     public int bikeZone;
     public int lastBikeZone = -1;
@@ -356,6 +358,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
         float countdown = radiatedTimerActive;
         Log.Info("Radiation Timer " + countdown.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (Director.isShieldsTutorial) countdown += ShieldsTutorialExtra;
+        RadiationTimeLeft = countdown;
 
         uiScript?.ShowShieldsDialog(true);
         uiScript?.ShowRadiationMask(countdown);
@@ -372,6 +375,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
                 yield break;
             }
             countdown -= Time.DeltaTime;
+            RadiationTimeLeft = countdown;
             radiatedTimerActive = MathF.Max(countdown, MinNextCountdown);
             yield return null;
         }

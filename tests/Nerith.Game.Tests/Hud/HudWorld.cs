@@ -18,11 +18,12 @@ namespace Nerith.Game.Tests.Hud;
 /// </summary>
 sealed class HudWorld
 {
-    public HudWorld(PlayerManager.InputType input = PlayerManager.InputType.Keyboard, bool dev = false, Vector2? screen = null)
+    public HudWorld(PlayerManager.InputType input = PlayerManager.InputType.Keyboard, bool dev = false, Vector2? screen = null, Action<Runtime>? before = null)
     {
         Director.Reset();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true, DevMode = dev });
         Runtime.Input.ScreenSize = screen ?? new Vector2(1920f, 1080f);
+        before?.Invoke(Runtime);
         Runtime.Build(() =>
         {
             SceneObject managers = Runtime.CreateObject("Managers");

@@ -96,6 +96,33 @@ public class ConstructorTests
         Assert.Equal([(ItemName.Copper, 0, 1)], w.StoredStacks());
     }
 
+    [Theory]
+    [InlineData("", "0 / 1", "0 / 1", "Missing 1 Copper, 1 Iridium")]
+    [InlineData("Copper@0x3", "3 / 1", "0 / 1", "Missing 1 Iridium")]
+    [InlineData("Copper@0x1 Iridium@1x1", "1 / 1", "1 / 1", "")]
+    public void Each_resource_line_shows_what_is_held_against_what_is_needed_and_the_button_says_what_is_missing(
+        string kit, string copper, string iridium, string reason)
+    {
+        using var w = Opened(kit);
+        w.Constructor.OpenUISection(1);
+        w.Click(w.Constructor.createdButtons[0]);
+
+        var lines = w.Constructor.createdResources.Select(r => r.RequireComponent<ConstructorBpResource>()).ToList();
+        Assert.Equal([copper, iridium], lines.Select(l => l.owned!.Value));
+        Assert.All(lines, l => Assert.Equal(l.HasItem ? l.colorActive : l.colorDefault, l.owned!.Colour));
+        Assert.Equal(reason, w.Constructor.buttonConstructReason!.Value);
+        Assert.Equal(reason == "", w.Constructor.buttonConstruct!.Interactable);
+    }
+
+    [Fact]
+    public void With_every_resource_but_no_room_the_button_says_the_inventory_is_full()
+    {
+        using var w = Opened("Copper@0x1 Iridium@1x1 " + string.Join(" ", Enumerable.Range(2, 16).Select(slot => $"Energy@{slot}x100")));
+        w.Constructor.OpenUISection(1);
+        w.Click(w.Constructor.createdButtons[0]);
+        Assert.Equal("No room in the inventory", w.Constructor.buttonConstructReason!.Value);
+    }
+
     [Fact]
     public void Constructing_with_exactly_the_resources_uses_them_up_adds_the_item_and_leaves_the_button_disabled()
     {

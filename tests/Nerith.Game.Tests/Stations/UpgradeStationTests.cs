@@ -176,6 +176,39 @@ public class UpgradeStationTests
         Assert.Equal(0, w.Shields.reads);
     }
 
+    static bool Offered(Nerith.Engine.UI.CanvasGroup? control) => control!.Interactable && control.Alpha == 1f;
+
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("Weapon@2x1", true, false)]
+    [InlineData("Shield@2x1 Energy@3x4", false, false)]
+    public void Install_and_remove_are_offered_only_with_something_to_install_or_remove(string kit, bool install, bool remove)
+    {
+        using var w = Opened(kit, "BikeWeapon");
+        Assert.Equal(install, Offered(w.Station.installControl));
+        Assert.Equal(remove, Offered(w.Station.removeControl));
+    }
+
+    [Fact]
+    public void Installing_and_removing_change_which_of_the_two_is_offered()
+    {
+        using var w = Opened("Weapon@2x1", "BikeWeapon");
+        w.Station.ReceivedItem(w.Item(ItemName.Weapon));
+        // The inventory gave its only weapon up on the way.
+        w.Inventory.RemoveItem(0);
+        w.Station.LoadComponent();
+        Assert.False(Offered(w.Station.installControl));
+        Assert.True(Offered(w.Station.removeControl));
+
+        w.Click(StationsWorld.Find(w.Station.rsDetailUI!, "Remove"));
+        Assert.True(Offered(w.Station.installControl));
+        Assert.False(Offered(w.Station.removeControl));
+
+        // A greyed-out control does nothing when clicked.
+        w.Click(StationsWorld.Find(w.Station.rsDetailUI!, "Remove"));
+        Assert.Equal([(ItemName.Weapon, 0, 1)], w.StoredStacks());
+    }
+
     [Fact]
     public void A_place_name_that_is_not_a_place_leaves_the_shown_place_and_says_so()
     {

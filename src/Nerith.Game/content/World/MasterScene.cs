@@ -5,6 +5,7 @@ using Nerith.Engine.Terrain;
 using Nerith.Game.Audio;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
+using Nerith.Game.Effects;
 using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
@@ -38,7 +39,7 @@ public static class MasterScene
         SceneObject root = runtime.CreateObject("World");
 
         var shape = new PlanetShape(Seed);
-        Heightfield ground = PlanetTerrain.Sample(shape);
+        Heightfield ground = PlanetSample.Get();
         SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground, Seed);
         RockFields.Build(runtime, root.Transform, shape, Seed);
 
@@ -72,9 +73,24 @@ public static class MasterScene
         managers.RequireComponent<Manager>().generatorGO = stations.Generator;
         SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
+        Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
+        map.spawnedEnemies = managers.RequireComponent<EnemyManager>().spawnedEnemies;
+        SceneHelpers(world, walker);
         Verify(world);
         return world;
     });
+
+    /// <summary>The pause menu's settings, the screen effects, the station views' own fog and the development helpers.</summary>
+    static void SceneHelpers(MasterWorld world, PlayerManager walker)
+    {
+        PauseSettings.Build(world.Hud);
+        ScreenEffects.Build(world.Root.Runtime, world.Player, world.Bike, walker.cam!);
+        // The close-up views look at a station a few metres off: no haze.
+        foreach (SceneObject view in new[] { world.Stations.RepairStationCam, world.Stations.EnergyGeneratorCam, world.Stations.ConstructorCam })
+            view.AddComponent<CameraFog>().Enabled = false;
+        world.Managers.AddComponent<DebugManager>();
+        world.Managers.AddComponent<Core.Screenshot>();
+    }
 
     /// <summary>Points the managers, the HUD and the world's components at each other.</summary>
     static void Wire(MasterWorld world, PlayerManager walker)

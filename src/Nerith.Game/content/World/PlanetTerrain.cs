@@ -26,9 +26,9 @@ public static class PlanetTerrain
     static readonly Colour DarkSand = Colour.FromSrgb("#8E5538");
 
     /// <summary>Samples the whole planet (in parallel) into a heightfield laid out from −HalfSize.</summary>
-    public static Heightfield Sample(PlanetShape shape) =>
+    public static Heightfield Sample(PlanetShape shape, Action? rowDone = null) =>
         Heightfield.FromFunction(MasterLayout.TerrainSamples, MasterLayout.TerrainSamples, MasterLayout.TerrainCell,
-            (x, z) => shape.HeightAt(x - MasterLayout.HalfSize, z - MasterLayout.HalfSize));
+            (x, z) => shape.HeightAt(x - MasterLayout.HalfSize, z - MasterLayout.HalfSize), rowDone);
 
     public static SceneObject Build(Runtime runtime, Transform root, PlanetShape shape, Heightfield ground, int seed)
     {

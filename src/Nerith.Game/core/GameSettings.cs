@@ -1,0 +1,95 @@
+using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Rendering;
+using Nerith.Engine.Storage;
+using Nerith.Game.Content;
+using Nerith.Game.Items;
+
+namespace Nerith.Game.Core;
+
+/// <summary>
+/// The player's graphics and control settings as the preference store keeps them, and what each value
+/// does to the engine. The menu changes them; the program applies the stored ones at start so a world
+/// opened directly runs with the same frame rate, pass-through depth and quality.
+/// </summary>
+public static class GameSettings
+{
+    public const string QualityWasSetKey = nameof(SavingManager.Prefs.QualityWasSet);
+    public const string TexturesKey = nameof(SavingManager.Prefs.Textures);
+    public const string FpsKey = nameof(SavingManager.Prefs.Fps);
+    public const string ResolutionKey = nameof(SavingManager.Prefs.Resolution);
+    public const string OriginalWidthKey = nameof(SavingManager.Prefs.OriginalWidth);
+    public const string OriginalHeightKey = nameof(SavingManager.Prefs.OriginalHeight);
+    public const string FpsCounterKey = nameof(SavingManager.Prefs.FpsCounterOn);
+    public const string MusicKey = nameof(SavingManager.Prefs.MusicOn);
+
+    /// <summary>Desktop additions beside the keys above: the window covers the monitor; the look sensitivity (0..1).</summary>
+    public const string FullScreenKey = "FullScreen";
+    public const string SensitivityKey = "Sensitivity";
+
+    /// <summary>What a first launch chooses: the middle quality, 60 frames per second, 0.8 of the screen.</summary>
+    public const int DefaultQuality = 1, DefaultFps = 1, DefaultResolution = 1;
+
+    /// <summary>The touch input's own starting scaling of 9, as a point of the slider's 1..15 range.</summary>
+    public const float DefaultSensitivity = (9f - 1f) / 14f;
+
+    /// <summary>Screen-size scales by resolution index.</summary>
+    public static readonly float[] ResolutionScales = [0.6f, 0.8f, 1.0f];
+
+    public const int QualityLevels = 3;
+
+    public static int FrameRateFor(int fpsIndex) => fpsIndex != 0 ? 60 : 30;
+
+    public static float PassThroughFor(int fpsIndex) => Director.PassThroughForFrameRate(FrameRateFor(fpsIndex));
+
+    public static void ApplyFrameRate(Runtime runtime, int fpsIndex)
+    {
+        runtime.Screen.TargetFrameRate = FrameRateFor(fpsIndex);
+        Director.collisionPassThrough = PassThroughFor(fpsIndex);
+    }
+
+    /// <summary>
+    /// Quality levels: 0 draws no screen effects, sees 70 % as far and drops terrain detail sooner; 1 is
+    /// the scene as built with its effects; 2 adds 4× multisampling and sees 30 % further in finer detail.
+    /// </summary>
+    public static void ApplyQuality(RenderSettings render, int level)
+    {
+        if (level is < 0 or >= QualityLevels)
+        {
+            Log.Warning($"Quality level {level} does not exist; using {DefaultQuality}");
+            level = DefaultQuality;
+        }
+        render.PostEffects = level > 0;
+        render.DrawDistance = level switch { 0 => 0.7f, 1 => 1f, _ => 1.3f };
+        render.LodBias = level switch { 0 => 0.7f, 1 => 1f, _ => 1.5f };
+        render.Msaa = level >= 2 || LaunchSettings.Msaa ? 4 : 0;
+    }
+
+    /// <summary>The window size of a resolution choice: a scale of the screen recorded at first launch, truncated.</summary>
+    public static (int width, int height) ResolutionFor(int index, int originalWidth, int originalHeight)
+    {
+        float scale = ResolutionScales[Math.Clamp(index, 0, ResolutionScales.Length - 1)];
+        return ((int)(scale * originalWidth), (int)(scale * originalHeight));
+    }
+
+    /// <summary>Applies the stored quality and frame rate (the first launch's defaults when none were chosen yet).</summary>
+    public static void ApplyStored(Runtime runtime)
+    {
+        PreferenceStore prefs = runtime.Prefs;
+        bool chosen = prefs.GetInt(QualityWasSetKey) != 0;
+        ApplyQuality(runtime.Render, chosen ? prefs.GetInt(TexturesKey) : DefaultQuality);
+        ApplyFrameRate(runtime, chosen ? prefs.GetInt(FpsKey) : DefaultFps);
+    }
+
+    /// <summary>The stored look sensitivity, 0..1; the touch input's own default when none (or nonsense) is stored.</summary>
+    public static float Sensitivity(PreferenceStore prefs)
+    {
+        float value = prefs.GetFloat(SensitivityKey, DefaultSensitivity);
+        return float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultSensitivity;
+    }
+
+    public static void StoreSensitivity(PreferenceStore prefs, float value)
+    {
+        if (float.IsFinite(value)) prefs.SetFloat(SensitivityKey, Math.Clamp(value, 0f, 1f));
+    }
+}
