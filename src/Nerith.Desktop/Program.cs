@@ -88,9 +88,10 @@ if (options.Headless)
     var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
     tape.Run(host, options.Frames ?? (replay != null ? int.MaxValue : 600));
     runtime.RaiseApplicationPause(true);
+    bool summarySaved = options.SummaryOutPath == null || SummaryImage.Save(options.SummaryOutPath, SummaryImage.Of(runtime));
     runtime.Shutdown();
     bool sameEnd = FinishTape(tape, runtime);
-    return (recording == null || recording.Close()) && sameEnd ? 0 : 1;
+    return (recording == null || recording.Close()) && sameEnd && summarySaved ? 0 : 1;
 }
 
 // ---- initialise ----
@@ -185,6 +186,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 
 // ---- release ----
 if (!applicationPaused) runtime.RaiseApplicationPause(true);
+bool summaryWritten = options.SummaryOutPath == null || SummaryImage.Save(options.SummaryOutPath, SummaryImage.Of(runtime));
 runtime.Shutdown();
 bool endedAsRecorded = FinishTape(tape, runtime);
 widgets.Dispose();
@@ -204,7 +206,7 @@ if (options.FpsReport)
     foreach (string line in launch!.Report()) Console.WriteLine(line);
 }
 if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
-return screenshotSaved && endedAsRecorded ? 0 : 1;
+return screenshotSaved && endedAsRecorded && summaryWritten ? 0 : 1;
 
 static bool FinishTape(RunTape tape, Runtime runtime)
 {

@@ -47,6 +47,7 @@ public static class MainMenuScene
 
         MainMenuManager menu = MainMenuLayout.Build(runtime);
         menu.serverManagerGO = services;
+        SessionSummaryScreen.ShowIfEnded(runtime);
         return menu;
     });
 

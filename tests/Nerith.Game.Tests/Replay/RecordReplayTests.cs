@@ -5,6 +5,7 @@ using Nerith.Engine.Input;
 using Nerith.Engine.Storage;
 using Nerith.Game.Content.World;
 using Nerith.Game.Enemies;
+using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.World;
 using Nerith.Game.World;
@@ -70,7 +71,7 @@ public sealed class RecordReplayTests : IDisposable
         return end;
     }
 
-    (byte[] file, EndState end, ScriptedRide ride) Record()
+    (byte[] file, EndState end, ScriptedRide ride, SessionTotals session, string folder) Record()
     {
         string folder = PreparedDataFolder();
         var stream = new MemoryStream();
@@ -88,8 +89,11 @@ public sealed class RecordReplayTests : IDisposable
             host.Step();
             if (ride.Current == ScriptedRide.Stage.Parked) parkedFrames++;
         }
+        SessionLog log = world.Managers.RequireComponent<SessionLog>();
+        log.Finish();
+        SessionTotals session = log.Totals;
         EndState end = End(runtime, world, tape, out _, out _);
-        return (stream.ToArray(), end, ride);
+        return (stream.ToArray(), end, ride, session, folder);
     }
 
     EndState Replay(byte[] file, out bool sameAsRecorded, out string message)
@@ -124,10 +128,13 @@ public sealed class RecordReplayTests : IDisposable
     [Fact]
     public void A_recorded_ride_plays_back_to_the_same_end_and_a_changed_recording_does_not()
     {
-        var (file, recorded, ride) = Record();
+        var (file, recorded, ride, session, folder) = Record();
         Assert.Equal(ScriptedRide.Stage.Parked, ride.Current);
         Assert.True(ride.CrystalBroken, "the scripted ride did not break its crystal, so it shows less than it should");
         Assert.InRange(file.Length, 1, 1 << 20);
+        // The session log followed the same ride, and was written out when it ended.
+        Assert.True(session.Distance > 300f && session.TopSpeed > 50f && session.CrystalsCollected > 0, $"{session}");
+        Assert.Single(Directory.GetFiles(Path.Combine(folder, SessionLog.FolderName), "session-*.csv"));
 
         EndState replayed = Replay(file, out bool same, out string message);
         Assert.True(same, message);
