@@ -5,8 +5,9 @@
 #   xvfb-run -a -s "-screen 0 1280x720x24" .ci/record-fixture.sh
 set -euo pipefail
 data=$(mktemp -d)
+out=$(mktemp)
 G="dotnet src/Nerith.Desktop/bin/Release/net10.0/Nerith.dll"
-$G --scene Master --frames 1800 --data-dir "$data" --record .ci/fixtures/walk.rec > "$data/out.txt" 2>&1 &
+$G --scene Master --frames 1800 --data-dir "$data" --record .ci/fixtures/walk.rec > "$out" 2>&1 &
 pid=$!
 sleep 12
 win=$(xdotool search --name Nerith | head -1)
@@ -16,4 +17,4 @@ hold w 2; hold d 0.6; hold w 2; hold e 0.3; sleep 6
 hold w 6; hold a 1; hold w 5; hold space 0.3; hold w 3; hold space 0.3; hold d 1.5; hold w 8
 hold space 0.3; hold w 6; hold s 1; hold a 2; hold w 10; hold e 0.3; hold w 10
 wait $pid
-grep "Nerith:" "$data/out.txt"
+grep "Nerith:" "$out"

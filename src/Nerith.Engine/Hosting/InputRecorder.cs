@@ -14,6 +14,7 @@ public sealed class InputRecorder : IDisposable
     readonly Stream file;
     readonly GZipStream zip;
     readonly BinaryWriter writer;
+    FrameNames names;
     bool finished;
 
     InputRecorder(Stream file, RecordingHeader header)
@@ -41,7 +42,7 @@ public sealed class InputRecorder : IDisposable
     {
         writer.Write(FrameTag);
         writer.Write(unscaledStep);
-        input.WriteFrame(writer);
+        input.WriteFrame(writer, ref names);
         Frames++;
     }
 

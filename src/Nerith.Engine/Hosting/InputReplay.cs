@@ -7,6 +7,7 @@ namespace Nerith.Engine.Hosting;
 public sealed class InputReplay : IDisposable
 {
     readonly BinaryReader reader;
+    readonly List<string> axisNames = new(16), buttonNames = new(16);
 
     InputReplay(Stream stream)
     {
@@ -52,7 +53,7 @@ public sealed class InputReplay : IDisposable
             }
             if (tag != InputRecorder.FrameTag) throw new InvalidDataException($"unknown record {tag} after frame {Frames}");
             unscaledStep = reader.ReadSingle();
-            input.ReadFrame(reader);
+            input.ReadFrame(reader, axisNames, buttonNames);
             Frames++;
             return true;
         }

@@ -4,7 +4,7 @@ namespace Nerith.Engine.Hosting;
 public sealed record RecordingHeader(string GameVersion, int Seed, string StartScene, DataFolderSnapshot DataFolder)
 {
     public const string Magic = "NERITH-RUN";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     public string DataDigest { get; } = DataFolder.Digest;
 

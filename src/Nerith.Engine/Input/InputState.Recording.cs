@@ -2,28 +2,42 @@ using System.Numerics;
 
 namespace Nerith.Engine.Input;
 
+/// <summary>How many axis and button names a recording has written so far.</summary>
+public struct FrameNames
+{
+    public int Axes, Buttons;
+}
+
 // What a backend wrote for one frame, as bytes: a recording stores it and a replay puts it back.
 // "Before" arrays are not written: the loop derives them from the frames already played.
 public sealed partial class InputState
 {
-    /// <summary>Writes what the backend set for this frame (devices, pointer, touches, typed text).</summary>
-    public void WriteFrame(BinaryWriter writer)
+    /// <summary>
+    /// Writes what the backend set for this frame (devices, pointer, touches, typed text). Axis and
+    /// button names go out once, the first frame they exist in: <paramref name="names"/> counts what the
+    /// stream holds already. Names are never removed, so their order stays the order they were added.
+    /// </summary>
+    public void WriteFrame(BinaryWriter writer, ref FrameNames names)
     {
         WriteBits(writer, keys);
         WriteBits(writer, mouse);
         WriteBits(writer, pad);
         writer.Write(axes.Count);
+        int i = 0;
         foreach (var (name, value) in axes)
         {
-            writer.Write(name);
+            if (i++ >= names.Axes) writer.Write(name);
             writer.Write(value);
         }
+        names.Axes = axes.Count;
         writer.Write(buttons.Count);
+        i = 0;
         foreach (var (name, down) in buttons)
         {
-            writer.Write(name);
+            if (i++ >= names.Buttons) writer.Write(name);
             writer.Write(down);
         }
+        names.Buttons = buttons.Count;
         writer.Write(touches.Count);
         foreach (Touch t in touches)
         {
@@ -38,16 +52,16 @@ public sealed partial class InputState
         writer.Write(TypedText);
     }
 
-    /// <summary>Puts back a frame written by <see cref="WriteFrame"/>, replacing whatever the backend set.</summary>
-    public void ReadFrame(BinaryReader reader)
+    /// <summary>Puts back a frame written by <see cref="WriteFrame"/>, replacing whatever the backend set; <paramref name="axisNames"/> and <paramref name="buttonNames"/> collect the names read so far.</summary>
+    public void ReadFrame(BinaryReader reader, List<string> axisNames, List<string> buttonNames)
     {
         ReadBits(reader, keys);
         ReadBits(reader, mouse);
         ReadBits(reader, pad);
-        int axisCount = reader.ReadInt32();
-        for (int i = 0; i < axisCount; i++) SetAxis(reader.ReadString(), reader.ReadSingle());
-        int buttonCount = reader.ReadInt32();
-        for (int i = 0; i < buttonCount; i++) SetButton(reader.ReadString(), reader.ReadBoolean());
+        int axisCount = ReadCount(reader, axisNames);
+        for (int i = 0; i < axisCount; i++) SetAxis(Name(reader, axisNames, i), reader.ReadSingle());
+        int buttonCount = ReadCount(reader, buttonNames);
+        for (int i = 0; i < buttonCount; i++) SetButton(Name(reader, buttonNames, i), reader.ReadBoolean());
         int touchCount = reader.ReadInt32();
         if (touchCount < 0 || touchCount > 64) throw new InvalidDataException($"a frame holds {touchCount} touches");
         touches.Clear();
@@ -57,6 +71,19 @@ public sealed partial class InputState
         ScreenSize = ReadVector(reader);
         GamepadConnected = reader.ReadBoolean();
         TypedText = reader.ReadString();
+    }
+
+    static int ReadCount(BinaryReader reader, List<string> names)
+    {
+        int count = reader.ReadInt32();
+        if (count < names.Count || count > 4096) throw new InvalidDataException($"a frame holds {count} names after {names.Count}");
+        return count;
+    }
+
+    static string Name(BinaryReader reader, List<string> names, int index)
+    {
+        if (index == names.Count) names.Add(reader.ReadString());
+        return names[index];
     }
 
     static void WriteBits(BinaryWriter writer, bool[] bits)

@@ -83,7 +83,7 @@ public sealed class SessionLog : Behaviour
         CountDrones();
         Add(new SessionSample(Duration, at.X, at.Z, riding,
             shields?.curPlayerShield ?? 0f, shields?.curBikeShield ?? 0f,
-            inventory?.CheckItemAmount(ItemName.EnergyCrystal) ?? 0,
+            inventory?.CheckItemAmount(ItemName.Energy) ?? 0,
             (byte)Math.Clamp((riding ? bikeZone : playerZone)?.Zone ?? 0, 0, 255)));
     }
 
@@ -125,7 +125,7 @@ public sealed class SessionLog : Behaviour
         int total = 0;
         var items = inventory!.savedItems;
         for (int i = 0; i < items.Count; i++)
-            if (items[i].itemData.itemType == ItemType.Resource && items[i].itemData.itemName != ItemName.EnergyCrystal) total += items[i].amount;
+            if (items[i].itemData.itemType == ItemType.Resource && items[i].itemData.itemName is not (ItemName.EnergyCrystal or ItemName.Energy)) total += items[i].amount;
         return total;
     }
 
