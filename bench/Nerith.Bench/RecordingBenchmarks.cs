@@ -65,12 +65,13 @@ public class RecordingBenchmarks
     static long SessionLogHourBytes()
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        SessionLog log = runtime.CreateObject("Managers").AddComponent<SessionLog>();
+        SceneObject managers = runtime.CreateObject("Managers");
         var host = new HeadlessHost(runtime, 1f / 60f);
-        long hostBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SessionLog log = managers.AddComponent<SessionLog>();
         host.Run(FramesPerHour);
-        long total = GC.GetAllocatedBytesForCurrentThread() - before - hostBytes;
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
         if (log.Count == 0) throw new InvalidOperationException("the session log took no samples");
         Console.WriteLine($"// session log: {log.Count} samples of {Unsafe.SizeOf<SessionSample>()} bytes, one every {log.Interval} s");
         return total;

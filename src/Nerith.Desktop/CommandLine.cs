@@ -37,7 +37,7 @@ public static class CommandLine
           --scene NAME         open the scene NAME ({scenes})
           --input MODE         keyboard, touch (the mouse acts as a finger) or controller
           --data-dir DIR       where progress is stored (default: $NERITH_DATA_DIR, $XDG_DATA_HOME/Nerith, ~/.local/share/Nerith)
-          --dev                development mode: debug overlay, development scenes and helpers
+          --dev                development mode: debug overlay, every log line on the console, development scenes and helpers
           --fullscreen         start in fullscreen (F11 toggles)
           --size WxH           window size in pixels (default 1280x720)
           --msaa               4x multisampling (smoother edges, slower on software GL)
@@ -47,7 +47,8 @@ public static class CommandLine
           --audio-out FILE.wav write the whole run's sound mix to a WAV file (window or headless)
           --fps-report         print frame-time statistics at exit
           --seed N             seed of the game's random numbers
-          --record FILE        record every frame's input into FILE (a bug report that --replay plays again)
+          --record FILE        record every frame's input into FILE (a bug report that --replay plays again;
+                               with --replay: the replayed run recorded again by this build)
           --replay FILE        play a recorded run again, in a copy of its data folder (with --data-dir: that folder, if it matches)
           --summary-out FILE.png save the session summary picture at the end of the run (window or headless)
           --help               show this text
@@ -135,8 +136,6 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotPath != null)
             return Fail(out error, "--screenshot draws the window, so it cannot be combined with --headless");
-        if (options.RecordPath != null && options.ReplayPath != null)
-            return Fail(out error, "--record and --replay cannot be combined");
         if (options.ReplayPath != null && (options.Scene != null || options.Seed != null))
             return Fail(out error, "--replay starts from the recording's own scene and seed");
         return true;

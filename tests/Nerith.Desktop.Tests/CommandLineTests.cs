@@ -47,7 +47,6 @@ public class CommandLineTests
     [InlineData("--record")]
     [InlineData("--replay", "--headless")]
     [InlineData("--summary-out")]
-    [InlineData("--record", "a.rec", "--replay", "b.rec")]
     [InlineData("--replay", "b.rec", "--seed", "3")]
     [InlineData("--replay", "b.rec", "--scene", "BikeTest")]
     public void Unknown_or_malformed_options_are_refused_with_a_reason(params string[] args)
