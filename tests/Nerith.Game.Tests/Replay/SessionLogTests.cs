@@ -45,3 +45,55 @@ public class SessionLogTests
         Assert.True(differing > 20000, $"only {differing} pixels show the session");
     }
 }
+
+[Collection("Director")]
+public class SessionSummaryScreenTests
+{
+    static (Runtime runtime, SessionLog log) World(int samples)
+    {
+        SessionLog.ResetLastEnded();
+        var runtime = new Runtime(new RuntimeOptions { RethrowErrors = true });
+        Content.GameContent.Register(runtime);
+        SessionLog log = runtime.CreateObject("Managers").AddComponent<SessionLog>();
+        for (int i = 0; i < samples; i++) log.Add(new SessionSample(i, i, i, true, 30f, 40f, 10f, 1));
+        return (runtime, log);
+    }
+
+    static Engine.UI.Button CloseButton(Runtime runtime) =>
+        runtime.FindWithTag(Content.SessionSummaryScreen.ObjectName)!.Transform.Find("Page/Close")!.SceneObject.RequireComponent<Engine.UI.Button>();
+
+    [Fact]
+    public void Quitting_from_the_world_shows_the_summary_first_and_its_button_quits()
+    {
+        var (runtime, log) = World(40);
+        Content.SessionSummaryScreen.ShowThenQuit(runtime);
+        Assert.False(runtime.QuitRequested);
+        Assert.Same(log, SessionLog.LastEnded);
+        CloseButton(runtime).Click();
+        Assert.True(runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Quitting_with_nothing_played_quits_at_once()
+    {
+        var (runtime, _) = World(0);
+        Content.SessionSummaryScreen.ShowThenQuit(runtime);
+        Assert.True(runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_menu_shows_an_ended_session_once_and_its_button_puts_it_away()
+    {
+        var (runtime, log) = World(40);
+        log.Finish();
+        var menu = new Runtime(new RuntimeOptions { RethrowErrors = true });
+        Content.SessionSummaryScreen.ShowIfEnded(menu);
+        Engine.UI.Button close = CloseButton(menu);
+        Assert.Null(SessionLog.LastEnded);
+        close.Click();
+        new HeadlessHost(menu).Step();
+        Assert.Null(menu.FindWithTag(Content.SessionSummaryScreen.ObjectName));
+        Content.SessionSummaryScreen.ShowIfEnded(menu);
+        Assert.Null(menu.FindWithTag(Content.SessionSummaryScreen.ObjectName));
+    }
+}
