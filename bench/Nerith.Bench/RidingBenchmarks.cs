@@ -22,6 +22,9 @@ public class RidingBenchmarks
 {
     Runtime runtime = null!;
 
+    /// <summary>The riding world, for benchmarks that measure something on top of its frame.</summary>
+    public Runtime Runtime => runtime;
+
     [GlobalSetup]
     public void Setup()
     {

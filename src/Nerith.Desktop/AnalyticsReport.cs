@@ -7,7 +7,7 @@ static class AnalyticsReport
 {
     public static int Print(string dataFolder)
     {
-        if (!File.Exists(Path.Combine(dataFolder, SqliteRecordStore.FileName)))
+        if (!File.Exists(Path.Combine(dataFolder, SqliteRecordStore.RelativePath)))
         {
             Console.WriteLine($"Nothing has been recorded in {dataFolder}.");
             return 0;

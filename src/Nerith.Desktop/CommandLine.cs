@@ -23,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>--size was given: the window keeps that size for the run, whatever the stored resolution.</summary>
     public bool SizeGiven { get; init; }
     public int? Seed { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+    public string? SummaryOutPath { get; init; }
     public bool Help { get; init; }
     public bool Analytics { get; init; }
     public string? RecordServer { get; init; }
@@ -48,6 +51,10 @@ public static class CommandLine
           --seed N             seed of the game's random numbers
           --analytics          print what the game recorded about you (events, times, sessions) and exit
           --record-server URL  also send the record to this record server (or $NERITH_RECORD_SERVER)
+          --record FILE        record every frame's input into FILE (a bug report that --replay plays again;
+                               with --replay: the replayed run recorded again by this build)
+          --replay FILE        play a recorded run again, in a copy of its data folder (with --data-dir: that folder, if it matches)
+          --summary-out FILE.png save the session summary picture at the end of the run (window or headless)
           --help               show this text
         """;
 
@@ -118,6 +125,16 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(server)) return Fail(out error, "--record-server needs an address");
                     options = options with { RecordServer = server };
                     break;
+                case "--record" or "--replay" or "--summary-out":
+                    string? file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return Fail(out error, $"{arg} needs a file path");
+                    options = arg switch
+                    {
+                        "--record" => options with { RecordPath = file },
+                        "--replay" => options with { ReplayPath = file },
+                        _ => options with { SummaryOutPath = file },
+                    };
+                    break;
                 case "--headless": options = options with { Headless = true }; break;
                 case "--dev": options = options with { Dev = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
@@ -129,6 +146,8 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotPath != null)
             return Fail(out error, "--screenshot draws the window, so it cannot be combined with --headless");
+        if (options.ReplayPath != null && (options.Scene != null || options.Seed != null))
+            return Fail(out error, "--replay starts from the recording's own scene and seed");
         return true;
     }
 

@@ -45,6 +45,12 @@ if (!options.Headless && !StartupChecks.HasDisplay(Environment.GetEnvironmentVar
     Console.Error.WriteLine($"Nerith: {noDisplay}");
     return 1;
 }
+InputReplay? replay = null;
+if (options.ReplayPath != null && !RecordedRun.TryOpenReplay(options, sceneNames, out replay, out options, out string noReplay))
+{
+    Console.Error.WriteLine($"Nerith: {noReplay}");
+    return 1;
+}
 DisplayProbe.Running? displayProbe = options.Headless ? null : DisplayProbe.Start();
 DataFolderChoice storage = StartupChecks.OpenDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
 if (storage.Error != null)
@@ -56,7 +62,17 @@ using DataFolderLock? folderLock = storage.Lock;
 using LogFile? logFile = storage.Folder != null ? LogFile.Open(storage.Folder) : null;
 if (storage.Warning != null) Log.Warning(storage.Warning);
 string picturesFolder = storage.Folder ?? Path.GetTempPath();
-var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = options.Seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
+// A recorded run needs a known seed, so one is picked here when none was asked for.
+int? seed = options.Seed ?? (options.RecordPath != null ? Random.Shared.Next() : null);
+string scene = options.Scene ?? GameContent.StartScene;
+InputRecorder? recorder = null;
+if (options.RecordPath != null && !RecordedRun.TryStartRecording(options.RecordPath, seed!.Value, scene, storage.Folder, out recorder, out string noRecord))
+{
+    Console.Error.WriteLine($"Nerith: {noRecord}");
+    return 1;
+}
+using var tape = new RunTape(recorder, replay);
+var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
 using var exitHooks = ExitHooks.Install(runtime);
 ServiceSettings.TrySetRecordServer(options.RecordServer ?? Environment.GetEnvironmentVariable(ServiceSettings.AddressVariable));
 ServiceSettings.Token = Environment.GetEnvironmentVariable(ServiceSettings.TokenVariable);
@@ -74,17 +90,18 @@ LaunchSettings.InputType = options.Input switch
     InputMode.Controller => PlayerManager.InputType.Controller,
     _ => null,
 };
-string scene = options.Scene ?? GameContent.StartScene;
 using WavRecorder? recording = options.AudioOutPath != null ? WavRecorder.Open(options.AudioOutPath, runtime.Audio.SampleRate) : null;
 
 if (options.Headless)
 {
     runtime.Scenes.LoadNow(scene);
     var host = new HeadlessHost(runtime) { AudioSink = recording != null ? recording.Append : null };
-    host.Run(options.Frames ?? 600);
+    tape.Run(host, options.Frames ?? (replay != null ? int.MaxValue : 600));
     runtime.RaiseApplicationPause(true);
+    bool summarySaved = options.SummaryOutPath == null || SummaryImage.Save(options.SummaryOutPath, SummaryImage.Of(runtime));
     runtime.Shutdown();
-    return recording == null || recording.Close() ? 0 : 1;
+    bool sameEnd = FinishTape(tape, runtime);
+    return (recording == null || recording.Close()) && sameEnd && summarySaved ? 0 : 1;
 }
 
 // ---- initialise ----
@@ -162,7 +179,9 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     }
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
-    runtime.Step(options.ScreenshotPath != null ? 1f / 60f : frameTime);
+    float step = options.ScreenshotPath != null ? 1f / 60f : frameTime;
+    if (!tape.NextFrame(runtime, ref step)) break;
+    runtime.Step(step);
     audio.Pump(runtime);
     window.Apply(runtime);
 
@@ -186,7 +205,9 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 
 // ---- release ----
 if (!applicationPaused) runtime.RaiseApplicationPause(true);
+bool summaryWritten = options.SummaryOutPath == null || SummaryImage.Save(options.SummaryOutPath, SummaryImage.Of(runtime));
 runtime.Shutdown();
+bool endedAsRecorded = FinishTape(tape, runtime);
 widgets.Dispose();
 renderer.Dispose();
 audio.Dispose();
@@ -205,7 +226,14 @@ if (options.FpsReport)
     foreach (string line in launch!.Report()) Console.WriteLine(line);
 }
 if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
-return screenshotSaved ? 0 : 1;
+return screenshotSaved && endedAsRecorded && summaryWritten ? 0 : 1;
+
+static bool FinishTape(RunTape tape, Runtime runtime)
+{
+    bool same = tape.Finish(runtime, out string message);
+    if (message.Length > 0) (same ? Console.Out : Console.Error).WriteLine($"Nerith: {message}");
+    return same;
+}
 
 static bool SaveScreenshot(string path)
 {

@@ -16,6 +16,15 @@ public class CommandLineTests
         Assert.Equal((1920, 1080, true, -4, "ride.wav"), (o.Width, o.Height, o.FpsReport, o.Seed, o.AudioOutPath));
     }
 
+    [Fact]
+    public void Recording_replay_and_summary_files_are_read()
+    {
+        Assert.True(CommandLine.TryParse(["--record", "bug.rec", "--summary-out", "s.png", "--headless"], Scenes, out LaunchOptions rec, out _));
+        Assert.True(CommandLine.TryParse(["--replay", "bug.rec", "--data-dir", "/tmp/copy"], Scenes, out LaunchOptions play, out _));
+        Assert.Equal(("bug.rec", null, "s.png"), (rec.RecordPath, rec.ReplayPath, rec.SummaryOutPath));
+        Assert.Equal((null, "bug.rec", "/tmp/copy"), (play.RecordPath, play.ReplayPath, play.DataDir));
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--scene")]
@@ -35,6 +44,11 @@ public class CommandLineTests
     [InlineData("stray")]
     [InlineData("--headless", "--screenshot", "out.png")]
     [InlineData("--screenshot", "out.png", "--frames", "5", "--headless")]
+    [InlineData("--record")]
+    [InlineData("--replay", "--headless")]
+    [InlineData("--summary-out")]
+    [InlineData("--replay", "b.rec", "--seed", "3")]
+    [InlineData("--replay", "b.rec", "--scene", "BikeTest")]
     public void Unknown_or_malformed_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, Scenes, out _, out string error));

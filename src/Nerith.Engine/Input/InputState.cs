@@ -7,7 +7,7 @@ namespace Nerith.Engine.Input;
 /// writes it before each frame; the game only reads. Screen positions are in pixels, origin
 /// bottom-left, y up.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     readonly bool[] keys = new bool[(int)Key.Count];
     readonly bool[] keysBefore = new bool[(int)Key.Count];

@@ -49,6 +49,7 @@ public static class MainMenuScene
 
         MainMenuManager menu = MainMenuLayout.Build(runtime);
         menu.serverManagerGO = services;
+        SessionSummaryScreen.ShowIfEnded(runtime);
         return menu;
     });
 

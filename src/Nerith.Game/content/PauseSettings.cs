@@ -1,3 +1,4 @@
+using Nerith.Engine.Core;
 using Nerith.Engine.UI;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
@@ -24,7 +25,8 @@ public static class PauseSettings
         hud.UI.SetSensitivity(hud.Sensitivity.Value);
 
         Button? quit = hud.UI.pauseMenu.Transform.Find("Panel/Quit")?.SceneObject.GetComponent<Button>();
-        if (quit != null) quit.Clicked += hud.UI.Runtime.RequestQuit;
+        Runtime runtime = hud.UI.Runtime;
+        if (quit != null) quit.Clicked += () => SessionSummaryScreen.ShowThenQuit(runtime);
         return pause;
     }
 }

@@ -34,11 +34,13 @@ public sealed class AdvertNetwork
     public void SetAppPauseOnShow(bool on) => PauseAppWhileShowing = on;
     public void SetRequestConfiguration(bool? childDirected) => ChildDirectedTreatment = childDirected;
 
-    /// <summary>Completes on a pool thread, as a remote service does.</summary>
+    /// <summary>Completes later, as a remote service does, but through the main loop's queue at the next
+    /// frame rather than on a pool thread: whether adverts are ready must not depend on thread timing, or
+    /// a recorded run would not play back the same.</summary>
     public void Initialize(Runtime owner, Action onComplete)
     {
         runtime = owner;
-        Task.Run(() =>
+        owner.MainLoop.Post(() =>
         {
             Initialised = true;
             onComplete();

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Nerith.Engine.Maths;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Storage;
@@ -95,12 +95,19 @@ public sealed class ServerManager : Behaviour
             Log.Warning($"The stored user name is missing or not {UserNameLength} letters and digits; this installation gets a new one");
         }
         firstLaunch = true;
-        userName = NewUserName();
+        // A source of its own, so the name takes nothing from the game's sequence; seeded like the run when
+        // the run has a seed, so a recorded run plays back to the same name.
+        userName = NewUserName(Runtime.Options.Seed is int seed ? new RandomSource(seed) : new RandomSource());
         SavingManager.SavePlayerData(SavingManager.PlayerData.Username, userName);
         Log.Info("New user name " + userName);
     }
 
-    public static string NewUserName() => RandomNumberGenerator.GetString(UserNameAlphabet, UserNameLength);
+    public static string NewUserName(RandomSource random)
+    {
+        Span<char> name = stackalloc char[UserNameLength];
+        for (int i = 0; i < name.Length; i++) name[i] = UserNameAlphabet[random.Range(0, UserNameAlphabet.Length)];
+        return new string(name);
+    }
 
     public static bool IsUserName(string? name)
     {

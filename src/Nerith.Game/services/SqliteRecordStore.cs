@@ -14,7 +14,9 @@ namespace Nerith.Game.Services;
 /// </summary>
 public sealed class SqliteRecordStore : IRecordStore
 {
-    public const string FileName = "record.db";
+    /// <summary>Where the record lives inside the data folder: a folder of its own, since it is a log of
+    /// play with wall-clock times rather than progress (a replay compares the progress files only).</summary>
+    public static readonly string RelativePath = Path.Combine("record", "record.db");
 
     readonly SqliteConnection connection;
     readonly object gate = new();
@@ -39,8 +41,8 @@ public sealed class SqliteRecordStore : IRecordStore
     /// <summary>Opens (or makes) the store in <paramref name="folder"/>; null keeps it in memory for this run only.</summary>
     public static SqliteRecordStore Open(string? folder, Func<long>? unixMilliseconds = null)
     {
-        string? path = folder == null ? null : Path.Combine(folder, FileName);
-        if (folder != null) Directory.CreateDirectory(folder);
+        string? path = folder == null ? null : Path.Combine(folder, RelativePath);
+        if (path != null) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path ?? ":memory:",

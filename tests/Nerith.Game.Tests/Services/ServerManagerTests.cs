@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Maths;
 using Nerith.Game.Items;
 using Nerith.Game.Services;
 using Nerith.Game.Tests.Items;
@@ -78,7 +79,7 @@ public class ServerManagerTests
     public void A_stored_valid_name_is_kept()
     {
         Assert.True(ServerManager.IsUserName("abcdefghij1230"));
-        Assert.All(Enumerable.Range(0, 50).Select(_ => ServerManager.NewUserName()), n => Assert.True(ServerManager.IsUserName(n)));
+        Assert.All(Enumerable.Range(0, 50).Select(_ => ServerManager.NewUserName(new RandomSource())), n => Assert.True(ServerManager.IsUserName(n)));
     }
 
     [Fact]
@@ -122,7 +123,7 @@ public class ServerManagerTests
         ServerManager.ReportAnalytics(AnalyticsType.BaseLeft, "1", AnalyticsSaveType.push);
         Assert.Equal("", ServerManager.userName);
         Assert.Null(ServerManager.Services);
-        Assert.False(File.Exists(Path.Combine(folder.Path, SqliteRecordStore.FileName)));
+        Assert.False(File.Exists(Path.Combine(folder.Path, SqliteRecordStore.RelativePath)));
     }
 
     [Fact]

@@ -47,6 +47,7 @@ public sealed class MasterWorldFixture : IDisposable
         Bike.Bike.ResetEvents();
         ButtonEvents.ResetEvents();
         PlayerTouchInput.ResetEvents();
+        Nerith.Game.Hud.SessionLog.ResetLastEnded();
     }
 
     // The HUD listens to the process-wide log while enabled; switching the managers off lets it go.

@@ -173,6 +173,10 @@ public static class MasterScene
         world.Hud.RechargeSuit.Released += shields.RechargePlayerOff;
         world.Hud.RechargeBike.Pressed += shields.RechargeBikeOn;
         world.Hud.RechargeBike.Released += shields.RechargeBikeOff;
+
+        SessionLog log = world.Managers.AddComponent<SessionLog>();
+        (log.mapFrame, log.player, log.bike, log.shields) = (world.Root.Transform, walker, world.Bike.GetComponent<BikePlayer>(), shields);
+        (log.inventory, log.playerZone, log.bikeZone) = (world.Managers.GetComponent<InventoryManager>(), shields.playerZoneScript, shields.bikeZoneScript);
     }
 
     /// <summary>The spawner of pick-ups and the crystal chain on the managers; pick-ups hang under the world's resources parent.</summary>
