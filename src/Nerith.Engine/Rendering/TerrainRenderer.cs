@@ -23,6 +23,14 @@ public sealed class TerrainRenderer : Component
     TerrainChunk[] chunks = [];
     int chunksX, chunksZ;
     TerrainFarBlock[] blocks = [];
+    // Chunk builds share one writer, and released meshes are kept for the next chunks, so rebuilding the
+    // ground under a moving camera reuses the same arrays instead of leaving large ones to the collector.
+    readonly MeshWriter writer = new(ChunkVertexCapacity, ChunkIndexCapacity);
+    readonly Stack<Mesh>[] spareMeshes = [new(), new(), new(), new()];
+    const int SpareMeshesPerLod = 16;
+    // Room for a full-detail chunk with skirts on every side.
+    const int ChunkVertexCapacity = (ChunkCells + 1) * (ChunkCells + 1) + 4 * (ChunkCells + 1);
+    const int ChunkIndexCapacity = ChunkCells * ChunkCells * 6 + 24 * (ChunkCells + 1);
     int blocksX, blocksZ;
 
     public TerrainRenderer() => defaultColour = DefaultColour;
@@ -80,12 +88,19 @@ public sealed class TerrainRenderer : Component
         Heightfield field = heightfield!;
         if (!chunk.HasMesh(lod, field.Version))
         {
-            Mesh mesh = chunk.meshes[lod] ??= new Mesh($"terrain chunk {x},{z} lod {lod}");
-            TerrainChunkBuilder.Build(mesh, field, chunk, LodStep(lod), colourAt ?? defaultColour);
+            Mesh mesh = chunk.meshes[lod] ??= SpareMesh(lod, $"terrain chunk {x},{z} lod {lod}");
+            TerrainChunkBuilder.Build(writer, mesh, field, chunk, LodStep(lod), colourAt ?? defaultColour);
             chunk.builtVersions[lod] = field.Version;
         }
         chunk.lastUsedFrames[lod] = Runtime.Time.FrameCount;
         return chunk.meshes[lod]!;
+    }
+
+    Mesh SpareMesh(int lod, string name)
+    {
+        if (!spareMeshes[lod].TryPop(out Mesh? mesh)) return new Mesh(name);
+        mesh.Name = name;
+        return mesh;
     }
 
     /// <summary>The far block at (x, z), its bounds up to date with the heightfield.</summary>
@@ -189,7 +204,8 @@ public sealed class TerrainRenderer : Component
         foreach (TerrainChunk chunk in chunks)
             for (int lod = 0; lod < LodCount; lod++)
             {
-                if (chunk.meshes[lod] == null || now - chunk.lastUsedFrames[lod] <= idleFrames) continue;
+                if (chunk.meshes[lod] is not { } mesh || now - chunk.lastUsedFrames[lod] <= idleFrames) continue;
+                if (spareMeshes[lod].Count < SpareMeshesPerLod) spareMeshes[lod].Push(mesh);
                 chunk.meshes[lod] = null;
                 chunk.builtVersions[lod] = -1;
                 released++;

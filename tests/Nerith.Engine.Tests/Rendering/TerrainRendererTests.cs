@@ -253,4 +253,31 @@ public class TerrainRendererTests
         Assert.True(fewer.Version > version, "a new choice must be uploaded again");
         Assert.Equal(b.Positions, fewer.Positions);
     }
+
+    [Fact]
+    public void Rebuilding_a_full_detail_chunk_reuses_its_arrays_and_a_released_chunk_lends_its_mesh_to_the_next()
+    {
+        Heightfield field = Rough(200, 130);
+        TerrainRenderer terrain = NewTerrain(field, out Runtime runtime);
+        var host = new HeadlessHost(runtime);
+        Mesh first = terrain.GetChunkMesh(1, 1, 0);
+        Vector3[] positions = first.Positions;
+
+        field.Heights[70 * 200 + 70] += 3f;
+        field.RecomputeRange();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mesh rebuilt = terrain.GetChunkMesh(1, 1, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(positions, rebuilt.Positions);
+        Assert.Contains(rebuilt.Positions, p => p.Y == field[70, 70]);
+        // A full-detail chunk's arrays alone are over 300 KB; a reused build leaves only small change behind.
+        Assert.InRange(allocated, 0, 4096);
+
+        host.Run(5);
+        Assert.Equal(1, terrain.ReleaseIdleMeshes(2));
+        Mesh next = terrain.GetChunkMesh(1, 0, 0);
+        Assert.Same(rebuilt, next);
+        Assert.Equal("terrain chunk 1,0 lod 0", next.Name);
+        Assert.All(next.Positions, p => Assert.InRange(p.Z, -0.01f, TerrainRenderer.ChunkCells * Cell + 0.01f));
+    }
 }
