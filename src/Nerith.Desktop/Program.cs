@@ -157,8 +157,8 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
-    draws.Add(renderer.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     widgets.Draw(runtime, width, height);
+    draws.Add(renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     storageBanner?.Draw(width);
     if (screenshotKey) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
     if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
