@@ -43,6 +43,8 @@ public class WidgetBatchesTests
         // A later draw may pass groups that do not touch it, but not one that does.
         { [(1, 0, 0), (2, 50, 0), (3, 0, 5), (1, 52, 3)], [(1, 0, 0), (2, 50, 0), (3, 0, 5), (1, 52, 3)], 4 },
         { [(1, 0, 0), (2, 50, 0), (3, 80, 0), (2, 50, 20), (1, 20, 20)], [(1, 0, 0), (1, 20, 20), (2, 50, 0), (2, 50, 20), (3, 80, 0)], 3 },
+        // A group spread over the screen holds back only what its own draws overlap.
+        { [(1, 0, 0), (2, 0, 20), (2, 40, 0), (1, 20, 5)], [(1, 0, 0), (1, 20, 5), (2, 0, 20), (2, 40, 0)], 2 },
         // Edges closer than a pixel count as touching.
         { [(1, 0, 0), (2, 10.5f, 0), (1, 21, 0)], [(1, 0, 0), (2, 10.5f, 0), (1, 21, 0)], 3 },
     };

@@ -5,7 +5,7 @@ namespace Nerith.Desktop.Widgets;
 
 /// <summary>
 /// One frame's widget quads, regrouped so that draws of one texture run together: each draw joins the
-/// latest group of its texture when nothing drawn since, in another texture, overlaps it. Draws that
+/// latest group of its texture when no draw of a later group overlaps it. Draws that
 /// overlap keep their order, so the picture is the same with far fewer texture switches (each one a
 /// draw call). Positions are in the window's pixels; a draw's box is all it can touch.
 /// </summary>
@@ -20,6 +20,7 @@ internal sealed class WidgetBatches
     readonly List<QuadVertex> vertices = new(1024);
     readonly List<Draw> draws = new(128);
     readonly List<int> groupOf = new(128);
+    readonly List<(Vector2 Min, Vector2 Max)> boxes = new(128);
     readonly List<Group> groups = new(32);
     readonly List<int> order = new(128);
     Draw open;
@@ -34,6 +35,7 @@ internal sealed class WidgetBatches
         vertices.Clear();
         draws.Clear();
         groupOf.Clear();
+        boxes.Clear();
         groups.Clear();
         order.Clear();
         sorted = false;
@@ -59,6 +61,7 @@ internal sealed class WidgetBatches
         max += Vector2.One;
         draws.Add(open with { VertexCount = count });
         groupOf.Add(Join(open.Texture, min, max));
+        boxes.Add((min, max));
         sorted = false;
     }
 
@@ -72,11 +75,22 @@ internal sealed class WidgetBatches
                 groups[g] = group with { Min = Vector2.Min(group.Min, min), Max = Vector2.Max(group.Max, max) };
                 return g;
             }
-            if (min.X < group.Max.X && group.Min.X < max.X && min.Y < group.Max.Y && group.Min.Y < max.Y) break;
+            if (Overlap(min, max, group.Min, group.Max) && AnyOverlaps(g, min, max)) break;
         }
         groups.Add(new Group(texture, min, max));
         return groups.Count - 1;
     }
+
+    // The group's box only rules overlaps out; its draws themselves decide (a group spreads over the screen).
+    bool AnyOverlaps(int group, Vector2 min, Vector2 max)
+    {
+        for (int d = 0; d < boxes.Count; d++)
+            if (groupOf[d] == group && Overlap(min, max, boxes[d].Min, boxes[d].Max)) return true;
+        return false;
+    }
+
+    static bool Overlap(Vector2 minA, Vector2 maxA, Vector2 minB, Vector2 maxB) =>
+        minA.X < maxB.X && minB.X < maxA.X && minA.Y < maxB.Y && minB.Y < maxA.Y;
 
     /// <summary>The draw at a position of the regrouped order: group by group, each in its first order.</summary>
     public Draw InOrder(int position)
