@@ -157,7 +157,9 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
-    widgets.Draw(runtime, width, height);
+    widgets.Gather(runtime, width, height);
+    renderer.Present(runtime);
+    widgets.Draw();
     draws.Add(renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     storageBanner?.Draw(width);
     if (screenshotKey) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));

@@ -37,6 +37,9 @@ public sealed class SceneRenderer : IDisposable
     readonly RoomCulling rooms = new();
     long frame;
     int terrainBuilds;
+    PostProcessVolume? composing;
+    bool composePending;
+    Vector2 composeScreen;
 
     public SceneRenderer() => post = new PostProcess(batch);
 
@@ -54,6 +57,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
+        composePending = false;
         if (screenWidth <= 0 || screenHeight <= 0) return;
         frame++;
         DrawCalls = 0;
@@ -82,12 +86,11 @@ public sealed class SceneRenderer : IDisposable
             DrawCamera(runtime, camera, screen, pixelScale);
             camera.RaisePostRender();
         }
+        if (offScreen) post.Resolve();
+        composePending = offScreen;
         RestoreState(framebufferWidth, framebufferHeight);
-        if (offScreen)
-        {
-            post.Finish(runtime.Render, volume, MainCamera(), screen);
-            RestoreState(framebufferWidth, framebufferHeight);
-        }
+        composing = volume;
+        composeScreen = screen;
         DrawCalls += batch.DrawCalls;
 
         if (frame % ReleaseEvery == 0)
@@ -95,6 +98,22 @@ public sealed class SceneRenderer : IDisposable
             meshes.ReleaseIdle(frame, IdleFrames);
             foreach (TerrainRenderer terrain in runtime.Tracked<TerrainRenderer>()) terrain.ReleaseIdleMeshes(IdleFrames);
         }
+    }
+
+    /// <summary>
+    /// Puts a frame drawn off screen on the window through the effects pass; call after <see cref="Draw"/>
+    /// and before the widgets draw, with the widgets' CPU work in between where it can overlap the
+    /// rasterising of the frame. Nothing to do when the frame went straight to the window.
+    /// </summary>
+    public void Present(Runtime runtime)
+    {
+        if (!composePending) return;
+        composePending = false;
+        int drawsBefore = batch.DrawCalls;
+        post.Compose(runtime.Render, composing, MainCamera(), composeScreen);
+        RestoreState(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        DrawCalls += batch.DrawCalls - drawsBefore;
+        composing = null;
     }
 
     // Ascending depth, keeping registration order among equals (insertion sort: a handful of cameras).

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.UI;
+using Nerith.Desktop.Rendering;
 using Raylib_cs;
 using Image = Nerith.Engine.UI.Image;
 
@@ -9,7 +10,7 @@ namespace Nerith.Desktop.Widgets;
 
 /// <summary>
 /// Draws every canvas over the 3D picture: images as textured triangles, texts glyph by glyph, in the
-/// widget system's draw order. Call <see cref="Draw"/> inside the frame's drawing, after the 3D pass.
+/// widget system's draw order. Call <see cref="Gather"/> and then <see cref="Draw"/> inside the frame's drawing, after the 3D pass.
 /// Everything is premultiplied-alpha; the only y flip (engine y up, raylib y down) is in <see cref="Vertex"/>.
 /// Draws are gathered first and regrouped by texture (<see cref="WidgetBatches"/>) before they go out.
 /// </summary>
@@ -24,7 +25,11 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>Draw calls of the last frame's widgets: one per run of draws in one texture.</summary>
     public int DrawCalls => batches.GroupCount;
 
-    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Lays the widgets out and gathers their quads: CPU work, done while the GL may still be rasterising
+    /// the 3D frame (see <see cref="SceneRenderer.Present"/>).
+    /// </summary>
+    public void Gather(Runtime runtime, int screenWidth, int screenHeight)
     {
         // Loaded on the first frame: GPU work belongs to the window thread, which is drawing now.
         fonts ??= WidgetFonts.Load();
@@ -32,12 +37,6 @@ public sealed class WidgetRenderer : IDisposable
         widgets.FontMetrics = fonts;
         widgets.Layout(new Vector2(screenWidth, screenHeight));
         this.screenHeight = screenHeight;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        // Flipping y and mirrored scales reverse the winding; widgets are flat, so draw both faces.
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         batches.Clear();
         IReadOnlyList<Widget> order = widgets.DrawOrder;
@@ -47,8 +46,17 @@ public sealed class WidgetRenderer : IDisposable
             if (w.Image is { IsLive: true } image) DrawImage(w, image);
             if (w.Text is { IsLive: true } text && text.Value.Length > 0) DrawText(w, text, fonts.Face(text.Bold));
         }
-        Submit();
+    }
 
+    /// <summary>Draws what <see cref="Gather"/> found over the picture.</summary>
+    public void Draw()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        // Flipping y and mirrored scales reverse the winding; widgets are flat, so draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Submit();
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
     }
