@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public bool SizeGiven { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Analytics { get; init; }
+    public string? RecordServer { get; init; }
 }
 
 /// <summary>Parses the command line. Anything unknown or malformed is an error: the caller prints the usage and exits with 2.</summary>
@@ -34,7 +36,7 @@ public static class CommandLine
           --scene NAME         open the scene NAME ({scenes})
           --input MODE         keyboard, touch (the mouse acts as a finger) or controller
           --data-dir DIR       where progress is stored (default: $NERITH_DATA_DIR, $XDG_DATA_HOME/Nerith, ~/.local/share/Nerith)
-          --dev                development mode: debug overlay, development scenes and helpers
+          --dev                development mode: debug overlay, every log line on the console, development scenes and helpers
           --fullscreen         start in fullscreen (F11 toggles)
           --size WxH           window size in pixels (default 1280x720)
           --msaa               4x multisampling (smoother edges, slower on software GL)
@@ -44,6 +46,8 @@ public static class CommandLine
           --audio-out FILE.wav write the whole run's sound mix to a WAV file (window or headless)
           --fps-report         print frame-time statistics at exit
           --seed N             seed of the game's random numbers
+          --analytics          print what the game recorded about you (events, times, sessions) and exit
+          --record-server URL  also send the record to this record server (or $NERITH_RECORD_SERVER)
           --help               show this text
         """;
 
@@ -107,6 +111,12 @@ public static class CommandLine
                     if (parts.Length != 2 || !TryPositive(parts[0], out int w) || !TryPositive(parts[1], out int h) || w < 320 || h < 240 || w > 16384 || h > 16384)
                         return Fail(out error, "--size needs WIDTHxHEIGHT, at least 320x240");
                     options = options with { Width = w, Height = h, SizeGiven = true };
+                    break;
+                case "--analytics": options = options with { Analytics = true }; break;
+                case "--record-server":
+                    string? server = Value();
+                    if (string.IsNullOrWhiteSpace(server)) return Fail(out error, "--record-server needs an address");
+                    options = options with { RecordServer = server };
                     break;
                 case "--headless": options = options with { Headless = true }; break;
                 case "--dev": options = options with { Dev = true }; break;

@@ -32,7 +32,7 @@ public sealed record RuntimeOptions
 
 /// <summary>
 /// One running game: its objects, its services and the frame loop. The frame order is fixed here:
-/// input → widget events → first-frame starts → physics → per-frame steps → routines and invocations
+/// input → widget events → first-frame starts → main-loop queue → physics → per-frame steps → routines and invocations
 /// → late steps → GUI pass → removals → pending scene load.
 /// </summary>
 public sealed class Runtime
@@ -46,6 +46,7 @@ public sealed class Runtime
     readonly List<Component> componentRemovals = new(8);
     readonly Dictionary<Type, object> tracked = new();
     int buildDepth;
+    Action<Exception>? reportQueuedFailure;
     bool liveHasHoles;
 
     public Runtime(RuntimeOptions? options = null)
@@ -75,6 +76,8 @@ public sealed class Runtime
     public Screen Screen { get; } = new();
     public WebLinks Links { get; } = new();
     public SceneManager Scenes { get; }
+    /// <summary>Continuations from other threads, run on the loop's thread each frame.</summary>
+    public MainLoopQueue MainLoop { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal InvocationScheduler Invocations { get; }
 
@@ -255,6 +258,7 @@ public sealed class Runtime
         Input.BeginFrame();
         Widgets.ProcessPointer();
         RunStarts();
+        MainLoop.RunPending(reportQueuedFailure ??= ReportQueuedFailure);
         Physics.Step(Time.DeltaTime);
         RunPhase(Phase.Update);
         Routines.ResumeAll();
@@ -264,6 +268,12 @@ public sealed class Runtime
         ProcessRemovals();
         Scenes.LoadPending();
         Input.EndFrame();
+    }
+
+    void ReportQueuedFailure(Exception e)
+    {
+        if (Options.RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        Log.Error($"Main-loop work failed: {e.GetType().Name}: {e.Message}");
     }
 
     enum Phase { Update, Late, Gui }
@@ -345,9 +355,15 @@ public sealed class Runtime
             if (live[i] is Behaviour b && b.started) Guard(b, step);
     }
 
-    /// <summary>Ends the run: stored preferences are written out and their background writer stops.</summary>
+    /// <summary>Raised once by <see cref="Shutdown"/>, on the loop's thread: last chance to write out what is pending.</summary>
+    public event Action? ShuttingDown;
+
+    /// <summary>Ends the run: whatever listens to <see cref="ShuttingDown"/> and the stored preferences are written out, and the preferences' background writer stops.</summary>
     public void Shutdown()
     {
+        Action? listeners = ShuttingDown;
+        ShuttingDown = null;
+        listeners?.Invoke();
         Prefs.Flush();
         Prefs.Dispose();
     }

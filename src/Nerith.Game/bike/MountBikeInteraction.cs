@@ -3,6 +3,7 @@ using Nerith.Engine.Diagnostics;
 using Nerith.Engine.UI;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.Bike;
 
@@ -55,6 +56,7 @@ public sealed class MountBikeInteraction : InteractionObject
         managerScript.MountBike(true);
         controls.MountBike(true, false);
         ShowDismountButton();
+        ServerManager.ReportAnalytics(AnalyticsType.BikeMounted, ReportText.Position(bikeScript.Transform.LocalPosition), AnalyticsSaveType.push);
     }
 
     public void ShowDismountButton() => buttonDismount?.SceneObject.SetActive(true);
@@ -68,5 +70,6 @@ public sealed class MountBikeInteraction : InteractionObject
         managerScript.MountBike(false);
         controls.MountBike(false, false);
         buttonDismount?.SceneObject.SetActive(false);
+        if (bikeScript != null) ServerManager.ReportAnalytics(AnalyticsType.BikeDismounted, ReportText.Position(bikeScript.Transform.LocalPosition), AnalyticsSaveType.push);
     }
 }

@@ -65,6 +65,9 @@ public static class GeneratorControls
         create.Clicked += manager.CreateEnergyCell;
         manager.createCellButton = create;
 
+        manager.buttonAd = MenuButton(panel, "WatchAdvert", "WATCH AD  x2", BottomRight, new Vector2(-40f, 144f), new Vector2(360f, 84f), out _).SceneObject;
+        manager.buttonAd.SetActive(false);
+
         MenuButton(panel, "Close", "CLOSE", BottomLeft, new Vector2(40f, 40f), new Vector2(280f, 84f), out _).Clicked += manager.Deactivate;
         panel.SetActive(false);
         return panel;

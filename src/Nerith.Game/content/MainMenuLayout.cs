@@ -115,7 +115,7 @@ public static class MainMenuLayout
     static SceneObject OptionsPanel(SceneObject root, MainMenuManager menu)
     {
         SceneObject dim = Dimmed(root, "PanelOptions");
-        SceneObject panel = Panel(dim, "Panel", Centre, Vector2.Zero, new Vector2(760f, 640f));
+        SceneObject panel = Panel(dim, "Panel", Centre, Vector2.Zero, new Vector2(760f, 740f));
         Write(panel, "Title", "OPTIONS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(700f, 64f), bold: true);
 
         Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-80f, -130f), new Vector2(480f, 40f), bold: true);
@@ -127,6 +127,7 @@ public static class MainMenuLayout
         menu.musicText = music;
         MenuButton(panel, "ResetProgress", "RESET PROGRESS", Top, new Vector2(0f, -390f), new Vector2(600f, 80f), out Text reset).Clicked += menu.ResetModal;
         reset.Colour = HudStyle.Warning;
+        ServicesLayout.Switches(panel, -490f);
 
         MenuButton(panel, "Back", "BACK", Bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), out _).Clicked += menu.LeaveOptions;
         return dim;

@@ -7,6 +7,7 @@ using Nerith.Engine.Terrain;
 using Nerith.Game.Audio;
 using Nerith.Game.Content.World;
 using Nerith.Game.Core;
+using Nerith.Game.Services;
 using Nerith.Game.Effects;
 
 namespace Nerith.Game.Content;
@@ -38,6 +39,7 @@ public static class MainMenuScene
         // The cloud services live on this object for the whole run; a second menu keeps the first one's.
         SceneObject services = runtime.CreateObject("ServerManager");
         services.AddComponent<DontDestroy>();
+        services.AddComponent<ServerManager>();
 
         SceneObject helpers = runtime.CreateObject("MenuHelpers");
         helpers.AddComponent<PreloadManager>().bigExplosion = WeaponTemplates.Explosion();

@@ -8,6 +8,7 @@ using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.Core;
 
@@ -214,6 +215,7 @@ public sealed class Manager : Behaviour
         hologramsUI?.InitializeBikeUI(true);
         uiManager?.SetPlayerUI(true);
         if (playerScript != null) playerScript.curPlayerLocation = PlayerManager.PlayerLocation.World;
+        ServerManager.ReportAnalytics(AnalyticsType.BaseLeft, "1", AnalyticsSaveType.push);
     }
 
     // ---- crash ------------------------------------------------------------------------------------
@@ -227,6 +229,7 @@ public sealed class Manager : Behaviour
         StartRoutine(CrashPause(), CrashRoutine);
         uiManager?.Crashed(true);
         Log.Info("Bike Crashed");
+        if (bike != null) ServerManager.ReportAnalytics(AnalyticsType.BikeCrashed, ReportText.Position(bike.Transform.LocalPosition), AnalyticsSaveType.push);
     }
 
     IEnumerator CrashPause()
@@ -243,6 +246,7 @@ public sealed class Manager : Behaviour
     public void TriggerBase()
     {
         if (playerScript == null || playerScript.curPlayerLocation == PlayerManager.PlayerLocation.Base) return;
+        ServerManager.ReportAnalytics(AnalyticsType.BaseEntered, "1", AnalyticsSaveType.push);
         playerScript.curPlayerLocation = PlayerManager.PlayerLocation.Base;
         if (playerScript.curPlayerState == PlayerManager.PlayerState.Walking) return;
         uiManager?.HidePlayerUI();

@@ -5,6 +5,7 @@ using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Rendering;
 using Nerith.Game.Items;
 using Nerith.Game.World;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.Enemies;
 
@@ -78,6 +79,7 @@ public sealed class Drone : Behaviour, IHealth, IEnemy, ISelfDestruct
         if (killed)
         {
             destroyed = true;
+            ServerManager.ReportAnalytics(AnalyticsType.DroneDestroyed, "1", AnalyticsSaveType.push);
             DestroyEnemy(false);
         }
         droneMovement?.ChangeSpeed();

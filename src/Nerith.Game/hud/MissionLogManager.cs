@@ -7,6 +7,7 @@ using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.World;
 using ItemName = Nerith.Game.Items.ItemObject.ItemName;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.Hud;
 
@@ -219,6 +220,7 @@ public sealed class MissionLogManager : Behaviour
     void EnterState(MissionStates state)
     {
         HideEverything();
+        TutorialReports.Entered(state);
         switch (state)
         {
             case MissionStates.Dialogue_Start:

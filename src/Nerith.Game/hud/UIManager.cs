@@ -10,6 +10,7 @@ using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.World;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.Hud;
 
@@ -301,6 +302,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         shieldManager?.SetPlayerShield(0f, "set");
         if (managerScript != null) managerScript.ResetPlayerToBase();
         else Log.Error("UIManager: no world hub set; the player stays where they are");
+        if (playerManager != null) ServerManager.ReportAnalytics(AnalyticsType.PlayerReset, ReportText.DefaultPosition(playerManager.Transform.LocalPosition), AnalyticsSaveType.push);
     }
 
     public void GoToMainMenu()

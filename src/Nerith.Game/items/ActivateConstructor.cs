@@ -1,3 +1,5 @@
+using Nerith.Game.Services;
+
 namespace Nerith.Game.Items;
 
 /// <summary>The constructor's prompt: using it opens the constructor's menu.</summary>
@@ -5,5 +7,9 @@ public sealed class ActivateConstructor : StationPrompt
 {
     public ConstructorManager? constructorManager;
 
-    public override void Activate() => constructorManager?.Activate();
+    public override void Activate()
+    {
+        constructorManager?.Activate();
+        ServerManager.ReportAnalytics(AnalyticsType.ConstructorOpened, "1", AnalyticsSaveType.push);
+    }
 }

@@ -1,3 +1,5 @@
+using Nerith.Game.Services;
+
 namespace Nerith.Game.Items;
 
 /// <summary>The upgrade station's prompt: using it opens the station's menu.</summary>
@@ -5,7 +7,11 @@ public sealed class ActivateRepair : StationPrompt
 {
     public RepairStationManager? stationManager;
 
-    public override void Activate() => stationManager?.ActivateStation();
+    public override void Activate()
+    {
+        stationManager?.ActivateStation();
+        ServerManager.ReportAnalytics(AnalyticsType.StationOpened, "1", AnalyticsSaveType.push);
+    }
 
     /// <summary>Also hides the button at once.</summary>
     public override void DisableButton()

@@ -268,6 +268,7 @@ public sealed class ConstructorManager : Behaviour
         inventoryScript.AddItem(product, 1);
         audioManager?.PlaySound(AudioManager.Sounds.Constructed);
         BlueprintSelected(blueprint);
+        ServerManager.ReportAnalytics(AnalyticsType.ComponentCreated, product.itemName.ToString(), AnalyticsSaveType.push);
         Advance(MissionLogManager.MissionStates.ConstructWeapon);
         if (blueprint.itemName == ItemObject.ItemName.BoostBP) Runtime.Links.Open(StoreLink.Address);
     }

@@ -10,6 +10,7 @@ using Nerith.Game.Core;
 using Nerith.Game.Effects;
 using Nerith.Game.Hud;
 using static Nerith.Game.Items.ItemObject;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.Items;
 
@@ -261,6 +262,7 @@ public sealed class RepairStationManager : Behaviour
         SetComponentInfo(item);
         SavingManager.SaveBikeComponents(subType, item.itemName);
         SetComponentData();
+        ServerManager.ReportAnalytics(AnalyticsType.InstalledComponent, item.itemName.ToString(), AnalyticsSaveType.push);
     }
 
     /// <summary>

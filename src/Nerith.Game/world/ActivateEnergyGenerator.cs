@@ -1,4 +1,5 @@
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.World;
 
@@ -7,5 +8,9 @@ public sealed class ActivateEnergyGenerator : StationPrompt
 {
     public EnergyGeneratorManager? generatorManager;
 
-    public override void Activate() => generatorManager?.Activate();
+    public override void Activate()
+    {
+        generatorManager?.Activate();
+        ServerManager.ReportAnalytics(AnalyticsType.GeneratorOpened, "1", AnalyticsSaveType.push);
+    }
 }

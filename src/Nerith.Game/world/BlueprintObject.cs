@@ -2,6 +2,7 @@ using Nerith.Engine.Diagnostics;
 using Nerith.Game.Audio;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.World;
 
@@ -45,6 +46,8 @@ public sealed class BlueprintObject : InteractionObject
 
         uiScript?.HUdDisplayItem(chosen, count, chosen.amount);
         managersGO?.GetComponent<AudioManager>()?.PlaySound(AudioManager.Sounds.Item1);
+        ServerManager.ReportAnalytics(AnalyticsType.BlueprintPart, chosen.itemName.ToString(), AnalyticsSaveType.push);
+        if (count == chosen.amount) ServerManager.ReportAnalytics(AnalyticsType.BlueprintUnlocked, chosen.itemName.ToString(), AnalyticsSaveType.push);
         managersGO?.GetComponent<ResourceManager>()?.CompleteMissionStep(MissionLogManager.MissionStates.CollectBP);
     }
 

@@ -36,8 +36,10 @@ public sealed class EnergyGeneratorManager : Behaviour
     public SceneObject? generatorUI;
     public SceneObject? upgradeUI;
     public SceneObject? upgradeButtonMain;
-    /// <summary>Asks for a rewarded advert; left unset until adverts exist.</summary>
+    /// <summary>Asks for a rewarded advert; shown outside the tutorial while one is loaded.</summary>
     public SceneObject? buttonAd;
+    /// <summary>An advert is loaded and can be shown.</summary>
+    public bool advertReady;
     public int crystalsAmount;
     public Text? crystalsAmountText;
     public Text? energyAmountText;
@@ -82,7 +84,7 @@ public sealed class EnergyGeneratorManager : Behaviour
         isActive = true;
         Advance(MissionLogManager.MissionStates.GeneratorOpenWait);
         upgradeButtonMain?.SetActive(!Director.isTutorial);
-        buttonAd?.SetActive(!Director.isTutorial);
+        buttonAd?.SetActive(!Director.isTutorial && advertReady);
         baseUI?.OpenUI(menuType);
         upgradeUI?.SetActive(false);
         ReadLevel();
@@ -136,6 +138,13 @@ public sealed class EnergyGeneratorManager : Behaviour
         adMultiplier = 2;
         adMultiplierText?.SceneObject.SetActive(true);
         RefreshCrystals();
+    }
+
+    /// <summary>The advert manager's word on whether an advert can be shown now.</summary>
+    public void SetAdvertReady(bool ready)
+    {
+        advertReady = ready;
+        buttonAd?.SetActive(!Director.isTutorial && ready);
     }
 
     // ---- upgrade page -----------------------------------------------------------------------

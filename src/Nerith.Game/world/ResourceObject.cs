@@ -2,6 +2,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Game.Audio;
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.World;
 
@@ -48,6 +49,7 @@ public sealed class ResourceObject : InteractionObject
         if (!inventoryScript.AddItem(itemData, units)) return;
         uiScript?.displayItem?.Display(itemData, units, 0);
         managersGO?.GetComponent<AudioManager>()?.PlaySound(AudioManager.Sounds.Item2);
+        ServerManager.ReportAnalytics(AnalyticsType.ItemPickedup, itemData.itemName.ToString(), AnalyticsSaveType.push);
         Runtime.Destroy(SceneObject);
     }
 }

@@ -6,6 +6,7 @@ using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 
 namespace Nerith.Game.World;
 
@@ -372,7 +373,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
         {
             if (countdown <= 0f)
             {
-                // The analytics report joins with the online services.
+                ServerManager.ReportAnalytics(AnalyticsType.ZeroShields, "1", AnalyticsSaveType.push);
                 if (managerScript != null) managerScript.ResetPlayerToBase();
                 else Log.Error($"{this}: no world hub to send the player back to base");
                 yield break;

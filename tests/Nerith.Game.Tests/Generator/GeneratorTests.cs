@@ -231,10 +231,13 @@ public class GeneratorTests
     public void The_upgrade_and_advert_buttons_are_hidden_in_the_tutorial(bool tutorial)
     {
         using var w = new GeneratorWorld(tutorial: tutorial, state: MissionLogManager.MissionStates.GeneratorOpenWait);
+        w.Generator.SetAdvertReady(true);
         w.Open();
         Assert.Equal(!tutorial, w.Generator.upgradeButtonMain!.ActiveSelf);
-        // No advert button until adverts exist.
-        Assert.Null(w.Generator.buttonAd);
+        Assert.Equal(!tutorial, w.Generator.buttonAd!.ActiveSelf);
+        // With nothing loaded it stays away outside the tutorial too.
+        w.Generator.SetAdvertReady(false);
+        Assert.False(w.Generator.buttonAd.ActiveSelf);
     }
 
     [Theory]

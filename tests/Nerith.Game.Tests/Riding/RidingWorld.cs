@@ -84,6 +84,7 @@ internal sealed class RidingWorld : IDisposable
     {
         Director.Reset();
         SavingManager.Reset();
+        Nerith.Game.Services.ServerManager.Reset();
         LaunchSettings.Reset();
         PlayerTouchInput.ResetEvents();
         InteractionObject.ResetEvents();

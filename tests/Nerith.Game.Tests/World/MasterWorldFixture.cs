@@ -40,6 +40,7 @@ public sealed class MasterWorldFixture : IDisposable
     {
         Director.Reset();
         SavingManager.Reset();
+        Nerith.Game.Services.ServerManager.Reset();
         LaunchSettings.Reset();
         InteractionObject.ResetEvents();
         MoveToOrigin.ResetEvents();

@@ -9,6 +9,7 @@ using Nerith.Game.Effects;
 using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
+using Nerith.Game.Services;
 using Nerith.Game.World;
 
 namespace Nerith.Game.Content.World;
@@ -35,6 +36,8 @@ public static class MasterScene
     public static MasterWorld Create(Runtime runtime) => runtime.Build(() =>
     {
         runtime.CreateObject("InitScene").AddComponent<InitScene>();
+        // Kept across loads; when the menu made one already, this one removes itself.
+        runtime.CreateObject("ServerManager").AddComponent<ServerManager>();
         Light sun = Atmosphere.Build(runtime);
         SceneObject root = runtime.CreateObject("World");
 
@@ -104,6 +107,8 @@ public static class MasterScene
         ui.playerCam = walker.cam?.GetComponent<Camera>();
         ui.playerManager = walker;
         ui.playerInput = world.Player.GetComponent<PlayerTouchInput>();
+        // The HUD is built after the player (it needs the player's input path), so the sticks meet it here.
+        PlayerRig.PlaceSticksOn(world.Player.RequireComponent<PlayerTouchInput>(), world.Hud);
         ui.homeIconPos = site.HomeIconPos;
         ui.bike = world.Bike.Transform;
         ui.bp_TutoiralIconPos = world.Landmarks.BlueprintTutorialPos;
@@ -127,7 +132,8 @@ public static class MasterScene
         baseUI.energyGeneratorCam = stations.EnergyGeneratorCam;
         baseUI.constructorCam = stations.ConstructorCam;
 
-        GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
+        EnergyGeneratorManager generator = GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
+        ServicesLayout.Build(world.Hud, generator);
         StationControls.Build(managers, world.Hud, baseUI, stations.Constructor, stations.UpgradeStation,
             stations.Lever, stations.Bolts, world.Bike, stations.BikeUpPos, stations.BikeDownPos);
 

@@ -1,0 +1,218 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Nerith.Game.Services;
+
+/// <summary>
+/// The record kept on this machine, in one SQLite file in the data folder: every node with its value,
+/// and, while remote reporting is on, an outbox of the same updates (placeholders unresolved) waiting
+/// for the record server in the order they were made. Nothing is lost offline, and the player can read
+/// everything recorded about them. One connection, used under a lock by the writer and the sender.
+/// </summary>
+public sealed class SqliteRecordStore : IRecordStore
+{
+    public const string FileName = "record.db";
+
+    readonly SqliteConnection connection;
+    readonly object gate = new();
+    readonly Func<long> unixMilliseconds;
+    bool disposed;
+
+    SqliteRecordStore(SqliteConnection connection, Func<long> unixMilliseconds)
+    {
+        this.connection = connection;
+        this.unixMilliseconds = unixMilliseconds;
+    }
+
+    /// <summary>The file behind the store; null for one held in memory.</summary>
+    public string? FilePath { get; private init; }
+
+    /// <summary>This store's own name towards the record server, made once with the file.</summary>
+    public string ClientId { get; private set; } = "";
+
+    /// <summary>Updates are also queued for the record server.</summary>
+    public bool KeepOutbox { get; set; }
+
+    /// <summary>Opens (or makes) the store in <paramref name="folder"/>; null keeps it in memory for this run only.</summary>
+    public static SqliteRecordStore Open(string? folder, Func<long>? unixMilliseconds = null)
+    {
+        string? path = folder == null ? null : Path.Combine(folder, FileName);
+        if (folder != null) Directory.CreateDirectory(folder);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path ?? ":memory:",
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        var store = new SqliteRecordStore(connection, unixMilliseconds ?? (static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())) { FilePath = path };
+        try { store.Prepare(); }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        return store;
+    }
+
+    void Prepare()
+    {
+        Execute("""
+            PRAGMA journal_mode = WAL;
+            PRAGMA synchronous = NORMAL;
+            CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY, value TEXT NOT NULL, is_time INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, body TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+            """);
+        using var insert = Command("INSERT OR IGNORE INTO meta (key, value) VALUES ('client', $id)");
+        insert.Parameters.AddWithValue("$id", Guid.NewGuid().ToString("N"));
+        insert.ExecuteNonQuery();
+        using var read = Command("SELECT value FROM meta WHERE key = 'client'");
+        ClientId = (string)read.ExecuteScalar()!;
+    }
+
+    public void Apply(IReadOnlyList<RecordUpdate> updates)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteTransaction transaction = connection.BeginTransaction();
+            using SqliteCommand node = Command("INSERT OR REPLACE INTO nodes (path, value, is_time) VALUES ($path, $value, $time)", transaction);
+            SqliteParameter path = node.Parameters.Add("$path", SqliteType.Text);
+            SqliteParameter value = node.Parameters.Add("$value", SqliteType.Text);
+            SqliteParameter isTime = node.Parameters.Add("$time", SqliteType.Integer);
+            using SqliteCommand outbox = Command("INSERT INTO outbox (body) VALUES ($body)", transaction);
+            SqliteParameter body = outbox.Parameters.Add("$body", SqliteType.Text);
+
+            string now = unixMilliseconds().ToString(CultureInfo.InvariantCulture);
+            foreach (RecordUpdate update in updates)
+            {
+                foreach (var (child, v) in update.Children)
+                {
+                    path.Value = RecordUpdate.Join(update.Node, child);
+                    value.Value = v.IsServerTime ? now : v.Text;
+                    isTime.Value = v.IsServerTime ? 1 : 0;
+                    node.ExecuteNonQuery();
+                }
+                if (!KeepOutbox) continue;
+                body.Value = Encode(update);
+                outbox.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+    }
+
+    /// <summary>The wire form of one update: {"node": …, "set": {child: text, or {".sv": "timestamp"}}}.</summary>
+    public static string Encode(RecordUpdate update)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("node", update.Node);
+            json.WriteStartObject("set");
+            foreach (var (child, v) in update.Children)
+            {
+                if (!v.IsServerTime)
+                {
+                    json.WriteString(child, v.Text);
+                    continue;
+                }
+                json.WriteStartObject(child);
+                json.WriteString(".sv", "timestamp");
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // ---- outbox -----------------------------------------------------------------------------
+
+    public readonly record struct OutboxEntry(long Seq, string Body);
+
+    /// <summary>The oldest waiting updates, oldest first.</summary>
+    public List<OutboxEntry> PeekOutbox(int limit)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteCommand read = Command("SELECT seq, body FROM outbox ORDER BY seq LIMIT $limit");
+            read.Parameters.AddWithValue("$limit", limit);
+            using SqliteDataReader rows = read.ExecuteReader();
+            var entries = new List<OutboxEntry>();
+            while (rows.Read()) entries.Add(new OutboxEntry(rows.GetInt64(0), rows.GetString(1)));
+            return entries;
+        }
+    }
+
+    /// <summary>The server has what was sent up to <paramref name="seq"/>.</summary>
+    public void RemoveOutboxThrough(long seq)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteCommand delete = Command("DELETE FROM outbox WHERE seq <= $seq");
+            delete.Parameters.AddWithValue("$seq", seq);
+            delete.ExecuteNonQuery();
+        }
+    }
+
+    public long OutboxCount => Scalar("SELECT COUNT(*) FROM outbox");
+
+    // ---- reading back -----------------------------------------------------------------------
+
+    /// <summary>Every node whose path starts with <paramref name="prefix"/>, in path order; times as milliseconds since 1970.</summary>
+    public List<(string Path, string Value, bool IsTime)> Read(string prefix)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteCommand read = Command("SELECT path, value, is_time FROM nodes WHERE substr(path, 1, length($p)) = $p ORDER BY path");
+            read.Parameters.AddWithValue("$p", prefix);
+            using SqliteDataReader rows = read.ExecuteReader();
+            var nodes = new List<(string, string, bool)>();
+            while (rows.Read()) nodes.Add((rows.GetString(0), rows.GetString(1), rows.GetInt64(2) != 0));
+            return nodes;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            connection.Dispose();
+        }
+    }
+
+    long Scalar(string sql)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteCommand command = Command(sql);
+            return (long)command.ExecuteScalar()!;
+        }
+    }
+
+    void Execute(string sql)
+    {
+        using SqliteCommand command = Command(sql);
+        command.ExecuteNonQuery();
+    }
+
+    SqliteCommand Command(string sql, SqliteTransaction? transaction = null)
+    {
+        SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return command;
+    }
+}
