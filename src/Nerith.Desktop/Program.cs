@@ -188,8 +188,10 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
-    draws.Add(renderer.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
-    widgets.Draw(runtime, width, height);
+    widgets.Gather(runtime, width, height);
+    renderer.Present(runtime);
+    widgets.Draw();
+    draws.Add(renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     storageBanner?.Draw(width);
     if (screenshotAsked)
     {

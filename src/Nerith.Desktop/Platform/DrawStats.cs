@@ -1,6 +1,6 @@
 namespace Nerith.Desktop.Platform;
 
-/// <summary>What the frames of a run submitted, for --fps-report: draw calls, triangles and fine terrain chunk builds.</summary>
+/// <summary>What the frames of a run submitted, for --fps-report: draw calls (the widgets' included), triangles and fine terrain chunk builds.</summary>
 public sealed class DrawStats
 {
     long frames, drawCalls, triangles, chunkBuilds;

@@ -66,8 +66,12 @@ internal sealed unsafe class PostProcess : IDisposable
         return true;
     }
 
-    /// <summary>Resolves the cameras' drawing and puts it on the window through the effects.</summary>
-    public void Finish(RenderSettings settings, PostProcessVolume? volume, Camera? camera, Vector2 screen)
+    /// <summary>
+    /// Ends the cameras' drawing (resolving it when multisampled) and goes back to the window. A software
+    /// GL rasterises the frame from here on, so CPU work done before <see cref="Compose"/> overlaps it
+    /// instead of waiting behind the pass's first read of the frame.
+    /// </summary>
+    public void Resolve()
     {
         Rlgl.DrawRenderBatchActive();
         if (multisampleBuffer != 0)
@@ -77,6 +81,11 @@ internal sealed unsafe class PostProcess : IDisposable
             renderbuffers!.BlitColourAndDepth(width, height);
         }
         Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Puts the resolved frame on the window through the effects.</summary>
+    public void Compose(RenderSettings settings, PostProcessVolume? volume, Camera? camera, Vector2 screen)
+    {
         Rlgl.Viewport(0, 0, width, height);
 
         float shutter = 0f, aberration = 0f, sharpWithin = 0f;

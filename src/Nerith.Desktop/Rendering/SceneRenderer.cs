@@ -37,6 +37,9 @@ public sealed class SceneRenderer : IDisposable
     readonly RoomCulling rooms = new();
     long frame;
     int terrainBuilds;
+    PostProcessVolume? composing;
+    bool composePending;
+    Vector2 composeScreen;
 
     public SceneRenderer() => post = new PostProcess(batch);
 
@@ -54,6 +57,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
+        composePending = false;
         if (screenWidth <= 0 || screenHeight <= 0) return;
         frame++;
         DrawCalls = 0;
@@ -82,12 +86,11 @@ public sealed class SceneRenderer : IDisposable
             DrawCamera(runtime, camera, screen, pixelScale);
             camera.RaisePostRender();
         }
+        if (offScreen) post.Resolve();
+        composePending = offScreen;
         RestoreState(framebufferWidth, framebufferHeight);
-        if (offScreen)
-        {
-            post.Finish(runtime.Render, volume, MainCamera(), screen);
-            RestoreState(framebufferWidth, framebufferHeight);
-        }
+        composing = volume;
+        composeScreen = screen;
         DrawCalls += batch.DrawCalls;
 
         if (frame % ReleaseEvery == 0)
@@ -95,6 +98,22 @@ public sealed class SceneRenderer : IDisposable
             meshes.ReleaseIdle(frame, IdleFrames);
             foreach (TerrainRenderer terrain in runtime.Tracked<TerrainRenderer>()) terrain.ReleaseIdleMeshes(IdleFrames);
         }
+    }
+
+    /// <summary>
+    /// Puts a frame drawn off screen on the window through the effects pass; call after <see cref="Draw"/>
+    /// and before the widgets draw, with the widgets' CPU work in between where it can overlap the
+    /// rasterising of the frame. Nothing to do when the frame went straight to the window.
+    /// </summary>
+    public void Present(Runtime runtime)
+    {
+        if (!composePending) return;
+        composePending = false;
+        int drawsBefore = batch.DrawCalls;
+        post.Compose(runtime.Render, composing, MainCamera(), composeScreen);
+        RestoreState(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        DrawCalls += batch.DrawCalls - drawsBefore;
+        composing = null;
     }
 
     // Ascending depth, keeping registration order among equals (insertion sort: a handful of cameras).
@@ -236,19 +255,61 @@ public sealed class SceneRenderer : IDisposable
             float size = terrain.ChunkSize;
             int x0 = Math.Max(0, (int)MathF.Floor((local.X - reach) / size)), x1 = Math.Min(terrain.ChunksX - 1, (int)MathF.Floor((local.X + reach) / size));
             int z0 = Math.Max(0, (int)MathF.Floor((local.Z - reach) / size)), z1 = Math.Min(terrain.ChunksZ - 1, (int)MathF.Floor((local.Z + reach) / size));
-            for (int cz = z0; cz <= z1; cz++)
-                for (int cx = x0; cx <= x1; cx++)
+            const int blockSide = TerrainRenderer.FarBlockChunks;
+            for (int bz = z0 / blockSide; bz <= z1 / blockSide; bz++)
+                for (int bx = x0 / blockSide; bx <= x1 / blockSide; bx++)
                 {
-                    TerrainChunk chunk = terrain.GetChunk(cx, cz);
-                    CullingBoxes.WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out Vector3 min, out Vector3 max);
+                    TerrainFarBlock block = terrain.GetFarBlock(bx, bz);
+                    CullingBoxes.WorldBox(block.BoundsMin, block.BoundsMax, model, out Vector3 min, out Vector3 max);
                     if (!view.Frustum.IntersectsBox(min, max) || !rooms.Visible(min, max)) continue;
-                    float distance = Vector3.Distance(Vector3.Clamp(view.CameraPosition, min, max), view.CameraPosition);
-                    if (distance > view.VisibleDistance) continue;
-                    Mesh mesh = ChunkMesh(terrain, cx, cz, terrain.LodForDistance(distance, lodBias));
-                    GpuMesh gpu = meshes.Get(mesh, frame);
-                    if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, terrain.Material), ByShaderNearFirst(terrain.Material.Shader, distance));
+                    int joined = FarChunks(terrain, block, model, view, lodBias, x0, x1, z0, z1, out float distance);
+                    if (joined != 0)
+                    {
+                        AddTerrainDraw(terrain.GetFarBlockMesh(bx, bz, joined), terrain.Material, model, normalMatrix, distance);
+                        continue;
+                    }
+                    for (int cz = Math.Max(z0, block.FirstChunkZ); cz <= Math.Min(z1, block.LastChunkZ); cz++)
+                        for (int cx = Math.Max(x0, block.FirstChunkX); cx <= Math.Min(x1, block.LastChunkX); cx++)
+                        {
+                            TerrainChunk chunk = terrain.GetChunk(cx, cz);
+                            CullingBoxes.WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out min, out max);
+                            if (!view.Frustum.IntersectsBox(min, max) || !rooms.Visible(min, max)) continue;
+                            distance = NearestDistance(min, max, view.CameraPosition);
+                            if (distance > view.VisibleDistance) continue;
+                            AddTerrainDraw(ChunkMesh(terrain, cx, cz, terrain.LodForDistance(distance, lodBias)), terrain.Material, model, normalMatrix, distance);
+                        }
                 }
         }
+    }
+
+    // When a whole far block is at the coarsest level (even its nearest point wants it), its chunks within
+    // sight go out as one draw: the choice of chunks, as a mask, changes only as the camera crosses their
+    // distances, so the joined mesh is seldom rebuilt. Chunks off screen are drawn too (clipped, no pixels);
+    // chunks beyond sight are left out, as they would be one by one. Zero: draw chunk by chunk.
+    int FarChunks(TerrainRenderer terrain, TerrainFarBlock block, in Matrix4x4 model, in ViewState view, float lodBias, int x0, int x1, int z0, int z1, out float distance)
+    {
+        CullingBoxes.WorldBox(block.BoundsMin, block.BoundsMax, model, out Vector3 min, out Vector3 max);
+        distance = NearestDistance(min, max, view.CameraPosition);
+        if (rooms.Inside || terrain.LodForDistance(distance, lodBias) != TerrainRenderer.LodCount - 1) return 0;
+        int mask = 0, count = 0;
+        for (int cz = Math.Max(z0, block.FirstChunkZ); cz <= Math.Min(z1, block.LastChunkZ); cz++)
+            for (int cx = Math.Max(x0, block.FirstChunkX); cx <= Math.Min(x1, block.LastChunkX); cx++)
+            {
+                TerrainChunk chunk = terrain.GetChunk(cx, cz);
+                CullingBoxes.WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out min, out max);
+                if (NearestDistance(min, max, view.CameraPosition) > view.VisibleDistance) continue;
+                mask |= block.ChunkBit(cx, cz);
+                count++;
+            }
+        return count >= 2 ? mask : 0;
+    }
+
+    static float NearestDistance(Vector3 min, Vector3 max, Vector3 point) => Vector3.Distance(Vector3.Clamp(point, min, max), point);
+
+    void AddTerrainDraw(Mesh mesh, Material material, in Matrix4x4 model, in Matrix4x4 normalMatrix, float distance)
+    {
+        GpuMesh gpu = meshes.Get(mesh, frame);
+        if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, material), ByShaderNearFirst(material.Shader, distance));
     }
 
     // The wanted level if it is ready or the budget allows; else the nearest ready one; else the cheap coarsest.

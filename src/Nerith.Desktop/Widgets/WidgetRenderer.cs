@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.UI;
+using Nerith.Desktop.Rendering;
 using Raylib_cs;
 using Image = Nerith.Engine.UI.Image;
 
@@ -9,17 +10,26 @@ namespace Nerith.Desktop.Widgets;
 
 /// <summary>
 /// Draws every canvas over the 3D picture: images as textured triangles, texts glyph by glyph, in the
-/// widget system's draw order. Call <see cref="Draw"/> inside the frame's drawing, after the 3D pass.
+/// widget system's draw order. Call <see cref="Gather"/> and then <see cref="Draw"/> inside the frame's drawing, after the 3D pass.
 /// Everything is premultiplied-alpha; the only y flip (engine y up, raylib y down) is in <see cref="Vertex"/>.
+/// Draws are gathered first and regrouped by texture (<see cref="WidgetBatches"/>) before they go out.
 /// </summary>
 public sealed class WidgetRenderer : IDisposable
 {
     readonly SpriteTextures textures = new();
     readonly List<UiVertex> triangles = new(64);
+    readonly WidgetBatches batches = new();
     WidgetFonts? fonts;
     float screenHeight;
 
-    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    /// <summary>Draw calls of the last frame's widgets: one per run of draws in one texture.</summary>
+    public int DrawCalls => batches.GroupCount;
+
+    /// <summary>
+    /// Lays the widgets out and gathers their quads: CPU work, done while the GL may still be rasterising
+    /// the 3D frame (see <see cref="SceneRenderer.Present"/>).
+    /// </summary>
+    public void Gather(Runtime runtime, int screenWidth, int screenHeight)
     {
         // Loaded on the first frame: GPU work belongs to the window thread, which is drawing now.
         fonts ??= WidgetFonts.Load();
@@ -28,12 +38,7 @@ public sealed class WidgetRenderer : IDisposable
         widgets.Layout(new Vector2(screenWidth, screenHeight));
         this.screenHeight = screenHeight;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        // Flipping y and mirrored scales reverse the winding; widgets are flat, so draw both faces.
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-
+        batches.Clear();
         IReadOnlyList<Widget> order = widgets.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
@@ -41,7 +46,17 @@ public sealed class WidgetRenderer : IDisposable
             if (w.Image is { IsLive: true } image) DrawImage(w, image);
             if (w.Text is { IsLive: true } text && text.Value.Length > 0) DrawText(w, text, fonts.Face(text.Bold));
         }
+    }
 
+    /// <summary>Draws what <see cref="Gather"/> found over the picture.</summary>
+    public void Draw()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        // Flipping y and mirrored scales reverse the winding; widgets are flat, so draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Submit();
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
     }
@@ -57,10 +72,7 @@ public sealed class WidgetRenderer : IDisposable
 
         // Everything goes out as quads, a triangle being a quad with its last corner twice: a change of
         // draw mode would reset rlgl's texture for the batch, so we never change it.
-        Rlgl.CheckRenderBatchLimit(triangles.Count / 3 * 4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        SetColour(colour);
+        batches.Begin(texture, colour);
         for (int i = 0; i < triangles.Count; i += 3)
         {
             Corner(triangles[i], m);
@@ -68,15 +80,34 @@ public sealed class WidgetRenderer : IDisposable
             Corner(triangles[i + 2], m);
             Corner(triangles[i + 2], m);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batches.End();
+    }
+
+    // Draws of one texture in a row share one draw call: rlgl starts a new one only when the texture changes.
+    void Submit()
+    {
+        for (int d = 0; d < batches.DrawCount; d++)
+        {
+            WidgetBatches.Draw draw = batches.InOrder(d);
+            Rlgl.CheckRenderBatchLimit(draw.VertexCount);
+            Rlgl.SetTexture(draw.Texture);
+            Rlgl.Begin(DrawMode.Quads);
+            SetColour(draw.Colour);
+            for (int v = draw.FirstVertex; v < draw.FirstVertex + draw.VertexCount; v++)
+            {
+                WidgetBatches.QuadVertex vertex = batches.VertexAt(v);
+                Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
+                Rlgl.Vertex2f(vertex.Position.X, vertex.Position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
     }
 
     void Corner(UiVertex v, in Matrix3x2 m)
     {
         // Sprite rows are stored top first, so texture v runs downwards.
-        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
-        Vertex(Vector2.Transform(v.Position, m));
+        Vertex(Vector2.Transform(v.Position, m), new Vector2(v.Uv.X, 1f - v.Uv.Y));
     }
 
     void DrawText(Widget w, Text text, WidgetFont font)
@@ -101,10 +132,7 @@ public sealed class WidgetRenderer : IDisposable
             float penX = line.TopLeft.X;
             float top = line.TopLeft.Y - emTopGap;
 
-            Rlgl.CheckRenderBatchLimit(4 * line.Length);
-            Rlgl.SetTexture(font.Atlas.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            SetColour(colour);
+            batches.Begin(font.Atlas.Id, colour);
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 char c = value[i];
@@ -119,15 +147,14 @@ public sealed class WidgetRenderer : IDisposable
                     float y1 = y0 - (rec.Height + 2f * pad) * k;
                     float u0 = (rec.X - pad) / font.Atlas.Width, u1 = (rec.X + rec.Width + pad) / font.Atlas.Width;
                     float v0 = (rec.Y - pad) / font.Atlas.Height, v1 = (rec.Y + rec.Height + pad) / font.Atlas.Height;
-                    Rlgl.TexCoord2f(u0, v0); Vertex(Vector2.Transform(new Vector2(x0, y0), m) + snap);
-                    Rlgl.TexCoord2f(u0, v1); Vertex(Vector2.Transform(new Vector2(x0, y1), m) + snap);
-                    Rlgl.TexCoord2f(u1, v1); Vertex(Vector2.Transform(new Vector2(x1, y1), m) + snap);
-                    Rlgl.TexCoord2f(u1, v0); Vertex(Vector2.Transform(new Vector2(x1, y0), m) + snap);
+                    Vertex(Vector2.Transform(new Vector2(x0, y0), m) + snap, new Vector2(u0, v0));
+                    Vertex(Vector2.Transform(new Vector2(x0, y1), m) + snap, new Vector2(u0, v1));
+                    Vertex(Vector2.Transform(new Vector2(x1, y1), m) + snap, new Vector2(u1, v1));
+                    Vertex(Vector2.Transform(new Vector2(x1, y0), m) + snap, new Vector2(u1, v0));
                 }
                 penX += font.Advance(c) * size;
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            batches.End();
         }
     }
 
@@ -139,7 +166,7 @@ public sealed class WidgetRenderer : IDisposable
 
     static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    void Vertex(Vector2 screen) => Rlgl.Vertex2f(screen.X, screenHeight - screen.Y);
+    void Vertex(Vector2 screen, Vector2 uv) => batches.Vertex(new Vector2(screen.X, screenHeight - screen.Y), uv);
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Nerith.Engine.Maths;
 
@@ -13,6 +14,17 @@ internal sealed class MeshWriter(int vertexCapacity = 64, int indexCapacity = 12
     readonly List<int> indices = new(indexCapacity);
 
     public int VertexCount => positions.Count;
+
+    /// <summary>Empties the lists but keeps their storage, so a writer used again allocates nothing.</summary>
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        uvs.Clear();
+        colours.Clear();
+        indices.Clear();
+    }
+
     public Vector3 PositionAt(int index) => positions[index];
     public Vector3 NormalAt(int index) => normals[index];
     public Vector2 UvAt(int index) => uvs[index];
@@ -57,15 +69,25 @@ internal sealed class MeshWriter(int vertexCapacity = 64, int indexCapacity = 12
 
     public Mesh ToMesh(string name) => WriteTo(new Mesh(name));
 
-    /// <summary>Replaces the mesh's arrays with what was written (the renderer re-uploads it).</summary>
+    /// <summary>
+    /// Puts what was written into the mesh (the renderer re-uploads it). Arrays of the right length are
+    /// filled in place, so rebuilding a mesh of the same size allocates nothing.
+    /// </summary>
     public Mesh WriteTo(Mesh mesh)
     {
-        mesh.Positions = positions.ToArray();
-        mesh.Normals = normals.ToArray();
-        mesh.Uvs = uvs.ToArray();
-        mesh.Colours = colours.ToArray();
-        mesh.Indices = indices.ToArray();
+        mesh.Positions = Fill(mesh.Positions, positions);
+        mesh.Normals = Fill(mesh.Normals, normals);
+        mesh.Uvs = Fill(mesh.Uvs, uvs);
+        mesh.Colours = Fill(mesh.Colours, colours);
+        mesh.Indices = Fill(mesh.Indices, indices);
         mesh.MarkChanged();
         return mesh;
+    }
+
+    static T[] Fill<T>(T[] target, List<T> source)
+    {
+        if (target.Length != source.Count) target = new T[source.Count];
+        CollectionsMarshal.AsSpan(source).CopyTo(target);
+        return target;
     }
 }

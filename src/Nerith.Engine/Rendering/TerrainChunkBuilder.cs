@@ -15,11 +15,12 @@ internal static class TerrainChunkBuilder
     /// <summary>Extra skirt depth so even flat edges hide the pixel-wide sparkle where levels meet.</summary>
     public static float SkirtMargin(float cellSize) => 0.05f * cellSize;
 
-    public static void Build(Mesh target, Heightfield field, TerrainChunk chunk, int step, Func<Vector3, Vector3, Colour> colourAt)
+    /// <summary>Builds into <paramref name="target"/> through <paramref name="w"/>, whose storage is kept from build to build.</summary>
+    public static void Build(MeshWriter w, Mesh target, Heightfield field, TerrainChunk chunk, int step, Func<Vector3, Vector3, Colour> colourAt)
     {
         int nx = SampleCount(chunk.FirstSampleX, chunk.LastSampleX, step);
         int nz = SampleCount(chunk.FirstSampleZ, chunk.LastSampleZ, step);
-        var w = new MeshWriter(nx * nz + 2 * (nx + nz), (nx - 1) * (nz - 1) * 6 + 12 * (nx + nz));
+        w.Clear();
         float cell = field.CellSize;
         float uScale = 1f / (field.SamplesX - 1), vScale = 1f / (field.SamplesZ - 1);
 

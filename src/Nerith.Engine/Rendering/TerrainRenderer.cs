@@ -14,12 +14,24 @@ public sealed class TerrainRenderer : Component
 {
     public const int ChunkCells = 64;
     public const int LodCount = 4;
+    /// <summary>Chunks along each side of a far block.</summary>
+    public const int FarBlockChunks = 4;
 
     Heightfield? heightfield;
     Func<Vector3, Vector3, Colour>? colourAt;
     readonly Func<Vector3, Vector3, Colour> defaultColour;
     TerrainChunk[] chunks = [];
     int chunksX, chunksZ;
+    TerrainFarBlock[] blocks = [];
+    // Chunk builds share one writer, and released meshes are kept for the next chunks, so rebuilding the
+    // ground under a moving camera reuses the same arrays instead of leaving large ones to the collector.
+    readonly MeshWriter writer = new(ChunkVertexCapacity, ChunkIndexCapacity);
+    readonly Stack<Mesh>[] spareMeshes = [new(), new(), new(), new()];
+    const int SpareMeshesPerLod = 16;
+    // Room for a full-detail chunk with skirts on every side.
+    const int ChunkVertexCapacity = (ChunkCells + 1) * (ChunkCells + 1) + 4 * (ChunkCells + 1);
+    const int ChunkIndexCapacity = ChunkCells * ChunkCells * 6 + 24 * (ChunkCells + 1);
+    int blocksX, blocksZ;
 
     public TerrainRenderer() => defaultColour = DefaultColour;
 
@@ -43,6 +55,7 @@ public sealed class TerrainRenderer : Component
         {
             colourAt = value;
             foreach (TerrainChunk chunk in chunks) Array.Fill(chunk.builtVersions, -1);
+            foreach (TerrainFarBlock block in blocks) block.builtVersion = -1;
         }
     }
 
@@ -50,6 +63,8 @@ public sealed class TerrainRenderer : Component
 
     public int ChunksX => chunksX;
     public int ChunksZ => chunksZ;
+    public int FarBlocksX => blocksX;
+    public int FarBlocksZ => blocksZ;
 
     /// <summary>World size of one full chunk's side.</summary>
     public float ChunkSize => ChunkCells * (heightfield?.CellSize ?? 0f);
@@ -73,12 +88,94 @@ public sealed class TerrainRenderer : Component
         Heightfield field = heightfield!;
         if (!chunk.HasMesh(lod, field.Version))
         {
-            Mesh mesh = chunk.meshes[lod] ??= new Mesh($"terrain chunk {x},{z} lod {lod}");
-            TerrainChunkBuilder.Build(mesh, field, chunk, LodStep(lod), colourAt ?? defaultColour);
+            Mesh mesh = chunk.meshes[lod] ??= SpareMesh(lod, $"terrain chunk {x},{z} lod {lod}");
+            TerrainChunkBuilder.Build(writer, mesh, field, chunk, LodStep(lod), colourAt ?? defaultColour);
             chunk.builtVersions[lod] = field.Version;
         }
         chunk.lastUsedFrames[lod] = Runtime.Time.FrameCount;
         return chunk.meshes[lod]!;
+    }
+
+    Mesh SpareMesh(int lod, string name)
+    {
+        if (!spareMeshes[lod].TryPop(out Mesh? mesh)) return new Mesh(name);
+        mesh.Name = name;
+        return mesh;
+    }
+
+    /// <summary>The far block at (x, z), its bounds up to date with the heightfield.</summary>
+    public TerrainFarBlock GetFarBlock(int x, int z)
+    {
+        TerrainFarBlock block = blocks[z * blocksX + x];
+        if (block.boundsVersion == heightfield!.Version) return block;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
+            for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)
+            {
+                TerrainChunk chunk = GetChunk(cx, cz);
+                min = Vector3.Min(min, chunk.BoundsMin);
+                max = Vector3.Max(max, chunk.BoundsMax);
+            }
+        block.BoundsMin = min;
+        block.BoundsMax = max;
+        block.boundsVersion = heightfield.Version;
+        return block;
+    }
+
+    /// <summary>
+    /// The coarsest meshes of some of the block's chunks joined into one, in the terrain's local frame: bit
+    /// (z − first z) × <see cref="FarBlockChunks"/> + (x − first x) of <paramref name="chunkMask"/> takes a chunk.
+    /// Rebuilt only when that choice, the heightfield or the colours change.
+    /// </summary>
+    public Mesh GetFarBlockMesh(int x, int z, int chunkMask)
+    {
+        TerrainFarBlock block = GetFarBlock(x, z);
+        Heightfield field = heightfield!;
+        if (block.mesh == null || block.builtVersion != field.Version || block.builtMask != chunkMask)
+        {
+            Mesh mesh = block.mesh ??= new Mesh($"terrain far block {x},{z}");
+            JoinCoarsest(mesh, block, chunkMask);
+            block.builtVersion = field.Version;
+            block.builtMask = chunkMask;
+        }
+        block.lastUsedFrame = Runtime.Time.FrameCount;
+        return block.mesh;
+    }
+
+    void JoinCoarsest(Mesh target, TerrainFarBlock block, int chunkMask)
+    {
+        const int coarsest = LodCount - 1;
+        int vertices = 0, indices = 0;
+        for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
+            for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)
+            {
+                if (!block.Takes(chunkMask, cx, cz)) continue;
+                Mesh part = GetChunkMesh(cx, cz, coarsest);
+                vertices += part.Positions.Length;
+                indices += part.Indices.Length;
+            }
+        if (target.Positions.Length != vertices)
+        {
+            target.Positions = new Vector3[vertices];
+            target.Normals = new Vector3[vertices];
+            target.Uvs = new Vector2[vertices];
+            target.Colours = new Colour[vertices];
+        }
+        if (target.Indices.Length != indices) target.Indices = new int[indices];
+        int v = 0, k = 0;
+        for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
+            for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)
+            {
+                if (!block.Takes(chunkMask, cx, cz)) continue;
+                Mesh part = GetChunkMesh(cx, cz, coarsest);
+                part.Positions.CopyTo(target.Positions, v);
+                part.Normals.CopyTo(target.Normals, v);
+                part.Uvs.CopyTo(target.Uvs, v);
+                part.Colours.CopyTo(target.Colours, v);
+                foreach (int index in part.Indices) target.Indices[k++] = index + v;
+                v += part.Positions.Length;
+            }
+        target.MarkChanged();
     }
 
     /// <summary>Whether that mesh is ready without building (the renderer spreads builds over frames).</summary>
@@ -107,11 +204,19 @@ public sealed class TerrainRenderer : Component
         foreach (TerrainChunk chunk in chunks)
             for (int lod = 0; lod < LodCount; lod++)
             {
-                if (chunk.meshes[lod] == null || now - chunk.lastUsedFrames[lod] <= idleFrames) continue;
+                if (chunk.meshes[lod] is not { } mesh || now - chunk.lastUsedFrames[lod] <= idleFrames) continue;
+                if (spareMeshes[lod].Count < SpareMeshesPerLod) spareMeshes[lod].Push(mesh);
                 chunk.meshes[lod] = null;
                 chunk.builtVersions[lod] = -1;
                 released++;
             }
+        foreach (TerrainFarBlock block in blocks)
+        {
+            if (block.mesh == null || now - block.lastUsedFrame <= idleFrames) continue;
+            block.mesh = null;
+            block.builtVersion = -1;
+            released++;
+        }
         return released;
     }
 
@@ -124,6 +229,8 @@ public sealed class TerrainRenderer : Component
         {
             chunks = [];
             chunksX = chunksZ = 0;
+            blocks = [];
+            blocksX = blocksZ = 0;
             return;
         }
         chunksX = (heightfield.SamplesX - 2) / ChunkCells + 1;
@@ -136,6 +243,15 @@ public sealed class TerrainRenderer : Component
                 var chunk = new TerrainChunk(x, z, x0, Math.Min(x0 + ChunkCells, heightfield.SamplesX - 1), z0, Math.Min(z0 + ChunkCells, heightfield.SamplesZ - 1));
                 Array.Fill(chunk.builtVersions, -1);
                 chunks[z * chunksX + x] = chunk;
+            }
+        blocksX = (chunksX + FarBlockChunks - 1) / FarBlockChunks;
+        blocksZ = (chunksZ + FarBlockChunks - 1) / FarBlockChunks;
+        blocks = new TerrainFarBlock[blocksX * blocksZ];
+        for (int z = 0; z < blocksZ; z++)
+            for (int x = 0; x < blocksX; x++)
+            {
+                int cx = x * FarBlockChunks, cz = z * FarBlockChunks;
+                blocks[z * blocksX + x] = new TerrainFarBlock(cx, Math.Min(cx + FarBlockChunks, chunksX) - 1, cz, Math.Min(cz + FarBlockChunks, chunksZ) - 1);
             }
     }
 

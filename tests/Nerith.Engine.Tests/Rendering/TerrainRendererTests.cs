@@ -227,4 +227,57 @@ public class TerrainRendererTests
         Assert.Equal(0, terrain.LodForDistance(0f, 1f));
         Assert.Equal(TerrainRenderer.LodCount - 1, previous);
     }
+
+    [Fact]
+    public void A_far_block_joins_the_chosen_chunks_coarsest_meshes_and_rebuilds_when_the_choice_changes()
+    {
+        TerrainRenderer terrain = NewTerrain(Rough(300, 200), out _);
+        Assert.Equal((2, 1), (terrain.FarBlocksX, terrain.FarBlocksZ));
+        TerrainFarBlock block = terrain.GetFarBlock(0, 0);
+        Assert.Equal((0, 3, 0, 3), (block.FirstChunkX, block.LastChunkX, block.FirstChunkZ, block.LastChunkZ));
+        TerrainFarBlock edge = terrain.GetFarBlock(1, 0);
+        Assert.Equal((4, 4, 0, 3), (edge.FirstChunkX, edge.LastChunkX, edge.FirstChunkZ, edge.LastChunkZ));
+
+        int mask = block.ChunkBit(0, 0) | block.ChunkBit(2, 1);
+        Mesh joined = terrain.GetFarBlockMesh(0, 0, mask);
+        Mesh a = terrain.GetChunkMesh(0, 0, TerrainRenderer.LodCount - 1), b = terrain.GetChunkMesh(2, 1, TerrainRenderer.LodCount - 1);
+        Assert.Equal(a.Positions.Concat(b.Positions), joined.Positions);
+        Assert.Equal(a.Colours.Concat(b.Colours), joined.Colours);
+        Assert.Equal(a.Indices.Concat(b.Indices.Select(i => i + a.Positions.Length)), joined.Indices);
+        Assert.Equal(terrain.GetChunk(0, 0).BoundsMin with { Y = block.BoundsMin.Y }, block.BoundsMin);
+        Assert.Equal(terrain.GetChunk(3, 3).BoundsMax with { Y = block.BoundsMax.Y }, block.BoundsMax);
+
+        int version = joined.Version;
+        Assert.Equal(version, terrain.GetFarBlockMesh(0, 0, mask).Version);
+        Mesh fewer = terrain.GetFarBlockMesh(0, 0, block.ChunkBit(2, 1));
+        Assert.True(fewer.Version > version, "a new choice must be uploaded again");
+        Assert.Equal(b.Positions, fewer.Positions);
+    }
+
+    [Fact]
+    public void Rebuilding_a_full_detail_chunk_reuses_its_arrays_and_a_released_chunk_lends_its_mesh_to_the_next()
+    {
+        Heightfield field = Rough(200, 130);
+        TerrainRenderer terrain = NewTerrain(field, out Runtime runtime);
+        var host = new HeadlessHost(runtime);
+        Mesh first = terrain.GetChunkMesh(1, 1, 0);
+        Vector3[] positions = first.Positions;
+
+        field.Heights[70 * 200 + 70] += 3f;
+        field.RecomputeRange();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mesh rebuilt = terrain.GetChunkMesh(1, 1, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(positions, rebuilt.Positions);
+        Assert.Contains(rebuilt.Positions, p => p.Y == field[70, 70]);
+        // A full-detail chunk's arrays alone are over 300 KB; a reused build leaves only small change behind.
+        Assert.InRange(allocated, 0, 4096);
+
+        host.Run(5);
+        Assert.Equal(1, terrain.ReleaseIdleMeshes(2));
+        Mesh next = terrain.GetChunkMesh(1, 0, 0);
+        Assert.Same(rebuilt, next);
+        Assert.Equal("terrain chunk 1,0 lod 0", next.Name);
+        Assert.All(next.Positions, p => Assert.InRange(p.Z, -0.01f, TerrainRenderer.ChunkCells * Cell + 0.01f));
+    }
 }
