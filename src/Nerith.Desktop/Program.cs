@@ -72,7 +72,7 @@ if (options.RecordPath != null && !RecordedRun.TryStartRecording(options.RecordP
     return 1;
 }
 using var tape = new RunTape(recorder, replay);
-var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
+var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = seed, Replayable = options.RecordPath != null || replay != null, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
 using var exitHooks = ExitHooks.Install(runtime);
 ServiceSettings.TrySetRecordServer(options.RecordServer ?? Environment.GetEnvironmentVariable(ServiceSettings.AddressVariable));
 ServiceSettings.Token = Environment.GetEnvironmentVariable(ServiceSettings.TokenVariable);

@@ -23,6 +23,10 @@ public sealed record RuntimeOptions
     /// <summary>Seed of the shared random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The run is recorded or replayed: what would otherwise come from the clock or the system's
+    /// randomness (an installation's new name, say) comes from <see cref="Seed"/>, so the replay ends alike.</summary>
+    public bool Replayable { get; init; }
+
     /// <summary>Development mode: what the game treats as running inside its editor.</summary>
     public bool DevMode { get; init; }
 

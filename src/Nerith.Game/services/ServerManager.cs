@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
@@ -95,12 +96,14 @@ public sealed class ServerManager : Behaviour
             Log.Warning($"The stored user name is missing or not {UserNameLength} letters and digits; this installation gets a new one");
         }
         firstLaunch = true;
-        // A source of its own, so the name takes nothing from the game's sequence; seeded like the run when
-        // the run has a seed, so a recorded run plays back to the same name.
-        userName = NewUserName(Runtime.Options.Seed is int seed ? new RandomSource(seed) : new RandomSource());
+        // Each installation its own name; a recorded run draws it from its seed (on a source of its own, which
+        // takes nothing from the game's sequence) so that its replay makes the same one.
+        userName = Runtime.Options is { Replayable: true, Seed: int seed } ? NewUserName(new RandomSource(seed)) : NewUserName();
         SavingManager.SavePlayerData(SavingManager.PlayerData.Username, userName);
         Log.Info("New user name " + userName);
     }
+
+    public static string NewUserName() => RandomNumberGenerator.GetString(UserNameAlphabet, UserNameLength);
 
     public static string NewUserName(RandomSource random)
     {

@@ -57,7 +57,7 @@ public sealed class RecordReplayTests : IDisposable
     (Runtime runtime, MasterWorld world, HeadlessHost host) Start(string folder, int seed)
     {
         MasterWorldFixture.ResetStatics();
-        var runtime = new Runtime(new RuntimeOptions { DataFolder = folder, Seed = seed, RethrowErrors = true });
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = folder, Seed = seed, Replayable = true, RethrowErrors = true });
         MasterWorld world = MasterWorldFixture.Create(runtime, tutorialDone: true);
         return (runtime, world, new HeadlessHost(runtime, 1f / 60f));
     }

@@ -79,7 +79,7 @@ public class ServerManagerTests
     public void A_stored_valid_name_is_kept()
     {
         Assert.True(ServerManager.IsUserName("abcdefghij1230"));
-        Assert.All(Enumerable.Range(0, 50).Select(_ => ServerManager.NewUserName(new RandomSource())), n => Assert.True(ServerManager.IsUserName(n)));
+        Assert.All(Enumerable.Range(0, 50).Select(i => i % 2 == 0 ? ServerManager.NewUserName() : ServerManager.NewUserName(new RandomSource(i))), n => Assert.True(ServerManager.IsUserName(n)));
     }
 
     [Fact]
