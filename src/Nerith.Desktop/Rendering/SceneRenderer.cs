@@ -28,6 +28,7 @@ public sealed class SceneRenderer : IDisposable
     readonly ShaderProgram effect = new("effect", Shaders.EffectVertex, Shaders.EffectFragment);
     readonly ShaderProgram sky = new("sky", Shaders.SkyVertex, Shaders.SkyFragment);
     readonly MeshCache meshes = new();
+    readonly GroundDetailTexture groundDetail = new();
     readonly EffectBatch batch = new();
     readonly PostProcess post;
     readonly List<Camera> cameras = new(8);
@@ -117,6 +118,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         view.Apply(lit);
+        groundDetail.Bind(lit);
         view.Apply(unlit);
         view.Apply(hologram);
         view.Apply(effect);
@@ -286,6 +288,7 @@ public sealed class SceneRenderer : IDisposable
             }
             ShaderProgram.Set(program.Colour, material.Colour);
             ShaderProgram.SetRgb(program.Emission, material.Emission);
+            ShaderProgram.Set(program.Ground, material.GetFloat(Material.GroundDetailName));
             if (program == hologram) SetHologram(material, item.Mesh);
             ShaderProgram.Set(program.Model, item.Model);
             ShaderProgram.Set(program.NormalMatrix, NormalMatrix(item.Model));
@@ -395,6 +398,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        groundDetail.Dispose();
         batch.Dispose();
         lit.Dispose();
         unlit.Dispose();

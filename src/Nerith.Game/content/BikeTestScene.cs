@@ -91,6 +91,7 @@ public static class BikeTestScene
         TerrainRenderer renderer = terrain.AddComponent<TerrainRenderer>();
         renderer.Heightfield = ground;
         renderer.Material = new Material("bikeTestGround", ShaderKind.Lit, Colour.White);
+        renderer.Material.SetFloat(Material.GroundDetailName, 1f);
         renderer.ColourAt = GroundColour;
         return terrain;
     }
