@@ -43,6 +43,7 @@ public static class MasterScene
         Heightfield ground = PlanetSample.Get();
         SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground, Seed);
         RockFields.Build(runtime, root.Transform, shape, Seed);
+        GroundProps.Build(runtime, root.Transform, Seed);
 
         BaseSite site = HomeBase.Build(runtime, root.Transform, shape);
         StationSet stations = BaseStations.Build(runtime, site.Base.Transform);
