@@ -75,6 +75,11 @@ public class PropScatterTests
         terrain.Layer = 8;
         terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
         terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        // A floor on the ground's layer (like the base's) over the cells east of x = 96.
+        SceneObject floor = runtime.CreateObject("Floor");
+        floor.Layer = 8;
+        floor.Transform.Position = new Vector3(192f, 1f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(192f, 1f, 400f);
         SceneObject player = runtime.CreateObject("Player");
         player.Tag = "Player";
         GroundProps props = GroundProps.Build(runtime, null, seed: 5);
@@ -86,9 +91,14 @@ public class PropScatterTests
         foreach (MeshRenderer cell in shown)
             Assert.True(MathF.Abs(cell.Transform.Position.X) <= 3 * 32f && MathF.Abs(cell.Transform.Position.Z) <= 3 * 32f);
 
-        player.Transform.Position = new Vector3(150f, 0f, 0f);
+        player.Transform.Position = new Vector3(-150f, 0f, 0f);
         host.Run(30);
-        foreach (MeshRenderer cell in Shown(props)) Assert.True(cell.Transform.Position.X >= 2 * 32f);
+        foreach (MeshRenderer cell in Shown(props)) Assert.True(cell.Transform.Position.X <= -3 * 32f);
+
+        // Over the floor: nothing strewn on it.
+        player.Transform.Position = new Vector3(180f, 2f, 0f);
+        host.Run(30);
+        Assert.Empty(Shown(props));
 
         runtime.Render.GroundProps = false;
         host.Run(1);

@@ -133,7 +133,9 @@ public sealed class GroundProps : Behaviour
     bool Probe(float x, float z, out float height, out Vector3 normal)
     {
         Vector3 from = Transform.TransformPoint(new Vector3(x, probeTop, z));
-        if (Runtime.Physics.Raycast(from, -Vector3.UnitY, out RaycastHit hit, ProbeHeight * 3f, groundMask, hitTriggers: false))
+        // Only the open terrain: floors and ramps of the base share its layer but carry no pebbles.
+        if (Runtime.Physics.Raycast(from, -Vector3.UnitY, out RaycastHit hit, ProbeHeight * 3f, groundMask, hitTriggers: false)
+            && hit.Collider is TerrainCollider)
         {
             height = Transform.InverseTransformPoint(hit.Point).Y;
             normal = hit.Normal;
