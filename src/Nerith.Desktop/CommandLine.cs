@@ -34,7 +34,7 @@ public static class CommandLine
           --scene NAME         open the scene NAME ({scenes})
           --input MODE         keyboard, touch (the mouse acts as a finger) or controller
           --data-dir DIR       where progress is stored (default: $NERITH_DATA_DIR, $XDG_DATA_HOME/Nerith, ~/.local/share/Nerith)
-          --dev                development mode: debug overlay, development scenes and helpers
+          --dev                development mode: debug overlay, every log line on the console, development scenes and helpers
           --fullscreen         start in fullscreen (F11 toggles)
           --size WxH           window size in pixels (default 1280x720)
           --msaa               4x multisampling (smoother edges, slower on software GL)

@@ -30,7 +30,12 @@ if (options.Help)
     return 0;
 }
 
-Log.MessageLogged += line => (line.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{line.Level}] {line.Message}");
+// The console gets warnings and errors; every line goes to the log file in the data folder.
+Log.MessageLogged += line =>
+{
+    if (line.Level != LogLevel.Info) Console.Error.WriteLine($"[{line.Level}] {line.Message}");
+    else if (options.Dev) Console.Out.WriteLine($"[{line.Level}] {line.Message}");
+};
 
 // The window check runs in a child process while the game loads; a crashing driver takes only the child down.
 if (!options.Headless && !StartupChecks.HasDisplay(Environment.GetEnvironmentVariable, out string noDisplay))
@@ -45,9 +50,10 @@ if (storage.Error != null)
     Console.Error.WriteLine($"Nerith: {storage.Error}");
     return 1;
 }
-if (storage.Warning != null) Log.Warning(storage.Warning);
 using DataFolderLock? folderLock = storage.Lock;
-string screenshotsFolder = Path.Combine(storage.Folder ?? Path.GetTempPath(), "screenshots");
+using LogFile? logFile = storage.Folder != null ? LogFile.Open(storage.Folder) : null;
+if (storage.Warning != null) Log.Warning(storage.Warning);
+string picturesFolder = storage.Folder ?? Path.GetTempPath();
 var runtime = new Runtime(new RuntimeOptions { DataFolder = storage.Folder, DevMode = options.Dev, Seed = options.Seed, PreferenceWriteBehind = TimeSpan.FromSeconds(1) });
 using var exitHooks = ExitHooks.Install(runtime);
 GameContent.Register(runtime);
@@ -87,6 +93,7 @@ ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 if (options.ScreenshotPath != null) flags &= ~ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+NativeLibraryHooks.Install();
 Raylib.InitWindow(options.Width, options.Height, "Nerith");
 if (!Raylib.IsWindowReady())
 {
@@ -103,12 +110,14 @@ var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
 var stats = new FrameStats();
+var draws = new DrawStats();
 var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
 var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
 window.Report(runtime);
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
+using var screenshotNotice = new ScreenshotNotice();
 runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
@@ -140,8 +149,8 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     window.Report(runtime);
     input.Read(runtime);
     if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
-    // Read before the step: the step ends the frame, after which no key is "down this frame".
-    bool screenshotKey = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
+    // Read before the step: once the frame has run, this frame's presses count as held.
+    bool screenshotAsked = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
     if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
     {
         runtime.Render.PostEffects = !runtime.Render.PostEffects;
@@ -156,11 +165,17 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     renderer.Draw(runtime, width, height);
+    draws.Add(renderer.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     widgets.Draw(runtime, width, height);
     storageBanner?.Draw(width);
-    if (screenshotKey) SaveScreenshot(Path.Combine(screenshotsFolder, $"nerith-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+    if (screenshotAsked)
+    {
+        string picture = Screenshot.NextPath(picturesFolder, DateTime.Now);
+        screenshotNotice.Show(SaveScreenshot(picture) ? $"Screenshot saved to {picture}" : "The screenshot could not be saved (the log says why)");
+    }
     if (options.ScreenshotPath != null && frame == framesToRun) screenshotSaved = SaveScreenshot(options.ScreenshotPath);
     if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
+    screenshotNotice.Draw(width, height, frameTime);
     Raylib.EndDrawing();
     launch?.FrameDrawn(runtime);
 }
@@ -176,6 +191,7 @@ recording?.Close();
 if (options.FpsReport)
 {
     Console.WriteLine(stats.Report());
+    Console.WriteLine(draws.Report());
     // Side by side only when the run had both (the development key F9 switches the effects).
     if (withEffects.Count >= 60 && withoutEffects.Count >= 60)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Input;
 using Raylib_cs;
 using EngineMouse = Nerith.Engine.Input.MouseButton;
@@ -13,7 +14,7 @@ public sealed class DesktopInput(InputMode mode)
 {
     // Mouse pixels to axis units: a brisk flick of ~100 px reads as 10.
     const float MouseAxisScale = 0.1f;
-    const int Pad = 0;
+    const int PadSlots = 4;
 
     static readonly (Key key, KeyboardKey ray)[] keyMap = BuildKeyMap();
     static readonly (PadButton pad, GamepadButton ray)[] padMap =
@@ -32,11 +33,12 @@ public sealed class DesktopInput(InputMode mode)
     readonly Vector2[] lastTouch = new Vector2[10];
     readonly int[] lastTouchId = new int[10];
     int lastTouchCount;
-    bool mouseFingerDown;
-    Vector2 mouseFingerLast;
+    readonly MouseFinger mouseFinger = new();
     bool cursorLocked;
     // Capturing or freeing the pointer warps it; the jump it makes is not the player's motion.
     int framesToIgnoreMotion = 2;
+    // The pad being read, or -1; looked for every frame, so one plugged in later is picked up.
+    int pad = -1;
 
     public InputMode Mode { get; } = mode;
 
@@ -66,64 +68,64 @@ public sealed class DesktopInput(InputMode mode)
         input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
 
         ReadGamepad(input);
-        ReadTouches(input, height, mouseUp);
+        if (Mode == InputMode.Touch) mouseFinger.Feed(input, Raylib.IsMouseButtonDown(RayMouse.Left), mouseUp, touchBuffer);
+        else ReadTouches(input, height);
         ApplyCursorLock(input.CursorLocked && Mode != InputMode.Touch);
     }
 
     void ReadGamepad(InputState input)
     {
-        bool connected = Raylib.IsGamepadAvailable(Pad);
+        int found = pad >= 0 && Raylib.IsGamepadAvailable(pad) ? pad : FirstPad();
+        if (found != pad)
+        {
+            if (found >= 0) Log.Info($"Controller connected: {Raylib.GetGamepadName_(found)}");
+            else Log.Info("Controller disconnected");
+            pad = found;
+        }
+        bool connected = pad >= 0;
+        int slot = Math.Max(pad, 0);
         input.GamepadConnected = connected;
-        foreach (var (pad, ray) in padMap) input.SetPadButton(pad, connected && Raylib.IsGamepadButtonDown(Pad, ray));
-        input.SetAxis("LeftStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)) : 0f);
-        input.SetAxis("LeftStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : 0f);
-        input.SetAxis("RightStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX)) : 0f);
-        input.SetAxis("RightStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)) : 0f);
+        foreach (var (button, ray) in padMap) input.SetPadButton(button, connected && Raylib.IsGamepadButtonDown(slot, ray));
+        input.SetAxis("LeftStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftX)) : 0f);
+        input.SetAxis("LeftStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftY)) : 0f);
+        input.SetAxis("RightStickX", connected ? DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightX)) : 0f);
+        input.SetAxis("RightStickY", connected ? -DeadZone(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightY)) : 0f);
         // Triggers rest at -1 on most pads.
-        input.SetAxis("LeftTrigger", connected ? (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
-        input.SetAxis("RightTrigger", connected ? (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        input.SetAxis("LeftTrigger", connected ? (Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
+        input.SetAxis("RightTrigger", connected ? (Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+    }
+
+    static int FirstPad()
+    {
+        for (int i = 0; i < PadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
     static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
 
-    void ReadTouches(InputState input, int height, Vector2 mouseUp)
+    void ReadTouches(InputState input, int height)
     {
         int count = 0;
-        if (Mode == InputMode.Touch)
+        int points = Math.Min(Raylib.GetTouchPointCount(), touchBuffer.Length);
+        for (int i = 0; i < points; i++)
         {
-            // The mouse is finger 0.
-            bool down = Raylib.IsMouseButtonDown(RayMouse.Left);
-            if (down || mouseFingerDown)
-            {
-                TouchPhase phase = !mouseFingerDown ? TouchPhase.Began : !down ? TouchPhase.Ended
-                    : mouseUp != mouseFingerLast ? TouchPhase.Moved : TouchPhase.Stationary;
-                touchBuffer[count++] = new EngineTouch(0, mouseUp, mouseFingerDown ? mouseUp - mouseFingerLast : Vector2.Zero, phase);
-            }
-            mouseFingerDown = down;
-            mouseFingerLast = mouseUp;
+            int id = Raylib.GetTouchPointId(i);
+            Vector2 p = Raylib.GetTouchPosition(i);
+            p = new Vector2(p.X, height - p.Y);
+            int before = Array.IndexOf(lastTouchId, id, 0, lastTouchCount);
+            TouchPhase phase = before < 0 ? TouchPhase.Began : p != lastTouch[before] ? TouchPhase.Moved : TouchPhase.Stationary;
+            touchBuffer[count++] = new EngineTouch(id, p, before < 0 ? Vector2.Zero : p - lastTouch[before], phase);
         }
-        else
+        // A finger that left the screen reports Ended for one frame.
+        for (int i = 0; i < lastTouchCount && count < touchBuffer.Length; i++)
+            if (!StillDown(lastTouchId[i], points)) touchBuffer[count++] = new EngineTouch(lastTouchId[i], lastTouch[i], Vector2.Zero, TouchPhase.Ended);
+        for (int i = 0; i < points; i++)
         {
-            int points = Math.Min(Raylib.GetTouchPointCount(), touchBuffer.Length);
-            for (int i = 0; i < points; i++)
-            {
-                int id = Raylib.GetTouchPointId(i);
-                Vector2 p = Raylib.GetTouchPosition(i);
-                p = new Vector2(p.X, height - p.Y);
-                int before = Array.IndexOf(lastTouchId, id, 0, lastTouchCount);
-                TouchPhase phase = before < 0 ? TouchPhase.Began : p != lastTouch[before] ? TouchPhase.Moved : TouchPhase.Stationary;
-                touchBuffer[count++] = new EngineTouch(id, p, before < 0 ? Vector2.Zero : p - lastTouch[before], phase);
-            }
-            // A finger that left the screen reports Ended for one frame.
-            for (int i = 0; i < lastTouchCount && count < touchBuffer.Length; i++)
-                if (!StillDown(lastTouchId[i], points)) touchBuffer[count++] = new EngineTouch(lastTouchId[i], lastTouch[i], Vector2.Zero, TouchPhase.Ended);
-            for (int i = 0; i < points; i++)
-            {
-                lastTouchId[i] = touchBuffer[i].fingerId;
-                lastTouch[i] = touchBuffer[i].position;
-            }
-            lastTouchCount = points;
+            lastTouchId[i] = touchBuffer[i].fingerId;
+            lastTouch[i] = touchBuffer[i].position;
         }
+        lastTouchCount = points;
         input.SetTouches(touchBuffer.AsSpan(0, count));
     }
 

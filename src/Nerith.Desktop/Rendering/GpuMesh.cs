@@ -21,18 +21,29 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     readonly Part[] parts;
 
+    // Upload staging, reused from mesh to mesh (uploads happen on the window thread only), so a terrain
+    // chunk rebuilt while riding leaves no large arrays behind for the collector.
+    static int[] remap = [];
+    static float[] vertexData = [];
+    static ushort[] indexData = [];
+    static readonly List<int> partVertices = new(MaxPartVertices);
+    static readonly List<ushort> partIndices = new(MaxPartVertices * 3);
+    static readonly List<Part> built = new(4);
+
     GpuMesh(Mesh mesh, Part[] parts)
     {
         Version = mesh.Version;
         BoundsMin = mesh.BoundsMin;
         BoundsMax = mesh.BoundsMax;
         this.parts = parts;
+        foreach (Part part in parts) Triangles += part.IndexCount / 3;
     }
 
     public int Version { get; }
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public long LastUsedFrame { get; set; }
+    public int Triangles { get; }
 
     /// <summary>Nothing to draw: empty, or refused as malformed (the reason was logged once).</summary>
     public bool IsEmpty => parts.Length == 0;
@@ -54,16 +65,16 @@ internal sealed unsafe class GpuMesh : IDisposable
         if ((mesh.Normals.Length != vertexCount && mesh.Normals.Length != 0) || (mesh.Colours.Length != vertexCount && mesh.Colours.Length != 0) || (mesh.Uvs.Length != vertexCount && mesh.Uvs.Length != 0))
             Log.Warning($"Renderer: mesh '{mesh.Name}' has normal, colour or uv arrays that do not match its {vertexCount} positions; missing values use defaults");
 
-        var built = new List<Part>(1 + vertexCount / MaxPartVertices);
-        int[] remap = new int[vertexCount];
-        Array.Fill(remap, -1);
-        var partVertices = new List<int>(Math.Min(vertexCount, MaxPartVertices));
-        var partIndices = new List<ushort>(Math.Min(indexCount, MaxPartVertices * 3));
+        built.Clear();
+        partVertices.Clear();
+        partIndices.Clear();
+        if (remap.Length < vertexCount) remap = new int[vertexCount];
+        Array.Fill(remap, -1, 0, vertexCount);
         for (int t = 0; t < indexCount; t += 3)
         {
             if (partVertices.Count + 3 > MaxPartVertices)
             {
-                built.Add(UploadPart(mesh, partVertices, partIndices));
+                built.Add(UploadPart(mesh));
                 foreach (int v in partVertices) remap[v] = -1;
                 partVertices.Clear();
                 partIndices.Clear();
@@ -71,15 +82,15 @@ internal sealed unsafe class GpuMesh : IDisposable
             // Game meshes wind clockwise seen from the front; GL's front faces are counter-clockwise on
             // screen and our left-handed projection keeps the on-screen winding, so each triangle is
             // turned round here and nowhere else.
-            AddIndex(indices[t], remap, partVertices, partIndices);
-            AddIndex(indices[t + 2], remap, partVertices, partIndices);
-            AddIndex(indices[t + 1], remap, partVertices, partIndices);
+            AddIndex(indices[t]);
+            AddIndex(indices[t + 2]);
+            AddIndex(indices[t + 1]);
         }
-        if (partIndices.Count > 0) built.Add(UploadPart(mesh, partVertices, partIndices));
+        if (partIndices.Count > 0) built.Add(UploadPart(mesh));
         return new GpuMesh(mesh, built.ToArray());
     }
 
-    static void AddIndex(int vertex, int[] remap, List<int> partVertices, List<ushort> partIndices)
+    static void AddIndex(int vertex)
     {
         if (remap[vertex] < 0)
         {
@@ -89,9 +100,15 @@ internal sealed unsafe class GpuMesh : IDisposable
         partIndices.Add((ushort)remap[vertex]);
     }
 
-    static Part UploadPart(Mesh mesh, List<int> vertices, List<ushort> indices)
+    static Part UploadPart(Mesh mesh)
     {
-        var data = new float[vertices.Count * FloatsPerVertex];
+        List<int> vertices = partVertices;
+        int floatCount = vertices.Count * FloatsPerVertex, indexCount = partIndices.Count;
+        if (vertexData.Length < floatCount) vertexData = new float[floatCount];
+        if (indexData.Length < indexCount) indexData = new ushort[indexCount];
+        float[] data = vertexData;
+        ushort[] index = indexData;
+        partIndices.CopyTo(index);
         Vector3[] positions = mesh.Positions, normals = mesh.Normals;
         Vector2[] uvs = mesh.Uvs;
         Colour[] colours = mesh.Colours;
@@ -107,19 +124,18 @@ internal sealed unsafe class GpuMesh : IDisposable
             data[o + 6] = uv.X; data[o + 7] = uv.Y;
             data[o + 8] = c.r; data[o + 9] = c.g; data[o + 10] = c.b; data[o + 11] = c.a;
         }
-        ushort[] index = indices.ToArray();
 
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo, ibo;
-        fixed (float* vp = data) vbo = Rlgl.LoadVertexBuffer(vp, data.Length * sizeof(float), false);
+        fixed (float* vp = data) vbo = Rlgl.LoadVertexBuffer(vp, floatCount * sizeof(float), false);
         SetAttribute(ShaderProgram.PositionAttribute, 3, 0);
         SetAttribute(ShaderProgram.NormalAttribute, 3, 3);
         SetAttribute(ShaderProgram.TexCoordAttribute, 2, 6);
         SetAttribute(ShaderProgram.ColourAttribute, 4, 8);
-        fixed (ushort* ip = index) ibo = Rlgl.LoadVertexBufferElement(ip, index.Length * sizeof(ushort), false);
+        fixed (ushort* ip = index) ibo = Rlgl.LoadVertexBufferElement(ip, indexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new Part(vao, vbo, ibo, index.Length);
+        return new Part(vao, vbo, ibo, indexCount);
     }
 
     static void SetAttribute(uint location, int components, int floatOffset)

@@ -9,9 +9,10 @@ using Mesh = Nerith.Engine.Rendering.Mesh;
 namespace Nerith.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene: every enabled camera by ascending depth, each clearing to its colour or the sky
-/// (or only the depth, over the camera before), then opaque meshes and terrain, then blended surfaces and
-/// holograms, then particles and trails. Create after the window opens; call between BeginDrawing and
+/// Draws the 3D scene: every enabled camera by ascending depth, each clearing to its colour (or only the
+/// depth, over the camera before), then opaque meshes and terrain near to far, then the sky behind them
+/// where nothing else was drawn, then blended surfaces and holograms, then particles and trails. Inside
+/// an occlusion room only what its open portals show of the outside is drawn. Create after the window opens; call between BeginDrawing and
 /// EndDrawing, before the widgets; dispose before the window closes.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -34,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new(8);
     readonly DrawQueue opaque = new(2048);
     readonly DrawQueue blended = new(256);
+    readonly RoomCulling rooms = new();
     long frame;
     int terrainBuilds;
 
@@ -45,11 +47,18 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles drawn in the last frame (effects and the sky not counted).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Fine terrain chunk meshes built in the last frame (the coarsest level is not counted).</summary>
+    public int ChunkBuilds => terrainBuilds;
+
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
         batch.DrawCalls = 0;
         terrainBuilds = 0;
         Rlgl.DrawRenderBatchActive();
@@ -113,7 +122,8 @@ public sealed class SceneRenderer : IDisposable
         Matrix4x4 viewProjection = camera.ViewProjection(screen);
         var view = new ViewState(camera, viewProjection, settings, PickSun(runtime.Tracked<Light>()), runtime.Time.UnscaledTime);
 
-        Clear(camera, settings, view);
+        Clear(camera, settings);
+        rooms.Begin(view.CameraPosition, runtime.Tracked<OcclusionRoom>());
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -132,6 +142,7 @@ public sealed class SceneRenderer : IDisposable
 
         DrawList(opaque);
         Rlgl.DisableDepthMask();
+        if (camera.DrawSky && !camera.ClearDepthOnly) DrawSky(settings, view);
         DrawList(blended);
         DrawEffects(runtime, camera, view);
     }
@@ -154,7 +165,7 @@ public sealed class SceneRenderer : IDisposable
         return sun;
     }
 
-    void Clear(Camera camera, RenderSettings settings, in ViewState view)
+    void Clear(Camera camera, RenderSettings settings)
     {
         Rlgl.EnableDepthMask();
         if (camera.ClearDepthOnly)
@@ -168,10 +179,11 @@ public sealed class SceneRenderer : IDisposable
         Colour background = (camera.DrawSky ? settings.SkyHorizon : camera.Background).Gamma;
         Rlgl.ClearColor(ToByte(background.r), ToByte(background.g), ToByte(background.b), 255);
         Rlgl.ClearScreenBuffers();
-        if (!camera.DrawSky) return;
+    }
 
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
+    // After the opaque pass, at the far plane under the depth test: only pixels nothing covered are shaded.
+    void DrawSky(RenderSettings settings, in ViewState view)
+    {
         Rlgl.DisableBackfaceCulling();
         view.Apply(sky);
         Matrix4x4.Invert(view.ViewProjection, out Matrix4x4 inverse);
@@ -180,6 +192,7 @@ public sealed class SceneRenderer : IDisposable
         ShaderProgram.SetRgb(sky.SkyHorizon, settings.SkyHorizon);
         batch.Quad(new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f), Colour.White);
         batch.Flush();
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -200,7 +213,12 @@ public sealed class SceneRenderer : IDisposable
             if (!view.Frustum.IntersectsSphere(centre, radius)) continue;
             float distance = MathF.Max(0f, Vector3.Distance(centre, view.CameraPosition) - radius);
             if (distance > view.VisibleDistance) continue;
-            var item = new DrawItem(gpu, model, material);
+            if (rooms.Inside)
+            {
+                CullingBoxes.WorldBox(gpu.BoundsMin, gpu.BoundsMax, model, out Vector3 min, out Vector3 max);
+                if (!rooms.Visible(min, max)) continue;
+            }
+            var item = new DrawItem(gpu, model, NormalMatrix(model), material);
             if (material.Transparent || material.Shader == ShaderKind.Hologram) blended.Add(item, FarFirst(distance));
             else opaque.Add(item, ByShaderNearFirst(material.Shader, distance));
         }
@@ -213,6 +231,7 @@ public sealed class SceneRenderer : IDisposable
             if (terrain.Heightfield == null || terrain.Material == null || !view.Sees(terrain.SceneObject.Layer)) continue;
             Matrix4x4 model = terrain.Transform.LocalToWorld;
             if (!Matrix4x4.Invert(model, out Matrix4x4 toLocal)) continue;
+            Matrix4x4 normalMatrix = NormalMatrix(model);
             // Only chunks within sight of the camera, found by index rather than by testing them all.
             Vector3 local = Vector3.Transform(view.CameraPosition, toLocal);
             float reach = view.VisibleDistance / MathF.Max(MinScale(model), 1e-6f);
@@ -223,13 +242,13 @@ public sealed class SceneRenderer : IDisposable
                 for (int cx = x0; cx <= x1; cx++)
                 {
                     TerrainChunk chunk = terrain.GetChunk(cx, cz);
-                    WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out Vector3 min, out Vector3 max);
-                    if (!view.Frustum.IntersectsBox(min, max)) continue;
+                    CullingBoxes.WorldBox(chunk.BoundsMin, chunk.BoundsMax, model, out Vector3 min, out Vector3 max);
+                    if (!view.Frustum.IntersectsBox(min, max) || !rooms.Visible(min, max)) continue;
                     float distance = Vector3.Distance(Vector3.Clamp(view.CameraPosition, min, max), view.CameraPosition);
                     if (distance > view.VisibleDistance) continue;
                     Mesh mesh = ChunkMesh(terrain, cx, cz, terrain.LodForDistance(distance, lodBias));
                     GpuMesh gpu = meshes.Get(mesh, frame);
-                    if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, terrain.Material), ByShaderNearFirst(terrain.Material.Shader, distance));
+                    if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, terrain.Material), ByShaderNearFirst(terrain.Material.Shader, distance));
                 }
         }
     }
@@ -252,7 +271,8 @@ public sealed class SceneRenderer : IDisposable
         return terrain.GetChunkMesh(x, z, coarsest);
     }
 
-    // Opaque pass: grouped by shader, then near to far so hidden pixels are rejected before shading.
+    // Opaque pass: grouped by shader, then near to far so hidden pixels are rejected before shading. The
+    // grouping also settles which of two coplanar surfaces shows (the deck's light strips over the deck).
     static float ByShaderNearFirst(ShaderKind shader, float distance) => (int)shader * 1e6f + MathF.Min(distance, 1e5f);
 
     // Blended pass: far to near, so nearer layers go over further ones.
@@ -262,6 +282,9 @@ public sealed class SceneRenderer : IDisposable
     {
         ShaderProgram? current = null;
         bool? culling = null;
+        lit.ForgetDrawState();
+        unlit.ForgetDrawState();
+        hologram.ForgetDrawState();
         for (int i = 0; i < items.Count; i++)
         {
             DrawItem item = items[i];
@@ -286,14 +309,25 @@ public sealed class SceneRenderer : IDisposable
                 else Rlgl.DisableBackfaceCulling();
                 culling = cull;
             }
-            ShaderProgram.Set(program.Colour, material.Colour);
-            ShaderProgram.SetRgb(program.Emission, material.Emission);
-            ShaderProgram.Set(program.Ground, material.GetFloat(Material.GroundDetailName));
+            // Uniforms stay with their program: send only what differs from this program's last draw.
+            if (program.LastMaterial != material)
+            {
+                ShaderProgram.Set(program.Colour, material.Colour);
+                ShaderProgram.SetRgb(program.Emission, material.Emission);
+                ShaderProgram.Set(program.Ground, material.GetFloat(Material.GroundDetailName));
+                program.LastMaterial = material;
+            }
             if (program == hologram) SetHologram(material, item.Mesh);
-            ShaderProgram.Set(program.Model, item.Model);
-            ShaderProgram.Set(program.NormalMatrix, NormalMatrix(item.Model));
+            if (!program.HasModel || program.LastModel != item.Model)
+            {
+                ShaderProgram.Set(program.Model, item.Model);
+                ShaderProgram.Set(program.NormalMatrix, item.Normal);
+                program.LastModel = item.Model;
+                program.HasModel = true;
+            }
             item.Mesh.Draw();
             DrawCalls++;
+            Triangles += item.Mesh.Triangles;
         }
         Rlgl.EnableBackfaceCulling();
     }
@@ -367,20 +401,13 @@ public sealed class SceneRenderer : IDisposable
         MathF.Min(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), new Vector3(m.M21, m.M22, m.M23).LengthSquared()),
         new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
 
-    static Matrix4x4 NormalMatrix(in Matrix4x4 model) =>
-        Matrix4x4.Invert(model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : model;
-
-    // The world box around a local box carried by a matrix (centre moved, extents through |M|).
-    static void WorldBox(Vector3 localMin, Vector3 localMax, in Matrix4x4 m, out Vector3 min, out Vector3 max)
+    // Under a uniform scale the model matrix turns normals the right way (the shader renormalises them),
+    // so only a stretched object pays for the inversion.
+    static Matrix4x4 NormalMatrix(in Matrix4x4 model)
     {
-        Vector3 centre = Vector3.Transform((localMin + localMax) * 0.5f, m);
-        Vector3 e = (localMax - localMin) * 0.5f;
-        var extent = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        min = centre - extent;
-        max = centre + extent;
+        float largest = MaxScale(model), smallest = MinScale(model);
+        if (largest - smallest <= largest * 1e-4f) return model;
+        return Matrix4x4.Invert(model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : model;
     }
 
     // Raylib's own 2D drawing (the widgets) expects its defaults back.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Maths;
 using Raylib_cs;
+using Material = Nerith.Engine.Rendering.Material;
 
 namespace Nerith.Desktop.Rendering;
 
@@ -57,6 +58,18 @@ internal sealed unsafe class ShaderProgram : IDisposable
     }
 
     public void Use() => Rlgl.EnableShader(shader.Id);
+
+    // What the draw list last sent this program, so repeated materials and placements are not sent again.
+    public Material? LastMaterial;
+    public Matrix4x4 LastModel;
+    public bool HasModel;
+
+    /// <summary>Forget what was sent: materials may have changed since the last list.</summary>
+    public void ForgetDrawState()
+    {
+        LastMaterial = null;
+        HasModel = false;
+    }
 
     int Location(string uniform) => Raylib.GetShaderLocation(shader, uniform);
 

@@ -41,12 +41,8 @@ public readonly struct Frustum
 
     /// <summary>False only when the box lies wholly outside one plane (a box near a corner may pass).</summary>
     public bool IntersectsBox(Vector3 min, Vector3 max) =>
-        Inside(left, min, max) && Inside(right, min, max) && Inside(bottom, min, max) &&
-        Inside(top, min, max) && Inside(near, min, max) && Inside(far, min, max);
+        CullingBoxes.BoxReaches(left, min, max) && CullingBoxes.BoxReaches(right, min, max) && CullingBoxes.BoxReaches(bottom, min, max) &&
+        CullingBoxes.BoxReaches(top, min, max) && CullingBoxes.BoxReaches(near, min, max) && CullingBoxes.BoxReaches(far, min, max);
 
     static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
-
-    // The box corner furthest along the plane's normal decides.
-    static bool Inside(Vector4 plane, Vector3 min, Vector3 max) =>
-        Distance(plane, new Vector3(plane.X >= 0f ? max.X : min.X, plane.Y >= 0f ? max.Y : min.Y, plane.Z >= 0f ? max.Z : min.Z)) >= 0f;
 }

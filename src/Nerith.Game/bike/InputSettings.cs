@@ -9,6 +9,9 @@ namespace Nerith.Game.Bike;
 /// </summary>
 public static class InputSettings
 {
+    /// <summary>The pad's button behind "Controller_LeftMenuButton" (the map's).</summary>
+    public const PadButton MenuPadButton = PadButton.Select;
+
     /// <summary>True for every name <see cref="GetAxis"/> or <see cref="GetButton"/> knows.</summary>
     public static bool IsDefined(string name) => name switch
     {
@@ -47,7 +50,7 @@ public static class InputSettings
         "Controller_RightGrip" => input.GetPadButton(PadButton.RightBumper),
         "Controller_RightTrackpadButton" => input.GetPadButton(PadButton.RightStick),
         "Controller_LeftTrackpadButton" => input.GetPadButton(PadButton.LeftStick),
-        "Controller_LeftMenuButton" => input.GetPadButton(PadButton.Select),
+        "Controller_LeftMenuButton" => input.GetPadButton(MenuPadButton),
         "Controller_RightTrigger" or "Controller_LeftTrigger" => GetAxis(input, name) > 0.5f,
         _ => false,
     };

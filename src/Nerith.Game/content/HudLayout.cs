@@ -34,6 +34,7 @@ public static class HudLayout
         ("Fire", "Space · X"),
         ("Dismount", "X · B"),
         ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
+        ("Answer a tutorial dialog", "Enter · A"),
         ("Map", "M · Back"),
         ("This help", "F1 · d-pad up"),
         ("Fullscreen", "F11 · right stick press"),
@@ -78,14 +79,20 @@ public static class HudLayout
         SceneObject walk = Group(parent, "WalkUI");
         ui.walkUI = walk;
         SceneObject walkStick = Stick(walk, "JoystickWalk", BottomLeft, new Vector2(300f, 300f));
-        SceneObject lookStick = Stick(walk, "JoystickLook", BottomRight, new Vector2(-300f, 300f));
+        SceneObject lookStick = Stick(walk, "JoystickLook", BottomRight, new Vector2(-300f, 300f), rightStick: true);
         SceneObject interaction = InteractionButton(walk, hints, out Text interactionLabel);
 
         SceneObject bikeUI = Group(parent, "BikeUI");
         ui.bikeUI = bikeUI;
         bikeUI.AddComponent<EnemyIndicator>().baseUI = baseUI;
         SceneObject steerStick = Stick(bikeUI, "JoystickSteer", BottomLeft, new Vector2(300f, 300f));
-        HoldButton fire = RidingButtons(bikeUI, ui, hints, out HoldButton brake, out HoldButton boost, out Button dismount);
+        // Touch buttons on the touch path; the keys or pad buttons that ride, as hints, on the others.
+        bool touch = inputType == PlayerManager.InputType.Touch;
+        HoldButton brake, boost, fire;
+        Button dismount;
+        if (touch) fire = RidingButtons(bikeUI, ui, out brake, out boost, out dismount);
+        else fire = ControlHints.RidingHints(bikeUI, ui, inputType, hints, out brake, out boost, out dismount);
+        ControlHints.PadNotice(general);
 
         SceneObject menus = Group(parent, "StationMenus");
         // The radiation warnings sit under the inventory, which covers what is behind it.
@@ -122,12 +129,12 @@ public static class HudLayout
         help.SetActive(false);
         ui.SetDebug();
 
-        // Sticks follow fingers on the touch path; the keyboard path shows which key does what instead.
-        bool touch = inputType == PlayerManager.InputType.Touch;
+        // Sticks follow fingers on the touch path; the others show which key or pad button does what instead.
         walkStick.SetActive(touch);
         lookStick.SetActive(touch);
         steerStick.SetActive(touch);
         foreach (SceneObject hint in hints) hint.SetActive(!touch);
+        if (inputType == PlayerManager.InputType.Controller) ControlHints.ShowPadButtons(hints);
 
         ui.SetSensitivity(sensitivity.Value);
         return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
@@ -270,11 +277,16 @@ public static class HudLayout
     // ---- control sets -------------------------------------------------------------------------------
 
     /// <summary>A stick graphic: the player's touch input moves it to where a finger lands.</summary>
-    static SceneObject Stick(SceneObject parent, string name, Vector2 corner, Vector2 position)
+    static SceneObject Stick(SceneObject parent, string name, Vector2 corner, Vector2 position, bool rightStick = false)
     {
         SceneObject stick = Box(parent, name, corner, Centre, position, new Vector2(260f));
         Picture(stick, HudIcons.StickBase, new Colour(1f, 1f, 1f, 0.75f));
-        Picture(stick, "Knob", HudIcons.StickKnob, Colour.White, Centre, Vector2.Zero, new Vector2(112f));
+        Image knob = Picture(stick, "Knob", HudIcons.StickKnob, Colour.White, Centre, Vector2.Zero, new Vector2(112f));
+        StickKnob follow = stick.AddComponent<StickKnob>();
+        follow.knob = knob.SceneObject.RequireComponent<Widget>();
+        follow.rightStick = rightStick;
+        // From the centre to where the knob's edge meets the base's rim.
+        follow.travel = (260f - 112f) * 0.5f;
         return stick;
     }
 
@@ -289,21 +301,17 @@ public static class HudLayout
         return button;
     }
 
-    static HoldButton RidingButtons(SceneObject bikeUI, UIManager ui, List<SceneObject> hints, out HoldButton brake, out HoldButton boost, out Button dismount)
+    static HoldButton RidingButtons(SceneObject bikeUI, UIManager ui, out HoldButton brake, out HoldButton boost, out Button dismount)
     {
         SceneObject fire = RoundButton(bikeUI, "ButtonFireThrottle", null, BottomRight, new Vector2(-60f, 60f), 230f);
         ui.weaponButtonText = Fill(fire, "Label", "THROTTLE", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, bold: true, inset: 24f);
-        KeyHint(fire, "W · SPACE", Top, Bottom, new Vector2(0f, 8f), hints);
 
         SceneObject brakeButton = RoundButton(bikeUI, "ButtonBrake", HudIcons.Brake, BottomRight, new Vector2(-320f, 50f), 150f);
-        KeyHint(brakeButton, "S", Top, Bottom, new Vector2(0f, 6f), hints);
 
         SceneObject boostButton = RoundButton(bikeUI, "ButtonBoost", HudIcons.Boost, BottomRight, new Vector2(-100f, 330f), 150f);
-        KeyHint(boostButton, "SHIFT", Top, Bottom, new Vector2(0f, 6f), hints);
         ui.buttonBoost = boostButton;
 
         SceneObject dismountButton = RoundButton(bikeUI, "ButtonDismount", HudIcons.Dismount, BottomRight, new Vector2(-330f, 290f), 116f);
-        KeyHint(dismountButton, "X", Top, Bottom, new Vector2(0f, 6f), hints);
         dismount = dismountButton.AddComponent<Button>();
 
         brake = brakeButton.AddComponent<HoldButton>();

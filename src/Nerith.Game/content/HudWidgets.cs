@@ -102,16 +102,18 @@ internal static class HudWidgets
         return o;
     }
 
-    /// <summary>A key hint under or beside a control ("TAB"), shown on the keyboard path only.</summary>
+    /// <summary>A key hint under or beside a control ("TAB"), shown off the touch path (the pad's button on the controller path).</summary>
     public static SceneObject KeyHint(SceneObject parent, string keys, Vector2 anchor, Vector2 pivot, Vector2 position, List<SceneObject> hints)
     {
-        float width = 26f + keys.Length * 13f;
-        SceneObject o = Box(parent, "Key " + keys, anchor, pivot, position, new Vector2(width, 34f));
+        SceneObject o = Box(parent, "Key " + keys, anchor, pivot, position, new Vector2(KeyCapWidth(keys), 34f));
         Picture(o, HudIcons.KeyCap, Colour.White);
         Fill(o, "Keys", keys, HudStyle.Small, HudStyle.Ink, TextAlign.MiddleCenter, bold: true);
         hints.Add(o);
         return o;
     }
+
+    /// <summary>How wide a key cap is for its label.</summary>
+    public static float KeyCapWidth(string keys) => 26f + keys.Length * 13f;
 
     /// <summary>A slider on a pill track: the fill follows the value and the handle can be dragged.</summary>
     public static Slider SliderBar(SceneObject parent, string name, Vector2 at, Vector2 position, Vector2 size)

@@ -52,10 +52,7 @@ public static class PlayerRig
 
         if (hud != null)
         {
-            sticks.canvas = hud.Canvas;
-            sticks.joystickVisualWalk = hud.JoystickVisualWalk;
-            sticks.joystickVisualLook = hud.JoystickVisualLook;
-            sticks.joystickVisualSteer = hud.JoystickVisualSteer;
+            PlaceSticksOn(sticks, hud);
             hud.UI.playerManager = walker;
             hud.UI.playerInput = sticks;
             hud.UI.playerCam = camera;
@@ -63,5 +60,14 @@ public static class PlayerRig
             hud.UI.SetSensitivity(hud.Sensitivity.Value);
         }
         return player;
+    }
+
+    /// <summary>Gives the touch sticks their graphics on the HUD, which they move to where a finger lands.</summary>
+    public static void PlaceSticksOn(PlayerTouchInput sticks, HudReferences hud)
+    {
+        sticks.canvas = hud.Canvas;
+        sticks.joystickVisualWalk = hud.JoystickVisualWalk;
+        sticks.joystickVisualLook = hud.JoystickVisualLook;
+        sticks.joystickVisualSteer = hud.JoystickVisualSteer;
     }
 }

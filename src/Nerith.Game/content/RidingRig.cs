@@ -96,6 +96,8 @@ public static class RidingRig
         liftoff.managerScript = hub;
         liftoff.triggerType = TriggerSection.TriggerType.Liftoff;
 
+        ParkedBlock(runtime, bike, walker);
+
         hud.UI.managerScript = hub;
         hud.FireThrottle.Pressed += sticks.SetBikeButtonOn;
         hud.FireThrottle.Released += sticks.SetBikeButtonOff;
@@ -106,6 +108,24 @@ public static class RidingRig
         hud.Dismount.Clicked += mount.DismountBike;
 
         return new Parts(hub, gameState, holograms, controls, bikePlayer, mount, seat, cockpit);
+    }
+
+    /// <summary>The parked bike's solid stand-in for the walking player: the body from the ground up, wheels included.</summary>
+    static void ParkedBlock(Runtime runtime, SceneObject bike, PlayerManager walker)
+    {
+        SceneObject block = runtime.CreateObject("ParkedBikeBlock", bike.Transform.Parent);
+        block.Layer = bike.Layer;
+        block.Transform.Position = bike.Transform.Position;
+        block.Transform.Rotation = bike.Transform.Rotation;
+        BoxCollider box = block.AddComponent<BoxCollider>();
+        // The wheels' hubs are at the bike's origin, half a metre up. Taller than a walker, who would
+        // otherwise be lifted onto it; narrower than the metre a dismount steps aside.
+        box.Size = new Vector3(0.8f, 2.4f, 3.1f);
+        box.Center = new Vector3(0f, 0.7f, 0f);
+        ParkedBikeObstacle obstacle = block.AddComponent<ParkedBikeObstacle>();
+        obstacle.bike = bike;
+        obstacle.player = walker;
+        obstacle.block = box;
     }
 
     /// <summary>The base's planet display: its prompt switches the three planets on and off.</summary>

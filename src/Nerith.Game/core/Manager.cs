@@ -23,6 +23,8 @@ public sealed class Manager : Behaviour
     public const string AstarManagerTag = "AstarManager";
     const float TutorialBikeShield = 40f;
     const float TutorialPlayerShield = 20f;
+    /// <summary>How far (m) the bike may stand from its parking place and still count as parked there.</summary>
+    const float ParkedDistance = 3f;
 
     static readonly WaitSeconds pauseSecond = new(1f);
 
@@ -47,6 +49,7 @@ public sealed class Manager : Behaviour
     public ShieldManager? shieldManager;
     public Grid? gridScript;
     public EnemyManager? enemyManager;
+    public MissionLogManager? missionManager;
     /// <summary>The energy generator's station, which carries its manager.</summary>
     public SceneObject? generatorGO;
     public EnergyGeneratorManager? generatorManager;
@@ -93,20 +96,12 @@ public sealed class Manager : Behaviour
     {
         var prefs = Runtime.Prefs;
         Director.isTutorial = prefs.GetInt(nameof(SavingManager.Prefs.TutorialCompleted)) == 0;
-        Director.missionState = IndexToState(prefs.GetInt(nameof(SavingManager.Prefs.MissionState)));
+        Director.missionState = MissionLogManager.IndexToState(prefs.GetInt(nameof(SavingManager.Prefs.MissionState)));
         Director.isShieldsTutorial = prefs.GetInt(nameof(SavingManager.Prefs.TutorialShields)) == 0;
         // Every start of an unfinished tutorial begins with these shields.
         if (!Director.isTutorial) return;
         prefs.SetFloat(nameof(SavingManager.Prefs.CurBikeShield), TutorialBikeShield);
         prefs.SetFloat(nameof(SavingManager.Prefs.CurPlayerShield), TutorialPlayerShield);
-    }
-
-    /// <summary>The stored mission index as a state; an index that names no state starts the tutorial over.</summary>
-    static MissionLogManager.MissionStates IndexToState(int index)
-    {
-        if (Enum.IsDefined(typeof(MissionLogManager.MissionStates), index)) return (MissionLogManager.MissionStates)index;
-        Log.Warning($"Stored mission index {index} names no tutorial step; starting at {MissionLogManager.MissionStates.Dialogue_Start}");
-        return MissionLogManager.MissionStates.Dialogue_Start;
     }
 
     void FindManagers()
@@ -121,6 +116,7 @@ public sealed class Manager : Behaviour
         shieldManager = GetComponent<ShieldManager>();
         enemyManager = GetComponent<EnemyManager>();
         gridScript = Runtime.FindWithTag(AstarManagerTag)?.GetComponent<Grid>();
+        missionManager = GetComponent<MissionLogManager>();
         generatorManager = generatorGO?.GetComponent<EnergyGeneratorManager>();
         playerScript = player?.GetComponent<PlayerManager>();
         bikeControls = player?.GetComponent<BikeControls>();
@@ -148,7 +144,7 @@ public sealed class Manager : Behaviour
         inventoryManager?.Init();
         playerScript?.Init();
         playerScript?.SetPlayer(false, 0f);   // the player starts on foot
-        // later: the mission log (MissionLogManager)
+        missionManager?.Init();
         shieldManager?.Init();
         generatorManager?.Init();
     }
@@ -166,6 +162,10 @@ public sealed class Manager : Behaviour
     public void MountBike(bool mounted)
     {
         if (playerScript == null || uiManager == null) return;
+        // Walking through the base trigger marks the player in the base even when the bike stands
+        // outside; only the parked bike lifts off, any other mount is a ride in the world.
+        if (mounted && playerScript.curPlayerLocation == PlayerManager.PlayerLocation.Base && !BikeOnParkingPlace)
+            playerScript.curPlayerLocation = PlayerManager.PlayerLocation.World;
         if (playerScript.curPlayerLocation == PlayerManager.PlayerLocation.World)
         {
             uiManager.SetPlayerUI(mounted);
@@ -175,6 +175,9 @@ public sealed class Manager : Behaviour
         if (mounted) BikeLiftOff();
         else uiManager.SetPlayerUI(false);
     }
+
+    bool BikeOnParkingPlace => bike == null || bikeDefaultPos == null
+        || Vector3.Distance(bike.Transform.Position, bikeDefaultPos.Position) <= ParkedDistance;
 
     /// <summary>Out of the base at full throttle, straight, with no control until the first landing past the trigger.</summary>
     void BikeLiftOff()
@@ -254,6 +257,7 @@ public sealed class Manager : Behaviour
         if (bikeDefaultPos != null) bikePlayer?.SetBikePosRot(bikeDefaultPos.Position, bikeDefaultPos.EulerAngles);
         MountBike(false);
         bikeControls?.MountBike(false, true);
+        if (Director.isTutorial && Director.missionState == MissionLogManager.MissionStates.GoingToBase) missionManager?.IncreaseIndex();
     }
 
     /// <summary>Player and bike back in the base (the pause menu, or death by radiation).</summary>
@@ -288,6 +292,7 @@ public sealed class Manager : Behaviour
         uiManager?.SetOverlay(false);
         uiManager?.SetBaseUI(true);
         Director.disabledInput = false;
+        if (Director.isShieldsTutorial) missionManager?.ShieldsTutorial();
     }
 
     // ---- progress buttons -------------------------------------------------------------------------

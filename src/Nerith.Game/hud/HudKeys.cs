@@ -18,6 +18,11 @@ public sealed class HudKeys : Behaviour
     public Map? map;
 
     public const PadButton HelpPadButton = PadButton.DpadUp;
+    public const PadButton PausePadButton = PadButton.Start;
+    public const PadButton InventoryPadButton = PadButton.North;
+    public const PadButton DismountPadButton = PadButton.East;
+    public const PadButton RechargeSuitPadButton = PadButton.DpadLeft;
+    public const PadButton RechargeBikePadButton = PadButton.DpadRight;
 
     protected override void Update()
     {
@@ -25,7 +30,7 @@ public sealed class HudKeys : Behaviour
         InputState input = Runtime.Input;
         if ((input.GetKeyDown(Key.F1) || input.GetPadButtonDown(HelpPadButton)) && helpOverlay != null) helpOverlay.SetActive(!helpOverlay.ActiveSelf);
 
-        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start))
+        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PausePadButton))
         {
             // Esc closes the map first, as it backs out of the inventory.
             if (map is { mapOn: true })
@@ -40,17 +45,17 @@ public sealed class HudKeys : Behaviour
         }
         if (ui.gamePaused) return;
 
-        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.I) || input.GetPadButtonDown(PadButton.North))
+        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.I) || input.GetPadButtonDown(InventoryPadButton))
         {
             bool buttonShown = ui.buttonInventory == null || ui.buttonInventory.ActiveInHierarchy;
             if (ui.inventoryOpened) ui.BackOutOfInventory();
             else if (buttonShown && !Director.disabledInput) ui.OpenInventoryUI();
         }
 
-        Hold(rechargeSuit, input, Key.Alpha1, PadButton.DpadLeft);
-        Hold(rechargeBike, input, Key.Alpha2, PadButton.DpadRight);
+        Hold(rechargeSuit, input, Key.Alpha1, RechargeSuitPadButton);
+        Hold(rechargeBike, input, Key.Alpha2, RechargeBikePadButton);
 
-        if ((input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.East))
+        if ((input.GetKeyDown(Key.X) || input.GetPadButtonDown(DismountPadButton))
             && dismountButton != null && dismountButton.SceneObject.ActiveInHierarchy)
             dismountButton.Click();
     }

@@ -1,8 +1,21 @@
+using System.Collections;
+using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.UI;
+using Nerith.Game.Core;
+using Nerith.Game.Items;
+using Nerith.Game.World;
+using ItemName = Nerith.Game.Items.ItemObject.ItemName;
 
 namespace Nerith.Game.Hud;
 
-/// <summary>The tutorial mission log. Its steps are listed here; the log itself arrives with the tutorial work.</summary>
+/// <summary>
+/// The tutorial mission log. Leads a new player through the first loop one step at a time: each step
+/// shows its mission text, its arrows or rings and perhaps a dialog, and opens the station or bike
+/// gate whose lesson it is. The subsystems move it on by calling <see cref="IncreaseIndex"/> at the
+/// step they complete; the step is stored under "MissionState" so a new launch resumes it.
+/// </summary>
 public sealed class MissionLogManager : Behaviour
 {
     /// <summary>The tutorial's steps in order; the value is also the step's index.</summary>
@@ -16,5 +29,352 @@ public sealed class MissionLogManager : Behaviour
         Dialogue_InstallWeapon = 24, GoToRepairStation = 25, RepairStation_SelectWeapon = 26, RepairStation_InstallWeapon = 27,
         Inventory_SelectWeapon = 28, Inventory_UseWeapon = 29, RepairStation_CloseWeapon = 30, RepairStation_Close = 31,
         Dialogue_ShootCrystals = 32, ShootCrystals = 33, Dialogue_CrystalsChain = 34, TutorialCompleted = 35, TutorialClose = 36,
+    }
+
+    public const int ArrowCount = 17;
+    const string DialogRoutine = "MissionDialog";
+    /// <summary>Where the crystal of the shooting lesson appears, from the world root.</summary>
+    public static readonly Vector3 ShootCrystalOffset = new(-45f, 298f, 598f);
+
+    public const string ShieldsNoticeTitle = "NO SHIELDS";
+    public const string ShieldsNoticeText = "You died, because you ran out of shields. You need to recharge your shields with Energy. To get energy, collect crystals around base and convert them in the Generator.";
+
+    public ResourceManager? resourceManager;
+    public GeneralDataManager? dataManager;
+    public UIManager? uiManager;
+    public SceneObject? worldParent;
+    /// <summary>arrow1 … arrow17: pulsing arrows at the buttons of each lesson (index 0 is arrow1).</summary>
+    public readonly SceneObject?[] arrows = new SceneObject?[ArrowCount];
+    public SceneObject? generatorRing, constructorRing, stationRing;
+    public SceneObject? endDialog;
+    public MissionDialog? missionDialog;
+    /// <summary>The shields death notice has its own panel, so a tutorial dialog cannot overwrite it (nor it one).</summary>
+    public MissionDialog? shieldsDialog;
+    public SceneObject? missionLogTextBox;
+    public Text? missionLogText;
+    public Transform? crystalPos;
+    /// <summary>The death notice of the shields lesson is on screen.</summary>
+    public bool shieldsDialogOn;
+
+    /// <summary>The step whose dialog is on screen (or on its way); only closing that dialog in that step advances.</summary>
+    MissionStates? dialogState;
+
+    static readonly MissionIconObject[] noIcons = [];
+
+    // ---- start-up -----------------------------------------------------------------------------------
+
+    /// <summary>Called by the world hub after the player and before the shields.</summary>
+    public void Init()
+    {
+        resourceManager = GetComponent<ResourceManager>();
+        dataManager = GetComponent<GeneralDataManager>();
+        uiManager = GetComponent<UIManager>();
+        HideEverything();
+        shieldsDialog?.SceneObject.SetActive(false);
+        SetGates(Director.isTutorial ? Director.missionState : MissionStates.TutorialClose);
+        if (Director.isTutorial) EnterState(Director.missionState);
+    }
+
+    /// <summary>
+    /// The station and bike gates as they stand at a step: each opens at its lesson and stays open, so a
+    /// player resuming the tutorial finds exactly the stations they have already been taught.
+    /// </summary>
+    public static void SetGates(MissionStates state)
+    {
+        Director.generatorDisabled = state < MissionStates.GeneratorOpenWait;
+        Director.bikeDisabled = state < MissionStates.Dialogue_MountBike;
+        Director.constructorDisabled = state < MissionStates.Dialogue_GoToConstructor;
+        Director.stationDisabled = state < MissionStates.GoToRepairStation;
+    }
+
+    public static int StateToIndex(MissionStates state) => (int)state;
+
+    /// <summary>The step at a stored index; an index that names no step starts the tutorial over.</summary>
+    public static MissionStates IndexToState(int index)
+    {
+        if (Enum.IsDefined(typeof(MissionStates), index)) return (MissionStates)index;
+        Log.Warning($"Stored mission index {index} names no tutorial step; starting at {MissionStates.Dialogue_Start}");
+        return MissionStates.Dialogue_Start;
+    }
+
+    // ---- advancing ----------------------------------------------------------------------------------
+
+    /// <summary>Moves to the next step, stores it and enters it; the last step goes nowhere.</summary>
+    public void IncreaseIndex()
+    {
+        if (Director.missionState >= MissionStates.TutorialClose) return;
+        MissionStates next = IndexToState(StateToIndex(Director.missionState) + 1);
+        Director.missionState = next;
+        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(next));
+        EnterState(next);
+        // A step reached is kept even if the game is killed before it quits cleanly.
+        Runtime.Prefs.Flush();
+    }
+
+    /// <summary>The finish button of the last dialog.</summary>
+    public void FinishTutorial() => IncreaseIndex();
+
+    /// <summary>The dialog's close button: advances only when the step that opened the dialog is still the current one.</summary>
+    public void CloseDialog()
+    {
+        missionDialog?.SceneObject.SetActive(false);
+        MissionStates? opener = dialogState;
+        dialogState = null;
+        if (Director.isTutorial && opener == Director.missionState) IncreaseIndex();
+    }
+
+    // ---- the shields lesson -------------------------------------------------------------------------
+
+    /// <summary>The death notice of the shields lesson, shown at once on its own panel.</summary>
+    public void ShieldsTutorial()
+    {
+        if (shieldsDialog == null) return;
+        shieldsDialog.SceneObject.SetActive(true);
+        shieldsDialog.Fill(ShieldsNoticeTitle, ShieldsNoticeText, noIcons);
+        shieldsDialogOn = true;
+    }
+
+    /// <summary>The death notice's close button: the shields lesson is over for good.</summary>
+    public void CloseShieldsDialog()
+    {
+        shieldsDialog?.SceneObject.SetActive(false);
+        if (!shieldsDialogOn) return;
+        shieldsDialogOn = false;
+        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialShields), 1);
+        Director.isShieldsTutorial = false;
+        Runtime.Prefs.Flush();
+    }
+
+    // ---- dialogs ------------------------------------------------------------------------------------
+
+    /// <summary>Shows the dialog after <paramref name="timer"/> seconds, on behalf of the current step.</summary>
+    public void OpenDialog(string title, string mainText, IReadOnlyList<MissionIconObject> icons, float timer)
+    {
+        dialogState = Director.missionState;
+        if (timer <= 0f) ShowDialog(title, mainText, icons);
+        else StartRoutine(DialogAfter(title, mainText, icons, timer), DialogRoutine);
+    }
+
+    IEnumerator DialogAfter(string title, string mainText, IReadOnlyList<MissionIconObject> icons, float timer)
+    {
+        yield return new WaitSeconds(timer);
+        ShowDialog(title, mainText, icons);
+    }
+
+    void ShowDialog(string title, string mainText, IReadOnlyList<MissionIconObject> icons)
+    {
+        if (missionDialog == null) return;
+        missionDialog.SceneObject.SetActive(true);
+        missionDialog.Fill(title, mainText, icons);
+    }
+
+    /// <summary>The dialog is on screen now (a delayed one counts once it has appeared).</summary>
+    public bool DialogShown => missionDialog != null && missionDialog.SceneObject.ActiveSelf;
+
+    // ---- entering a step ----------------------------------------------------------------------------
+
+    void HideEverything()
+    {
+        // A dialog still on its way belongs to the step being left.
+        StopRoutine(DialogRoutine);
+        dialogState = null;
+        for (int i = 0; i < arrows.Length; i++) arrows[i]?.SetActive(false);
+        missionDialog?.SceneObject.SetActive(false);
+        endDialog?.SetActive(false);
+        missionLogTextBox?.SetActive(false);
+        generatorRing?.SetActive(false);
+        constructorRing?.SetActive(false);
+        stationRing?.SetActive(false);
+    }
+
+    void MissionText(string text)
+    {
+        missionLogTextBox?.SetActive(true);
+        if (missionLogText != null) missionLogText.Value = text;
+    }
+
+    void ShowArrow(int number) => arrows[number - 1]?.SetActive(true);
+
+    static void ShowRing(SceneObject? ring)
+    {
+        if (ring == null) return;
+        ring.SetActive(true);
+        if (ring.GetComponent<Image>() is Image image) image.Enabled = true;
+    }
+
+    void Pointer(bool on) => uiManager?.ShowBPTutorialIcon(on);
+
+    void CreateCrystal(Vector3 position)
+    {
+        if (resourceManager == null || dataManager == null
+            || !dataManager.itemsDict.TryGetValue(ItemName.EnergyCrystal, out ItemData? crystal))
+        {
+            Log.Error($"{this}: no resource manager or no EnergyCrystal in the catalogue; the tutorial's crystal is missing");
+            return;
+        }
+        resourceManager.CreateResourceGO(position, crystal);
+    }
+
+    /// <summary>The entry actions of a step (they repeat when a launch resumes it).</summary>
+    void EnterState(MissionStates state)
+    {
+        HideEverything();
+        switch (state)
+        {
+            case MissionStates.Dialogue_Start:
+                if (crystalPos != null) CreateCrystal(crystalPos.Position);
+                SetGates(MissionStates.Dialogue_Start);
+                OpenDialog("RADIATION", "Planet Nerith is covered in dangerous radiation. To survive you need shields! To charge your shields you need energy from Energy Crystals. Collect nearby crystal.", noIcons, 0f);
+                MissionText("Collect Energy Crystal");
+                break;
+            case MissionStates.CrystalArrow:
+                Pointer(true);
+                MissionText("Collect Energy Crystal");
+                break;
+            case MissionStates.Dialogue_CrystalCollected:
+                Pointer(false);
+                OpenDialog("Energy Generator", "Use Energy Generator to convert crystals to Energy.", [new("Generator", "Generator", 0)], 2f);
+                MissionText("Open Energy Generator");
+                break;
+            case MissionStates.GeneratorOpenWait:
+                Director.generatorDisabled = false;
+                ShowRing(generatorRing);
+                MissionText("Open Energy Generator");
+                break;
+            case MissionStates.GeneratorOpened:
+                ShowArrow(1);
+                MissionText("Create Energy Cell");
+                break;
+            case MissionStates.CellCreated:
+                ShowArrow(2);
+                MissionText("Close Generator");
+                break;
+            case MissionStates.Dialogue_Shields:
+                OpenDialog("SHIELDS", "To explore the world, you need to recharge your shields that protect you against dangerous Radiation.", noIcons, 1f);
+                MissionText("Shields");
+                break;
+            case MissionStates.InventoryOpen_Shields:
+            case MissionStates.InventoryOpen_BP:
+                ShowArrow(3);
+                if (state == MissionStates.InventoryOpen_BP) Pointer(false);
+                MissionText("Open Inventory");
+                break;
+            case MissionStates.RechargeShields:
+                ShowArrow(4);
+                ShowArrow(5);
+                MissionText("Hold Button to Recharge Shields");
+                break;
+            case MissionStates.InventoryClose_Shields:
+            case MissionStates.InventoryClose_BPSection:
+                ShowArrow(7);
+                MissionText("Close Inventory");
+                break;
+            case MissionStates.Dialogue_MountBike:
+                OpenDialog("MOUNT BIKE", "Shields are recharged, you can drive your bike. Walk towards the bike and press Mount button.", noIcons, 0f);
+                Director.bikeDisabled = false;
+                MissionText("Mount Bike");
+                break;
+            case MissionStates.CollectBP:
+                Pointer(true);
+                MissionText("Drive Bike and Collect First Blueprint");
+                break;
+            case MissionStates.Inventory_BPSection:
+                ShowArrow(6);
+                MissionText("Open Blueprint Section");
+                break;
+            case MissionStates.Dialogue_Resources:
+                OpenDialog("RESOURCES FOR WEAPON", "To craft the weapon, collect required resources. You need 1x Iridium and 1x Copper.",
+                    [new("Iridium", "Iridium", 1), new("Copper", "Copper", 1)], 0.5f);
+                MissionText("Collect Resources. 1x Iridium and 1x Copper");
+                break;
+            case MissionStates.CollectResources:
+                MissionText("Collect Resources. 1x Iridium and 1x Copper");
+                break;
+            case MissionStates.Dialogue_Base:
+                OpenDialog("RESOURCES COLLECTED", "Go Back to base where you can create Weapon component. To go to Base, follow this icon", [new("Base", "Home", 0)], 1f);
+                MissionText("Go back to your base.");
+                break;
+            case MissionStates.GoingToBase:
+                MissionText("Go back to your base");
+                break;
+            case MissionStates.Dialogue_GoToConstructor:
+                OpenDialog("OPEN CONSTRUCTOR", "Open Constructing Station to create Weapon Component", [new("Constructor", "Constructor", 0)], 0.5f);
+                Director.constructorDisabled = false;
+                MissionText("Open Constructor");
+                break;
+            case MissionStates.Constructor_BikeSection:
+                ShowRing(constructorRing);
+                ShowArrow(8);
+                MissionText("Open Constructor and Select Bike Section");
+                break;
+            case MissionStates.Constructor_SelectWeapon:
+                ShowArrow(9);
+                MissionText("Select Weapon Blueprint");
+                break;
+            case MissionStates.ConstructWeapon:
+                ShowArrow(10);
+                MissionText("Press Construct Button to create Weapon Component");
+                break;
+            case MissionStates.CloseConstructor:
+                ShowArrow(11);
+                MissionText("Close Constructor");
+                break;
+            case MissionStates.Dialogue_InstallWeapon:
+                OpenDialog("INSTALL WEAPON COMPONENT", "To install new Weapon component, go to Upgrade Station.", [new("Upgrade Station", "Station", 0)], 0.5f);
+                MissionText("Go To EVA Upgrade Station");
+                break;
+            case MissionStates.GoToRepairStation:
+                ShowRing(stationRing);
+                Director.stationDisabled = false;
+                MissionText("Go To EVA Upgrade Station");
+                break;
+            case MissionStates.RepairStation_SelectWeapon:
+                ShowArrow(12);
+                MissionText("Select Weapon Component");
+                break;
+            case MissionStates.RepairStation_InstallWeapon:
+                ShowArrow(13);
+                MissionText("Press Install Component Button");
+                break;
+            case MissionStates.Inventory_SelectWeapon:
+                ShowArrow(14);
+                MissionText("Select Weapon Component in your Inventory");
+                break;
+            case MissionStates.Inventory_UseWeapon:
+                ShowArrow(15);
+                MissionText("Press Use Button");
+                break;
+            case MissionStates.RepairStation_CloseWeapon:
+                ShowArrow(16);
+                MissionText("Close Weapon Component");
+                break;
+            case MissionStates.RepairStation_Close:
+                ShowArrow(17);
+                MissionText("Close Upgrade Station");
+                break;
+            case MissionStates.Dialogue_ShootCrystals:
+                OpenDialog("SHOOT ENERGY CRYSTALS", "You can use your weapon to shoot and collect crystals. Tap Throttle Button to Shoot.", noIcons, 1f);
+                MissionText("Shoot Energy Crystals");
+                break;
+            case MissionStates.ShootCrystals:
+                if (worldParent != null) CreateCrystal(worldParent.Transform.Position + ShootCrystalOffset);
+                Pointer(true);
+                MissionText("Shoot Energy Crystals");
+                break;
+            case MissionStates.Dialogue_CrystalsChain:
+                Pointer(false);
+                OpenDialog("ENERGY CRYSTALS CHAIN", "If you shoot crystals in quick succession, you can earn extra crystals.", noIcons, 1f);
+                MissionText("Crystals Chain");
+                break;
+            case MissionStates.TutorialCompleted:
+                OpenDialog("TUTORIAL COMPLETED", "You can now explore the world on your own, find new blueprints and uncover hidden mysteries on this planet.", noIcons, 1f);
+                break;
+            case MissionStates.TutorialClose:
+                Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
+                Director.isTutorial = false;
+                SetGates(MissionStates.TutorialClose);
+                Log.Info("Tutorial Completed");
+                break;
+        }
     }
 }

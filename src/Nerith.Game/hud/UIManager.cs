@@ -251,6 +251,9 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         }
         RestorePointer(pointerLockedBeforeInventory);
         SetPlayerUI(IsMounted);
+        if (!Director.isTutorial || missionManager == null) return;
+        if (Director.missionState == MissionLogManager.MissionStates.InventoryClose_BPSection) missionManager.IncreaseIndex();
+        if (Director.missionState == MissionLogManager.MissionStates.InventoryClose_Shields) missionManager.IncreaseIndex();
     }
 
     /// <summary>The inventory button's action.</summary>

@@ -76,7 +76,9 @@ public sealed class ResourceManager : Behaviour
         SpawnKind(CrystalZone, enerygCrystalSpawnAmount, ItemName.EnergyCrystal, energyCrystalDistance);
         SpawnBlueprints(BlueprintZone, bpSpawnAmount);
 
-        if (Director.isTutorial && (int)Director.missionState <= (int)MissionLogManager.MissionStates.RechargeShields)
+        // Up to the lesson that collects it: collecting it moves the lesson on, so a run resumed at that lesson
+        // has not got it yet, and without it the pointer would lead to an empty spot.
+        if (Director.isTutorial && (int)Director.missionState <= (int)MissionLogManager.MissionStates.CollectBP)
             CreateBlueprintGO(tutorialBlueprintPos, TutorialBlueprintIndex);
     }
 

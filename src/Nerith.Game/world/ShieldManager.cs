@@ -77,6 +77,9 @@ public sealed class ShieldManager : Behaviour, IShieldData
     public bool infiniteShield = true;
     /// <summary>The tutorial's recharge step has been reached.</summary>
     public bool tutorialCharged;
+
+    /// <summary>Raised when both shields are charged in the tutorial's recharge step; the mission log moves on by one.</summary>
+    public event Action? MissionStepDone;
     /// <summary>Protection of the installed shield component against zones 1, 2 and 3 (10 removes a zone's drain).</summary>
     public float zone1Shield = 1f, zone2Shield, zone3Shield;
     public bool wasInit;
@@ -237,8 +240,8 @@ public sealed class ShieldManager : Behaviour, IShieldData
     {
         if (!Director.isTutorial || Director.missionState != MissionLogManager.MissionStates.RechargeShields) return;
         if (tutorialCharged || curPlayerShield < playerShieldMax - 1f || curBikeShield < bikeShieldMax - 1f) return;
-        // The mission log's advance joins with the tutorial.
         tutorialCharged = true;
+        MissionStepDone?.Invoke();
     }
 
     void BikeRecharge()

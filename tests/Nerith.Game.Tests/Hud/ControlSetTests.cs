@@ -207,7 +207,8 @@ public class ControlSetTests
     [Fact]
     public void A_held_riding_button_is_released_when_its_set_is_hidden()
     {
-        var world = new HudWorld();
+        // The riding buttons are on screen on the touch path only.
+        var world = new HudWorld(PlayerManager.InputType.Touch);
         world.UI.SetPlayerUI(true);
         var events = new List<string>();
         world.Hud.Brake.Pressed += () => events.Add("down");
@@ -229,7 +230,7 @@ public class ControlSetTests
     [InlineData(false, "THROTTLE")]
     public void The_fire_button_names_its_actions(bool weaponsOn, string label)
     {
-        var world = new HudWorld();
+        var world = new HudWorld(PlayerManager.InputType.Touch);
         world.UI.SetWeaponButton(weaponsOn);
         Assert.Equal(label, world.UI.weaponButtonText!.Value);
     }

@@ -123,13 +123,15 @@ public sealed class SpawningTests
     {
         { MissionLogManager.MissionStates.CrystalArrow, true },
         { MissionLogManager.MissionStates.RechargeShields, true },
-        { MissionLogManager.MissionStates.InventoryClose_Shields, false },
-        { MissionLogManager.MissionStates.CollectBP, false },
+        { MissionLogManager.MissionStates.InventoryClose_Shields, true },
+        // A run resumed at the lesson that collects it still finds it where the pointer leads.
+        { MissionLogManager.MissionStates.CollectBP, true },
+        { MissionLogManager.MissionStates.CollectResources, false },
     };
 
     [Theory]
     [MemberData(nameof(TutorialStarts))]
-    public void The_tutorials_own_blueprint_lies_at_its_place_until_the_shields_are_charged(MissionLogManager.MissionStates state, bool placed)
+    public void The_tutorials_own_blueprint_lies_at_its_place_until_its_lesson_is_done(MissionLogManager.MissionStates state, bool placed)
     {
         var world = new ResourcesWorld();
         Director.isTutorial = true;

@@ -58,15 +58,7 @@ public sealed class MasterWeaponLoopTests : IDisposable
 
     void Tap(Key key) => Hold(key, 1f / 60f);
 
-    void Click(SceneObject target)
-    {
-        runtime.Widgets.Layout(runtime.Input.ScreenSize);
-        runtime.Input.MousePosition = target.RequireComponent<Widget>().ScreenRect.Center;
-        runtime.Input.SetMouseButton(MouseButton.Left, true);
-        host.Step();
-        runtime.Input.SetMouseButton(MouseButton.Left, false);
-        host.Step();
-    }
+    void Click(SceneObject target) => PointerClick.On(runtime, host, target);
 
     static SceneObject Find(SceneObject root, string name) =>
         TryFind(root, name) ?? throw new InvalidOperationException($"no '{name}' under '{root.Name}'");

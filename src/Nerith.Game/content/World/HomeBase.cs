@@ -58,6 +58,7 @@ public static class HomeBase
         lights.Emit(runtime, outside.Transform, "Grounds Lights", BasePalette.Lights());
 
         var (door, left, right, sensor) = BackDoor(hangar);
+        Occlusion(hangar, left, right);
 
         float footHeight = shape.HeightAt(MasterLayout.RoadFootX, MasterLayout.RoadZ);
         SceneObject baseTrigger = Trigger(site, "BaseTrigger",
@@ -213,6 +214,21 @@ public static class HomeBase
             metal.Add(MeshBuilder.Cylinder(0.55f, 1.4f, 12, i == 2 ? BasePalette.Hazard : BasePalette.Steel), at);
         }
         SolidOnly(hangar, "Drums", new Vector3(-18.15f, P + 0.7f, -50.65f), new Vector3(2.5f, 1.4f, 2.5f));
+    }
+
+    /// <summary>
+    /// The hangar's shell hides the world from anyone inside, except through the portal and the open back
+    /// door. The interior reaches a metre under the deck: the ground shows through the seams between its plates.
+    /// </summary>
+    static void Occlusion(SceneObject hangar, SceneObject doorLeft, SceneObject doorRight)
+    {
+        OcclusionRoom room = hangar.AddComponent<OcclusionRoom>();
+        room.InteriorMin = new Vector3(-W, P - 1f, Back);
+        room.InteriorMax = new Vector3(W, P + Height, Front);
+        room.AddPortal(new Vector3(0f, P + PortalHeight * 0.5f, Front), new Vector3(PortalHalfWidth, 0f, 0f), new Vector3(0f, PortalHeight * 0.5f, 0f));
+        OcclusionPortal door = room.AddPortal(new Vector3(0f, P + DoorHeight * 0.5f, Back), new Vector3(DoorHalfWidth, 0f, 0f), new Vector3(0f, DoorHeight * 0.5f, 0f));
+        door.AddShutter(doorLeft.Transform);
+        door.AddShutter(doorRight.Transform);
     }
 
     /// <summary>The sliding door in the back wall: two panels under a pair, and the sensor volume across both sides.</summary>

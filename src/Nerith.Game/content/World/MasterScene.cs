@@ -78,6 +78,7 @@ public static class MasterScene
         Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
         map.spawnedEnemies = managers.RequireComponent<EnemyManager>().spawnedEnemies;
         SceneHelpers(world, walker);
+        TutorialLayout.Build(world);
         Verify(world);
         return world;
     });
@@ -105,6 +106,8 @@ public static class MasterScene
         ui.playerCam = walker.cam?.GetComponent<Camera>();
         ui.playerManager = walker;
         ui.playerInput = world.Player.GetComponent<PlayerTouchInput>();
+        // The HUD is built after the player (it needs the player's input path), so the sticks meet it here.
+        PlayerRig.PlaceSticksOn(world.Player.RequireComponent<PlayerTouchInput>(), world.Hud);
         ui.homeIconPos = site.HomeIconPos;
         ui.bike = world.Bike.Transform;
         ui.bp_TutoiralIconPos = world.Landmarks.BlueprintTutorialPos;

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Input;
+using Nerith.Engine.UI;
+using Nerith.Game.Bike;
+using Nerith.Game.Enemies;
+using Nerith.Game.Hud;
+using Nerith.Game.Items;
+using static Nerith.Game.Content.HudWidgets;
+
+namespace Nerith.Game.Content;
+
+/// <summary>
+/// The HUD's hints off the touch path: the riding controls as a column of key hints instead of touch
+/// buttons, the pad's buttons in place of keys on the controller path, and the missing-pad notice. Every
+/// pad label comes from the binding it names.
+/// </summary>
+public static class ControlHints
+{
+    /// <summary>Each keyboard hint of the walking and general HUD, and the pad button of the same action.</summary>
+    static readonly (string keys, string pad)[] padForKeys =
+    [
+        ("E", PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton)),
+        ("TAB", PadButtonNames.Of(HudKeys.InventoryPadButton)),
+        ("ESC", PadButtonNames.Of(HudKeys.PausePadButton)),
+        ("M", PadButtonNames.Of(InputSettings.MenuPadButton)),
+        ("1", PadButtonNames.Of(HudKeys.RechargeSuitPadButton)),
+        ("2", PadButtonNames.Of(HudKeys.RechargeBikePadButton)),
+        ("F1  CONTROLS", PadButtonNames.Of(HudKeys.HelpPadButton) + "  CONTROLS"),
+    ];
+
+    /// <summary>Rewrites the key hints to the pad's buttons.</summary>
+    public static void ShowPadButtons(List<SceneObject> hints)
+    {
+        foreach (SceneObject hint in hints)
+        {
+            Text? label = hint.Transform.Find("Keys")?.SceneObject.GetComponent<Text>();
+            if (label == null) continue;
+            foreach (var (keys, pad) in padForKeys)
+            {
+                if (label.Value != keys) continue;
+                label.Value = pad;
+                Widget cap = hint.RequireComponent<Widget>();
+                cap.SizeDelta = new Vector2(KeyCapWidth(pad), cap.SizeDelta.Y);
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The riding controls as hints in the lower right, bottom up: throttle, brake, steer, then dismount,
+    /// boost and fire, each of those shown only while it can be used (the last two once installed, above
+    /// the rest so no gap opens). The boost, fire and dismount rows carry the
+    /// components the rest of the HUD switches.
+    /// </summary>
+    public static HoldButton RidingHints(SceneObject bikeUI, UIManager ui, PlayerManager.InputType inputType, List<SceneObject> hints,
+        out HoldButton brake, out HoldButton boost, out Button dismount)
+    {
+        bool pad = inputType == PlayerManager.InputType.Controller;
+        SceneObject column = Box(bikeUI, "RidingHints", BottomRight, BottomRight, new Vector2(-40f, 40f), new Vector2(330f, 300f));
+        Row(column, 0, pad ? PadButtonNames.Of(PadButton.RightTrigger) : "W", "THROTTLE", hints);
+        brake = Row(column, 1, pad ? PadButtonNames.Of(PadButton.LeftTrigger) : "S", "BRAKE", hints).AddComponent<HoldButton>();
+        Row(column, 2, pad ? "LEFT STICK" : "A D", "STEER", hints);
+        SceneObject boostRow = Row(column, 4, pad ? PadButtonNames.Of(BikeControls.BoostPadButton) : "SHIFT", "BOOST", hints);
+        boost = boostRow.AddComponent<HoldButton>();
+        ui.buttonBoost = boostRow;
+        SceneObject fire = Row(column, 5, pad ? PadButtonNames.Of(WeaponsPlayer.FirePadButton) : WeaponsPlayer.FireKey.ToString().ToUpperInvariant(), "FIRE", hints);
+        column.AddComponent<WeaponHint>().hint = fire;
+        // The HUD still writes the touch button's shoot/throttle label; off the touch path nobody sees it.
+        ui.weaponButtonText = Write(fire, "TouchLabel", "THROTTLE", HudStyle.Small, HudStyle.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, Vector2.One);
+        ui.weaponButtonText.SceneObject.SetActive(false);
+        SceneObject dismountRow = Row(column, 3, pad ? PadButtonNames.Of(HudKeys.DismountPadButton) : "X", "DISMOUNT", hints);
+        dismount = dismountRow.AddComponent<Button>();
+        HintDimmer dimmer = dismountRow.AddComponent<HintDimmer>();
+        dimmer.button = dismount;
+        // Only its alpha is used: the group leaves the button as interactable as it is.
+        dimmer.group = dismountRow.AddComponent<CanvasGroup>();
+        return fire.AddComponent<HoldButton>();
+    }
+
+    static SceneObject Row(SceneObject column, int slot, string keys, string action, List<SceneObject> hints)
+    {
+        SceneObject row = Box(column, action, BottomRight, BottomRight, new Vector2(0f, slot * 50f), new Vector2(330f, 40f));
+        KeyHint(row, keys, Right, Right, new Vector2(-170f, 0f), hints);
+        Write(row, "Action", action, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Right, new Vector2(0f, 0f), new Vector2(160f, 40f), bold: true);
+        return row;
+    }
+
+    /// <summary>The missing-pad notice, under the top edge.</summary>
+    public static void PadNotice(SceneObject parent)
+    {
+        Text text = Write(parent, "ControllerNotice", "", HudStyle.Large, HudStyle.Warning, TextAlign.MiddleCenter, Top, new Vector2(0f, -200f), new Vector2(1100f, 50f), bold: true);
+        text.Enabled = false;
+        parent.AddComponent<ControllerNotice>().notice = text;
+    }
+}

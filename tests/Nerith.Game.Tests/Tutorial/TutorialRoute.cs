@@ -1,0 +1,230 @@
+using Nerith.Engine.Core;
+using Nerith.Engine.Input;
+using Nerith.Game.Core;
+using Nerith.Game.Hud;
+using Nerith.Game.Items;
+using Nerith.Game.World;
+using static Nerith.Game.Hud.MissionLogManager.MissionStates;
+
+namespace Nerith.Game.Tests.Tutorial;
+
+/// <summary>
+/// The whole tutorial as a new player plays it: where the bot goes and what it presses, step by step,
+/// from the first dialog to the closing one. Each step names the tutorial step it should lead to.
+/// </summary>
+static class TutorialRoute
+{
+    /// <summary>Each step: the tutorial step it is played in, what the player sets out to do, and how.</summary>
+    public static readonly (MissionLogManager.MissionStates from, string step, Action<TutorialBot> play)[] Steps =
+    [
+        (Dialogue_Start, "Read the radiation dialog", bot =>
+        {
+            bot.CloseDialog("RADIATION");
+            bot.WaitForState(CrystalArrow);
+        }),
+        (CrystalArrow, "Pick up the crystal on the hangar floor", bot =>
+        {
+            SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Base.CrystalPos.Position);
+            bot.Collect(crystal, "collecting the crystal");
+            bot.WaitForState(Dialogue_CrystalCollected);
+        }),
+        (Dialogue_CrystalCollected, "Read the generator dialog", bot =>
+        {
+            bot.CloseDialog("Energy Generator");
+            bot.WaitForState(GeneratorOpenWait);
+        }),
+        (GeneratorOpenWait, "Walk to the generator and use it", bot =>
+        {
+            bot.Use(bot.World.Stations.Generator, () => bot.State == GeneratorOpened, "opening the generator", walkWithin: 4f);
+        }),
+        (GeneratorOpened, "Create an energy cell", bot =>
+        {
+            bot.Click(bot.Menu("EnergyGeneratorMenu", "CreateCell"), "the create-energy button");
+            bot.WaitForState(CellCreated);
+        }),
+        (CellCreated, "Close the generator", bot =>
+        {
+            bot.Click(bot.Menu("EnergyGeneratorMenu", "Close"), "the generator's close button");
+            bot.WaitForState(Dialogue_Shields);
+        }),
+        (Dialogue_Shields, "Read the shields dialog", bot =>
+        {
+            bot.CloseDialog("SHIELDS");
+            bot.WaitForState(InventoryOpen_Shields);
+        }),
+        (InventoryOpen_Shields, "Open the inventory", bot =>
+        {
+            bot.Tap(Key.Tab);
+            bot.WaitForState(RechargeShields);
+        }),
+        (RechargeShields, "Hold both recharge keys until the shields are full", bot =>
+        {
+            bot.HoldBoth(Key.Alpha1, Key.Alpha2, () => bot.State == InventoryClose_Shields, 30f, "recharging the shields");
+        }),
+        (InventoryClose_Shields, "Close the inventory", bot =>
+        {
+            bot.Tap(Key.Tab);
+            bot.WaitForState(Dialogue_MountBike);
+        }),
+        (Dialogue_MountBike, "Read the mount dialog", bot =>
+        {
+            bot.CloseDialog("MOUNT BIKE");
+            bot.WaitForState(CollectBP);
+        }),
+        (CollectBP, "Mount the bike and lift off out of the hangar", bot =>
+        {
+            bot.Mount();
+        }),
+        (CollectBP, "Ride to the blueprint below the cliff and pick it up", bot =>
+        {
+            SceneObject blueprint = bot.Blueprint(bot.World.Landmarks.BlueprintTutorialPos.Position);
+            bot.RideTo(() => blueprint.Transform.Position, 6f);
+            bot.Dismount();
+            bot.Collect(blueprint, "collecting the blueprint");
+            bot.WaitForState(InventoryOpen_BP);
+        }),
+        (InventoryOpen_BP, "Open the inventory", bot =>
+        {
+            bot.Tap(Key.Tab);
+            bot.WaitForState(Inventory_BPSection);
+        }),
+        (Inventory_BPSection, "Switch to the blueprints", bot =>
+        {
+            bot.Click(bot.Menu("InventoryUI", "TabBlueprints"), "the blueprints tab");
+            bot.WaitForState(InventoryClose_BPSection);
+        }),
+        (InventoryClose_BPSection, "Close the inventory", bot =>
+        {
+            bot.Tap(Key.Tab);
+            bot.WaitForState(Dialogue_Resources);
+        }),
+        (Dialogue_Resources, "Read the resources dialog", bot =>
+        {
+            bot.CloseDialog("RESOURCES FOR WEAPON");
+            bot.WaitForState(CollectResources);
+        }),
+        (CollectResources, "Ride to the nearest copper and pick it up", bot => bot.RideAndCollect(ItemObject.ItemName.Copper)),
+        (CollectResources, "Ride to the nearest iridium and pick it up", bot =>
+        {
+            bot.RideAndCollect(ItemObject.ItemName.Iridium);
+            bot.WaitForState(Dialogue_Base);
+        }),
+        (Dialogue_Base, "Read the way-home dialog", bot =>
+        {
+            bot.CloseDialog("RESOURCES COLLECTED");
+            bot.WaitForState(GoingToBase);
+        }),
+        (GoingToBase, "Mount and ride into the base entrance; the bike drives itself home", bot =>
+        {
+            bot.Mount();
+            bot.RideTo(() => bot.World.Base.BaseTrigger.Transform.Position, 3f, stopAtEnd: false, until: () => Director.disabledInput);
+            bot.WaitForState(Dialogue_GoToConstructor, 90f);
+        }),
+        (Dialogue_GoToConstructor, "Read the constructor dialog", bot =>
+        {
+            bot.CloseDialog("OPEN CONSTRUCTOR");
+            bot.WaitForState(Constructor_BikeSection);
+        }),
+        (Constructor_BikeSection, "Walk to the constructor, use it and open its bike section", bot =>
+        {
+            bot.Use(bot.World.Stations.Constructor, () => bot.Menu("ConstructorMenu", "TabBIKE").ActiveInHierarchy, "opening the constructor", walkWithin: 4f);
+            bot.Click(bot.Menu("ConstructorMenu", "TabBIKE"), "the bike tab");
+            bot.WaitForState(Constructor_SelectWeapon);
+        }),
+        (Constructor_SelectWeapon, "Select the weapon's blueprint", bot =>
+        {
+            bot.Click(bot.Shown<ConstructorButton>(b => b.item?.itemName == ItemObject.ItemName.WeaponBP, "the weapon's blueprint"), "the weapon's blueprint");
+            bot.WaitForState(ConstructWeapon);
+        }),
+        (ConstructWeapon, "Construct the weapon", bot =>
+        {
+            bot.Click(bot.Menu("ConstructorMenu", "Construct"), "the construct button");
+            bot.WaitForState(CloseConstructor);
+        }),
+        (CloseConstructor, "Close the constructor", bot =>
+        {
+            bot.Click(bot.Menu("ConstructorMenu", "Close"), "the constructor's close button");
+            bot.WaitForState(Dialogue_InstallWeapon);
+        }),
+        (Dialogue_InstallWeapon, "Read the install dialog", bot =>
+        {
+            bot.CloseDialog("INSTALL WEAPON COMPONENT");
+            bot.WaitForState(GoToRepairStation);
+        }),
+        (GoToRepairStation, "Walk to the upgrade station and use it", bot =>
+        {
+            bot.Use(bot.World.Stations.UpgradeStation, () => bot.State == RepairStation_SelectWeapon, "opening the upgrade station", walkWithin: 4f);
+        }),
+        (RepairStation_SelectWeapon, "Open the weapon place", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "PlaceWEAPON"), "the weapon place");
+            bot.WaitForState(RepairStation_InstallWeapon);
+        }),
+        (RepairStation_InstallWeapon, "Press install", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "Install"), "the install button");
+            bot.WaitForState(Inventory_SelectWeapon);
+        }),
+        (Inventory_SelectWeapon, "Select the weapon in the inventory", bot =>
+        {
+            bot.Click(bot.Shown<InventoryItem>(i => i.itemName == ItemObject.ItemName.Weapon, "the weapon's stack"), "the weapon's stack");
+            bot.WaitForState(Inventory_UseWeapon);
+        }),
+        (Inventory_UseWeapon, "Use it", bot =>
+        {
+            bot.Click(bot.Menu("InventoryUI", "Use"), "the use button");
+            bot.WaitForState(RepairStation_CloseWeapon);
+        }),
+        (RepairStation_CloseWeapon, "Back out of the weapon place", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "Back"), "the back button");
+            bot.WaitForState(RepairStation_Close);
+        }),
+        (RepairStation_Close, "Close the upgrade station", bot =>
+        {
+            bot.Click(bot.Menu("UpgradeStationMenu", "Close"), "the station's close button");
+            bot.WaitForState(Dialogue_ShootCrystals);
+        }),
+        (Dialogue_ShootCrystals, "Read the shooting dialog", bot =>
+        {
+            bot.CloseDialog("SHOOT ENERGY CRYSTALS");
+            bot.WaitForState(ShootCrystals);
+        }),
+        (ShootCrystals, "Lift off again, ride up to the new crystal and shoot it", bot =>
+        {
+            SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Landmarks.ShootCrystalPos.Position);
+            bot.Mount();
+            bot.RideTo(() => crystal.Transform.Position, 10f);
+            bot.ShootAt(crystal);
+            bot.WaitForState(Dialogue_CrystalsChain);
+        }),
+        (Dialogue_CrystalsChain, "Read the crystal-chain dialog", bot =>
+        {
+            bot.CloseDialog("ENERGY CRYSTALS CHAIN");
+            bot.WaitForState(TutorialCompleted);
+        }),
+        (TutorialCompleted, "Read the closing dialog", bot =>
+        {
+            bot.CloseDialog("TUTORIAL COMPLETED");
+            bot.WaitForState(TutorialClose);
+        }),
+    ];
+
+    /// <summary>
+    /// Plays on from wherever the tutorial stands (a resumed game starts in the middle) until it reaches
+    /// <paramref name="until"/>, checking before each step that the game is in the step it was written for.
+    /// </summary>
+    public static void Play(TutorialBot bot, MissionLogManager.MissionStates until, Action<string>? report = null)
+    {
+        int first = Array.FindIndex(Steps, s => s.from == bot.State);
+        if (first < 0) throw new InvalidOperationException($"the route has no step for {bot.State}");
+        for (int i = first; i < Steps.Length && bot.State != until; i++)
+        {
+            var (from, step, play) = Steps[i];
+            Xunit.Assert.True(from == bot.State, $"\"{step}\" is played in {from}, but the tutorial is in {bot.State}");
+            report?.Invoke($"{from,-28} {step}");
+            play(bot);
+        }
+        Xunit.Assert.Equal(until, bot.State);
+    }
+}
