@@ -33,7 +33,9 @@ internal sealed unsafe class GroundDetailTexture : IDisposable
         fixed (byte* p = pixels) texture = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedGrayscale, 1);
         int mipmaps = 1;
         Rlgl.GenTextureMipmaps(texture, Size, Size, PixelFormat.UncompressedGrayscale, &mipmaps);
-        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        // Point reads from the nearest mip where the pattern is shrunk (most of the ground): on a software
+        // renderer that is a good part cheaper than filtering, and the grain hides it; smooth up close.
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_MIP_NEAREST);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_REPEAT);
