@@ -60,8 +60,8 @@ internal static class Shaders
         """ + "\n";
 
     // Ground detail, only on materials that ask for it: steep faces turn to rock, and one read of a
-    // tiling grit-and-ripple pattern at two scales' worth of mipmaps gives grain underfoot that fades by
-    // itself with distance (the far mips are plain grey).
+    // tiling grit-and-ripple pattern gives grain underfoot that fades by itself with distance (its far
+    // mips are plain grey), so nothing shimmers out towards the haze.
     const string GroundDetail = """
         uniform float uGround;      // this surface's share of the detail (0 = none)
         uniform vec2 uDetail;       // quality's strength (0 = off), metres one pattern tile spans
