@@ -86,17 +86,20 @@ public class PropScatterTests
         var host = new HeadlessHost(runtime, 1f / 60f);
         host.Run(30);
 
+        // The square of cells round the player's own, each held by its corner.
+        float reach = (props.radius + 1) * props.cellSize;
         List<MeshRenderer> shown = Shown(props);
-        Assert.Equal(25, shown.Count);
+        Assert.Equal((2 * props.radius + 1) * (2 * props.radius + 1), shown.Count);
         foreach (MeshRenderer cell in shown)
-            Assert.True(MathF.Abs(cell.Transform.Position.X) <= 3 * 32f && MathF.Abs(cell.Transform.Position.Z) <= 3 * 32f);
+            Assert.True(MathF.Abs(cell.Transform.Position.X) <= reach && MathF.Abs(cell.Transform.Position.Z) <= reach);
 
         player.Transform.Position = new Vector3(-150f, 0f, 0f);
         host.Run(30);
-        foreach (MeshRenderer cell in Shown(props)) Assert.True(cell.Transform.Position.X <= -3 * 32f);
+        Assert.NotEmpty(Shown(props));
+        foreach (MeshRenderer cell in Shown(props)) Assert.True(cell.Transform.Position.X <= -150f + reach - props.cellSize);
 
         // Over the floor: nothing strewn on it.
-        player.Transform.Position = new Vector3(180f, 2f, 0f);
+        player.Transform.Position = new Vector3(200f, 2f, 0f);
         host.Run(30);
         Assert.Empty(Shown(props));
 

@@ -16,8 +16,8 @@ public sealed class GroundProps : Behaviour
 {
     public int seed = 1;
     public Transform? follow;                 // whom the props gather round: the "Player" when not set
-    public float cellSize = 32f;
-    public int radius = 2;                    // cells on each side of the player's: a 5 × 5 square, ~80 m out
+    public float cellSize = 48f;
+    public int radius = 1;                    // cells on each side of the player's: a 3 × 3 square, 48 to 96 m out
     public int groundMask = 1 << 8;
     public int rockMask = (1 << 11) | (1 << 13);
     const int BuildsPerFrame = 2;

@@ -16,7 +16,7 @@ public readonly record struct PropPlacement(Vector3 Position, PropKind Kind, flo
 /// </summary>
 public static class PropScatter
 {
-    public const int CandidatesPerCell = 18;
+    public const int CandidatesPerCell = 40;
     public const float SteepestNormalY = 0.93f;   // about 21° of slope: steeper faces stay bare
 
     /// <summary>Ground under (x, z): whether there is any, its height and its normal.</summary>
