@@ -50,7 +50,8 @@ public sealed class PickupBeacon : Behaviour
         if (material == null || shown == null) return;
         eye ??= Runtime.FindWithTag("Player")?.Transform;
         if (eye == null) return;
-        float alpha = VisibilityAt(Vector3.Distance(eye.Position, Transform.Position), near, range, opacity);
+        // Inside the base a shaft would only be glimpsed through the door: not worth its draw.
+        float alpha = OcclusionRoom.AnyContains(Runtime.Tracked<OcclusionRoom>(), eye.Position) ? 0f : VisibilityAt(Vector3.Distance(eye.Position, Transform.Position), near, range, opacity);
         shown.Enabled = alpha > 0.005f;
         material.Colour = colour.WithAlpha(alpha);
     }

@@ -40,4 +40,26 @@ public class PickupBeaconTests
         Assert.Equal(drawn, shaft.Enabled);
         Assert.Equal(drawn, shaft.Material!.Colour.a > 0f);
     }
+
+    [Fact]
+    public void No_shaft_shows_while_the_player_is_inside_the_base()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject hangar = runtime.CreateObject("Hangar");
+        OcclusionRoom room = hangar.AddComponent<OcclusionRoom>();
+        room.InteriorMin = new Vector3(-20f, 0f, 100f);
+        room.InteriorMax = new Vector3(20f, 10f, 200f);
+        SceneObject player = runtime.CreateObject("Player");
+        player.Tag = "Player";
+        player.Transform.Position = new Vector3(0f, 2f, 150f);
+        SceneObject pickup = runtime.CreateObject("Pickup");
+        pickup.AddComponent<PickupBeacon>();
+        var host = new HeadlessHost(runtime, 1f / 60f);
+        host.Run(3);
+        Assert.False(pickup.RequireComponent<MeshRenderer>().Enabled);
+
+        player.Transform.Position = new Vector3(0f, 2f, 250f);
+        host.Run(1);
+        Assert.True(pickup.RequireComponent<MeshRenderer>().Enabled);
+    }
 }

@@ -103,6 +103,18 @@ public class PropScatterTests
         host.Run(30);
         Assert.Empty(Shown(props));
 
+        // Inside a closed interior (the base's hangar) none are drawn, though the ground round it has them.
+        SceneObject hangar = runtime.CreateObject("Hangar");
+        OcclusionRoom room = hangar.AddComponent<OcclusionRoom>();
+        room.InteriorMin = new Vector3(-40f, -5f, -40f);
+        room.InteriorMax = new Vector3(-20f, 10f, -20f);
+        player.Transform.Position = new Vector3(-30f, 0f, -30f);
+        host.Run(30);
+        Assert.Empty(Shown(props));
+        player.Transform.Position = new Vector3(-30f, 0f, 30f);
+        host.Run(30);
+        Assert.NotEmpty(Shown(props));
+
         runtime.Render.GroundProps = false;
         host.Run(1);
         Assert.Empty(Shown(props));

@@ -75,7 +75,8 @@ public sealed class GroundProps : Behaviour
     {
         player ??= follow ?? Runtime.FindWithTag("Player")?.Transform;
         if (player == null || slots.Length == 0) return;
-        bool wanted = Runtime.Render.GroundProps;
+        // Indoors the props would only be glimpsed through the door: not worth their draws.
+        bool wanted = Runtime.Render.GroundProps && !OcclusionRoom.AnyContains(Runtime.Tracked<OcclusionRoom>(), player.Position);
         Vector3 local = Transform.InverseTransformPoint(player.Position);
         probeTop = local.Y + ProbeHeight;
         int px = (int)MathF.Floor(local.X / cellSize), pz = (int)MathF.Floor(local.Z / cellSize);
