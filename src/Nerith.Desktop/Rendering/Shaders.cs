@@ -68,12 +68,16 @@ internal static class Shaders
         uniform sampler2D uDetailTex;
         vec3 groundDetail(vec3 albedo, vec3 n)
         {
+            // The surface's own frame: the floating origin moves the world, never the pattern.
+            vec2 uv = vLocal.xz / max(uDetail.y, 1e-3);
+            // Gradients taken out here, so the read below needs none of its own and is truly skipped on
+            // every surface that takes no detail (a read needing them would run for all of them).
+            vec2 du = dFdx(uv), dv = dFdy(uv);
             float strength = uGround * uDetail.x;
             if (strength <= 0.0) return albedo;
             float steep = smoothstep(0.9, 0.65, n.y);
             albedo = mix(albedo, albedo * vec3(0.62, 0.5, 0.46), steep * 0.7 * strength);
-            // The surface's own frame: the floating origin moves the world, never the pattern.
-            float grain = texture(uDetailTex, vLocal.xz / uDetail.y).r * 2.0 - 1.0;
+            float grain = textureGrad(uDetailTex, uv, du, dv).r * 2.0 - 1.0;
             return albedo * (1.0 + grain * 0.3 * strength);
         }
         """ + "\n";
