@@ -29,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     readonly ShaderProgram effect = new("effect", Shaders.EffectVertex, Shaders.EffectFragment);
     readonly ShaderProgram sky = new("sky", Shaders.SkyVertex, Shaders.SkyFragment);
     readonly MeshCache meshes = new();
+    readonly GroundDetailTexture groundDetail = new();
     readonly EffectBatch batch = new();
     readonly PostProcess post;
     readonly List<Camera> cameras = new(8);
@@ -146,6 +147,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         view.Apply(lit);
+        groundDetail.Bind(lit);
         view.Apply(unlit);
         view.Apply(hologram);
         view.Apply(effect);
@@ -373,6 +375,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 ShaderProgram.Set(program.Colour, material.Colour);
                 ShaderProgram.SetRgb(program.Emission, material.Emission);
+                ShaderProgram.Set(program.Ground, material.GetFloat(Material.GroundDetailName));
                 program.LastMaterial = material;
             }
             if (program == hologram) SetHologram(material, item.Mesh);
@@ -483,6 +486,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        groundDetail.Dispose();
         batch.Dispose();
         lit.Dispose();
         unlit.Dispose();

@@ -18,6 +18,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int Colour, Emission, Ambient, SunDir, SunColour;
     public readonly int Fill, Holo, BoundsMin, BoundsMax, Time, SkyTop, SkyHorizon;
     public readonly int PrevViewProj, ColourTex, DepthTex, Post;
+    public readonly int Ground, Detail, DetailTex;
 
     public ShaderProgram(string name, string vertex, string fragment)
     {
@@ -51,6 +52,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
         ColourTex = Location("uColourTex");
         DepthTex = Location("uDepthTex");
         Post = Location("uPost");
+        Ground = Location("uGround");
+        Detail = Location("uDetail");
+        DetailTex = Location("uDetailTex");
     }
 
     public void Use() => Rlgl.EnableShader(shader.Id);

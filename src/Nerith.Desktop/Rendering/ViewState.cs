@@ -20,7 +20,11 @@ internal readonly struct ViewState
         SunDirection = sun != null ? Vectors.NormalizedOrZero(sun.Direction) : -Vector3.UnitY;
         SunColour = sun != null ? sun.Colour.Rgb * sun.Intensity : Vector3.Zero;
         Time = time;
+        Detail = new Vector2(settings.GroundDetail, GroundDetailTile);
     }
+
+    // Metres of ground one tile of the detail pattern covers: grains of a few centimetres, ripples a pace apart.
+    const float GroundDetailTile = 6f;
 
     public Matrix4x4 ViewProjection { get; }
     public Frustum Frustum { get; }
@@ -33,6 +37,7 @@ internal readonly struct ViewState
     public Vector3 SunDirection { get; }
     public Vector3 SunColour { get; }
     public float Time { get; }
+    public Vector2 Detail { get; }
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
@@ -48,5 +53,6 @@ internal readonly struct ViewState
         ShaderProgram.Set(program.SunDir, SunDirection);
         ShaderProgram.Set(program.SunColour, SunColour);
         ShaderProgram.Set(program.Time, Time);
+        ShaderProgram.Set(program.Detail, Detail);
     }
 }

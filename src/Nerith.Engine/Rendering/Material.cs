@@ -13,6 +13,9 @@ public sealed class Material
     public const string EmissionName = "_EmissionColor";
     public const string EmissionAlias = "_Emission";
 
+    /// <summary>How much of the lit shader's procedural ground detail a surface takes (0 none, 1 full).</summary>
+    public const string GroundDetailName = "_GroundDetail";
+
     readonly Dictionary<string, Colour> colours;
     readonly Dictionary<string, float> floats;
 

@@ -23,6 +23,21 @@ public sealed class OcclusionRoom : Component
         return portal;
     }
 
+    /// <summary>Whether a world point lies within the interior.</summary>
+    public bool Contains(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformPoint(world);
+        return Vector3.Clamp(local, InteriorMin, InteriorMax) == local;
+    }
+
+    /// <summary>Whether a world point lies within any of the rooms.</summary>
+    public static bool AnyContains(ComponentSet<OcclusionRoom> rooms, Vector3 world)
+    {
+        foreach (OcclusionRoom room in rooms)
+            if (room.Contains(world)) return true;
+        return false;
+    }
+
     protected override void OnEnable() => Runtime.Tracked<OcclusionRoom>().Add(this);
     protected override void OnDisable() => Runtime.Tracked<OcclusionRoom>().Remove(this);
 }

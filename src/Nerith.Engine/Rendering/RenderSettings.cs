@@ -43,6 +43,15 @@ public sealed class RenderSettings
         }
     }
 
+    /// <summary>Strength of the ground's procedural detail in the lit shader: 0 turns it off, 1 is full.</summary>
+    public float GroundDetail { get; set; } = 1f;
+
+    /// <summary>Whether the small scattered props near the player are drawn.</summary>
+    public bool GroundProps { get; set; } = true;
+
+    /// <summary>Scales how many effect particles (dust, spray) are emitted: 1 as built, lower for slow machines.</summary>
+    public float EffectDensity { get; set; } = 1f;
+
     /// <summary>Whether the screen effects (motion blur, chromatic aberration) are drawn at all.</summary>
     public bool PostEffects { get; set; } = true;
 

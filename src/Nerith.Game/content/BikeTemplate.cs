@@ -5,6 +5,7 @@ using Nerith.Engine.Maths;
 using Nerith.Engine.Physics;
 using Nerith.Engine.Rendering;
 using Nerith.Game.Bike;
+using Nerith.Game.Effects;
 
 namespace Nerith.Game.Content;
 
@@ -107,6 +108,8 @@ public static class BikeTemplate
         bike.bodyVisuals = bodyVisuals.Transform;
         bike.bodyMassCenter = massCentre.Transform;
         bike.obstacleLayer = ObstacleMask;
+        root.AddComponent<DustTrail>().bike = bike;
+        root.AddComponent<ContactShadow>().radius = 1.6f;
         return root;
     }
 

@@ -55,6 +55,7 @@ public static class BikeTestScene
         Bike.Bike bike = bikeObject.RequireComponent<Bike.Bike>();
         harness.bike = bike;
         harness.startPosition = start;
+        GroundProps.Build(runtime, null, seed: 7, follow: bikeObject.Transform);
 
         SceneObject cameraObject = runtime.CreateObject("ChaseCamera");
         cameraObject.Transform.Position = start + new Vector3(0f, 2.5f, -7f);
@@ -91,6 +92,7 @@ public static class BikeTestScene
         TerrainRenderer renderer = terrain.AddComponent<TerrainRenderer>();
         renderer.Heightfield = ground;
         renderer.Material = new Material("bikeTestGround", ShaderKind.Lit, Colour.White);
+        renderer.Material.SetFloat(Material.GroundDetailName, 1f);
         renderer.ColourAt = GroundColour;
         return terrain;
     }

@@ -74,6 +74,11 @@ public static class DroneTemplate
 
         EnemyDrone colours = root.AddComponent<EnemyDrone>();
         colours.trailParticles = trail;
+        // Drones roam some 80 m up: a wide faint blob shows where one is over the ground.
+        ContactShadow shadow = root.AddComponent<ContactShadow>();
+        shadow.radius = 3f;
+        shadow.maxHeight = 140f;
+        shadow.opacity = 0.4f;
         return root;
     }
 

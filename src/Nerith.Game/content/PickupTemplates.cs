@@ -15,6 +15,8 @@ namespace Nerith.Game.Content;
 public static class PickupTemplates
 {
     const float PickupRange = 8f;
+    // How far a pick-up's shaft of light is seen: about the spacing of a zone's pick-ups, so the nearest shows.
+    const float BeaconRange = 450f;
 
     static readonly Colour holoBlue = Colour.FromSrgb("#3FA9F5");
     static readonly Colour holoLine = Colour.FromSrgb("#CFEFFF");
@@ -33,6 +35,7 @@ public static class PickupTemplates
         resource.holdToActivate = true;
         resource.timeToActivate = 1.5f;
         resource.rangeToActivate = PickupRange;
+        root.AddComponent<PickupBeacon>().range = BeaconRange;
         return root;
     });
 
@@ -58,6 +61,9 @@ public static class PickupTemplates
         SimpleRotation spin = card.AddComponent<SimpleRotation>();
         spin.rotationAxis = Vector3.UnitY;
         spin.speed = 60f;
+        PickupBeacon beacon = root.AddComponent<PickupBeacon>();
+        beacon.colour = holoBlue;
+        beacon.range = BeaconRange;
         return root;
     });
 

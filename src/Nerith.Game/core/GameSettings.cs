@@ -49,8 +49,8 @@ public static class GameSettings
     }
 
     /// <summary>
-    /// Quality levels: 0 draws no screen effects, sees 70 % as far and drops terrain detail sooner; 1 is
-    /// the scene as built with its effects; 2 adds 4× multisampling and sees 30 % further in finer detail.
+    /// Quality levels: 0 draws no screen effects, ground detail or props, half the dust, sees 70 % as far and drops terrain detail sooner; 1 is
+    /// the scene as built with its effects, ground detail and props; 2 adds 4× multisampling and sees 30 % further in finer detail.
     /// </summary>
     public static void ApplyQuality(RenderSettings render, int level)
     {
@@ -63,6 +63,10 @@ public static class GameSettings
         render.DrawDistance = level switch { 0 => 0.7f, 1 => 1f, _ => 1.3f };
         render.LodBias = level switch { 0 => 0.7f, 1 => 1f, _ => 1.5f };
         render.Msaa = level >= 2 || LaunchSettings.Msaa ? 4 : 0;
+        // The lowest level sheds the costly looks: the ground's shader detail, the scattered props, half the dust.
+        render.GroundDetail = level > 0 ? 1f : 0f;
+        render.GroundProps = level > 0;
+        render.EffectDensity = level > 0 ? 1f : 0.5f;
     }
 
     /// <summary>The window size of a resolution choice: a scale of the screen recorded at first launch, truncated.</summary>

@@ -51,6 +51,20 @@ public class GameSettingsTests
     }
 
     [Theory]
+    [InlineData(0, 0f, false, 0.5f)]
+    [InlineData(1, 1f, true, 1f)]
+    [InlineData(2, 1f, true, 1f)]
+    public void The_lowest_quality_sheds_the_ground_detail_the_props_and_half_the_dust(int level, float detail, bool props, float density)
+    {
+        var runtime = new Runtime();
+        GameSettings.ApplyQuality(runtime.Render, 0);
+        GameSettings.ApplyQuality(runtime.Render, level);
+        Assert.Equal(detail, runtime.Render.GroundDetail);
+        Assert.Equal(props, runtime.Render.GroundProps);
+        Assert.Equal(density, runtime.Render.EffectDensity);
+    }
+
+    [Theory]
     [InlineData(0, 1200, 600)]
     [InlineData(1, 1600, 800)]
     [InlineData(2, 2000, 1000)]

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Nerith.Engine.Core;
+using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.Terrain;
 using Nerith.Game.Audio;
@@ -45,6 +46,7 @@ public static class MasterScene
         Heightfield ground = PlanetSample.Get();
         SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground, Seed);
         RockFields.Build(runtime, root.Transform, shape, Seed);
+        GroundProps.Build(runtime, root.Transform, Seed);
 
         BaseSite site = HomeBase.Build(runtime, root.Transform, shape);
         StationSet stations = BaseStations.Build(runtime, site.Base.Transform);
@@ -114,6 +116,9 @@ public static class MasterScene
         ui.bp_TutoiralIconPos = world.Landmarks.BlueprintTutorialPos;
         ui.tutorial_CrystalArrowPos = site.CrystalPos;
         ui.tutorial_ShootCrystalPos = world.Landmarks.ShootCrystalPos;
+        // The tutorial's far targets stand out: a brighter, gold shaft seen from much further.
+        TutorialBeacon(world.Landmarks.ShootCrystalPos);
+        TutorialBeacon(world.Landmarks.BlueprintTutorialPos);
         ui.baseGeneratorIconPos = stations.GeneratorIconPos;
         ui.baseStationPos = stations.StationIconPos;
         ui.baseConstructorPos = stations.ConstructorIconPos;
@@ -190,6 +195,15 @@ public static class MasterScene
         EnergyStreak chain = world.Managers.AddComponent<EnergyStreak>();
         SceneObject? hud = world.Hud.UI.streakText?.SceneObject.Transform.Parent?.SceneObject;
         if (hud != null) chain.streakBar = ChainBar.Build(hud);
+    }
+
+    static void TutorialBeacon(Transform target)
+    {
+        PickupBeacon beacon = target.SceneObject.AddComponent<PickupBeacon>();
+        beacon.colour = Colour.FromSrgb("#FFD36B");
+        beacon.range = 1500f;
+        beacon.near = 20f;
+        beacon.opacity = 0.7f;
     }
 
     static GateDoor BackDoorPanel(SceneObject panel)

@@ -40,6 +40,7 @@ public static class PlanetTerrain
         TerrainRenderer renderer = terrain.AddComponent<TerrainRenderer>();
         renderer.Heightfield = ground;
         renderer.Material = new Material("planetGround", ShaderKind.Lit, Colour.White);
+        renderer.Material.SetFloat(Material.GroundDetailName, 1f);
         var patches = new Noise(seed + 404);
         renderer.ColourAt = (local, normal) => GroundColour(shape, patches, local, normal);
         return terrain;

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Hosting;
+using Nerith.Engine.Rendering;
+using Nerith.Game.Effects;
+
+namespace Nerith.Game.Tests.Effects;
+
+public class PickupBeaconTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(12f, 0f)]
+    [InlineData(18f, 0.25f)]
+    [InlineData(24f, 0.5f)]
+    [InlineData(200f, 0.5f)]
+    [InlineData(400f, 0.5f)]
+    [InlineData(450f, 0.25f)]
+    [InlineData(500f, 0f)]
+    [InlineData(900f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void The_shaft_hides_up_close_shows_at_middle_distance_and_fades_out_at_its_range(float distance, float expected) =>
+        Assert.Equal(expected, PickupBeacon.VisibilityAt(distance, 12f, 500f, 0.5f), 3);
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(150f, true)]
+    [InlineData(700f, false)]
+    public void A_pickups_shaft_is_drawn_only_while_the_player_is_within_its_range(float playerDistance, bool drawn)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject player = runtime.CreateObject("Player");
+        player.Tag = "Player";
+        player.Transform.Position = new Vector3(0f, 2f, playerDistance);
+        SceneObject pickup = runtime.CreateObject("Pickup");
+        pickup.AddComponent<PickupBeacon>().range = 500f;
+        new HeadlessHost(runtime, 1f / 60f).Run(3);
+
+        MeshRenderer shaft = pickup.RequireComponent<MeshRenderer>();
+        Assert.Equal(drawn, shaft.Enabled);
+        Assert.Equal(drawn, shaft.Material!.Colour.a > 0f);
+    }
+
+    [Fact]
+    public void No_shaft_shows_while_the_player_is_inside_the_base()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject hangar = runtime.CreateObject("Hangar");
+        OcclusionRoom room = hangar.AddComponent<OcclusionRoom>();
+        room.InteriorMin = new Vector3(-20f, 0f, 100f);
+        room.InteriorMax = new Vector3(20f, 10f, 200f);
+        SceneObject player = runtime.CreateObject("Player");
+        player.Tag = "Player";
+        player.Transform.Position = new Vector3(0f, 2f, 150f);
+        SceneObject pickup = runtime.CreateObject("Pickup");
+        pickup.AddComponent<PickupBeacon>();
+        var host = new HeadlessHost(runtime, 1f / 60f);
+        host.Run(3);
+        Assert.False(pickup.RequireComponent<MeshRenderer>().Enabled);
+
+        player.Transform.Position = new Vector3(0f, 2f, 250f);
+        host.Run(1);
+        Assert.True(pickup.RequireComponent<MeshRenderer>().Enabled);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Nerith.Engine.Core;
+using Nerith.Engine.Hosting;
+using Nerith.Engine.Physics;
+using Nerith.Engine.Rendering;
+using Nerith.Engine.Terrain;
+using Nerith.Game.Content.World;
+
+namespace Nerith.Game.Tests.World;
+
+public class PropScatterTests
+{
+    const float Cell = 32f;
+
+    // Flat ground except a steep bank for x in 40..80, and no ground at all west of x = -64.
+    static bool Ground(float x, float z, out float height, out Vector3 normal)
+    {
+        bool bank = x is > 40f and < 80f;
+        height = bank ? (x - 40f) * 1.5f : 0f;
+        normal = bank ? Vector3.Normalize(new Vector3(-1.5f, 1f, 0f)) : Vector3.UnitY;
+        return x > -64f;
+    }
+
+    // A rock of radius 6 standing at (16, 16).
+    static bool InsideRock(Vector3 p) => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(16f, 16f)) < 6f;
+
+    static List<PropPlacement> Place(int seed, int cx, int cz)
+    {
+        var into = new List<PropPlacement>();
+        PropScatter.Place(seed, cx, cz, Cell, Ground, InsideRock, into);
+        return into;
+    }
+
+    [Fact]
+    public void The_same_seed_and_cell_always_give_the_same_props_and_other_cells_or_seeds_other_ones()
+    {
+        List<PropPlacement> first = Place(7, 3, -2);
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Place(7, 3, -2));
+        Assert.NotEqual(first, Place(7, 4, -2));
+        Assert.NotEqual(first, Place(8, 3, -2));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-1, 5)]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    public void Props_stay_inside_their_cell_on_the_ground_off_steep_faces_and_out_of_rocks(int cx, int cz)
+    {
+        foreach (PropPlacement p in Place(11, cx, cz))
+        {
+            Assert.InRange(p.Position.X, cx * Cell, (cx + 1) * Cell);
+            Assert.InRange(p.Position.Z, cz * Cell, (cz + 1) * Cell);
+            Assert.False(p.Position.X is > 40f and < 80f, $"a prop on the steep bank at {p.Position}");
+            Assert.False(InsideRock(p.Position), $"a prop inside the rock at {p.Position}");
+            Assert.Equal(0f, p.Position.Y);
+        }
+    }
+
+    [Fact]
+    public void A_cell_off_the_terrain_or_covered_by_a_steep_face_stays_bare()
+    {
+        Assert.Empty(Place(3, -3, 0));
+        var allSteep = new List<PropPlacement>();
+        PropScatter.Place(3, 0, 0, Cell, (float x, float z, out float h, out Vector3 n) => { h = 0f; n = Vector3.Normalize(new Vector3(1f, 1f, 0f)); return true; }, _ => false, allSteep);
+        Assert.Empty(allSteep);
+    }
+
+    [Fact]
+    public void The_props_follow_the_player_on_real_ground_and_go_when_the_quality_turns_them_off()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject terrain = runtime.CreateObject("Terrain");
+        terrain.Layer = 8;
+        terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
+        terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        // A floor on the ground's layer (like the base's) over the cells east of x = 96.
+        SceneObject floor = runtime.CreateObject("Floor");
+        floor.Layer = 8;
+        floor.Transform.Position = new Vector3(192f, 1f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(192f, 1f, 400f);
+        SceneObject player = runtime.CreateObject("Player");
+        player.Tag = "Player";
+        GroundProps props = GroundProps.Build(runtime, null, seed: 5);
+        var host = new HeadlessHost(runtime, 1f / 60f);
+        host.Run(30);
+
+        // The square of cells round the player's own, each held by its corner.
+        float reach = (props.radius + 1) * props.cellSize;
+        List<MeshRenderer> shown = Shown(props);
+        Assert.Equal((2 * props.radius + 1) * (2 * props.radius + 1), shown.Count);
+        foreach (MeshRenderer cell in shown)
+            Assert.True(MathF.Abs(cell.Transform.Position.X) <= reach && MathF.Abs(cell.Transform.Position.Z) <= reach);
+
+        player.Transform.Position = new Vector3(-150f, 0f, 0f);
+        host.Run(30);
+        Assert.NotEmpty(Shown(props));
+        foreach (MeshRenderer cell in Shown(props)) Assert.True(cell.Transform.Position.X <= -150f + reach - props.cellSize);
+
+        // Over the floor: nothing strewn on it.
+        player.Transform.Position = new Vector3(200f, 2f, 0f);
+        host.Run(30);
+        Assert.Empty(Shown(props));
+
+        // Inside a closed interior (the base's hangar) none are drawn, though the ground round it has them.
+        SceneObject hangar = runtime.CreateObject("Hangar");
+        OcclusionRoom room = hangar.AddComponent<OcclusionRoom>();
+        room.InteriorMin = new Vector3(-40f, -5f, -40f);
+        room.InteriorMax = new Vector3(-20f, 10f, -20f);
+        player.Transform.Position = new Vector3(-30f, 0f, -30f);
+        host.Run(30);
+        Assert.Empty(Shown(props));
+        player.Transform.Position = new Vector3(-30f, 0f, 30f);
+        host.Run(30);
+        Assert.NotEmpty(Shown(props));
+
+        runtime.Render.GroundProps = false;
+        host.Run(1);
+        Assert.Empty(Shown(props));
+    }
+
+    static List<MeshRenderer> Shown(GroundProps props)
+    {
+        var shown = new List<MeshRenderer>();
+        for (int i = 0; i < props.Transform.ChildCount; i++)
+        {
+            MeshRenderer r = props.Transform.GetChild(i).SceneObject.RequireComponent<MeshRenderer>();
+            if (r.Enabled && r.Mesh != null) shown.Add(r);
+        }
+        return shown;
+    }
+}
