@@ -109,7 +109,12 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public Image? timerVisual;
     public Text? timerLabel;
     /// <summary>The radiation-mask routine now running, so that it can be stopped.</summary>
-    public Routine? instCor;
+    /// <summary>Whether the radiation mask is still pulsing towards full red.</summary>
+    public bool RadiationMaskPulsing { get; private set; }
+    // The pulse is stepped by LateUpdate, not a routine: it starts on every entry into radiation.
+    float maskTimer, maskTime;
+    bool maskPeaked;
+    long maskStartFrame;
 
     static readonly WaitSeconds noticeWait = new(NoticeSeconds);
     static readonly string[] stateLines = Labels("PlayerState: ", Enum.GetNames<PlayerManager.PlayerState>());
@@ -391,11 +396,27 @@ public sealed class UIManager : Behaviour, IInventoryNotices
 
     // ---- radiation mask ---------------------------------------------------------------------------
 
-    public void ShowRadiationMask(float timeVal) => instCor = StartRoutine(RadiationMask(timeVal));
+    public void ShowRadiationMask(float timeVal)
+    {
+        RadiationMaskPulsing = false;
+        if (radiationMask == null) return;
+        radiationMask.Colour = radMaskColor.WithAlpha(0f);
+        if (!float.IsFinite(timeVal))
+        {
+            Log.Warning($"UIManager: radiation mask time {timeVal} is not finite; using 0");
+            timeVal = 0f;
+        }
+        maskTime = MathF.Max(timeVal - 2f, 0f);
+        maskTimer = 0f;
+        maskPeaked = false;
+        maskStartFrame = Time.FrameCount;
+        RadiationMaskPulsing = true;
+        StepRadiationMask();
+    }
 
     public void StopRadiationMask()
     {
-        instCor?.Stop();
+        RadiationMaskPulsing = false;
         shieldsDialogUI?.SetActive(false);
         if (radiationMask != null) radiationMask.Colour = radMaskColor.WithAlpha(0f);
     }
@@ -403,30 +424,20 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public void ShowShieldsDialog(bool visible) => shieldsDialogUI?.SetActive(visible);
 
     /// <summary>Pulses every 1.6 s, stronger as the countdown runs, and ends fully red about 2 s before it.</summary>
-    IEnumerator RadiationMask(float timeValue)
+    void StepRadiationMask()
     {
-        if (radiationMask == null) yield break;
-        radiationMask.Colour = radMaskColor.WithAlpha(0f);
-        float timer = 0f;
-        if (!float.IsFinite(timeValue))
+        if (radiationMask == null) { RadiationMaskPulsing = false; return; }
+        if (maskPeaked)
         {
-            Log.Warning($"UIManager: radiation mask time {timeValue} is not finite; using 0");
-            timeValue = 0f;
+            radiationMask.Colour = radMaskColor.WithAlpha(1f);
+            RadiationMaskPulsing = false;
+            return;
         }
-        timeValue = MathF.Max(timeValue - 2f, 0f);
-        while (true)
-        {
-            timer += Time.DeltaTime;
-            // With nothing left to count down the first step already counts as a full peak.
-            float finalAlpha = timeValue > 0f ? MathX.PingPong(timer / 0.8f, 1f) * (timer / timeValue * 0.5f + 0.5f) : 1f;
-            radiationMask.Colour = radMaskColor.WithAlpha(finalAlpha);
-            yield return null;
-            if (finalAlpha >= 0.9f)
-            {
-                radiationMask.Colour = radMaskColor.WithAlpha(1f);
-                yield break;
-            }
-        }
+        maskTimer += Time.DeltaTime;
+        // With nothing left to count down the first step already counts as a full peak.
+        float finalAlpha = maskTime > 0f ? MathX.PingPong(maskTimer / 0.8f, 1f) * (maskTimer / maskTime * 0.5f + 0.5f) : 1f;
+        radiationMask.Colour = radMaskColor.WithAlpha(finalAlpha);
+        maskPeaked = finalAlpha >= 0.9f;
     }
 
     // ---- notices ----------------------------------------------------------------------------------
@@ -502,6 +513,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
 
     protected override void LateUpdate()
     {
+        if (RadiationMaskPulsing && Time.FrameCount != maskStartFrame) StepRadiationMask();
         if (!debugOn) return;
         if (playerManager != null)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Game.Audio;
@@ -17,7 +16,6 @@ namespace Nerith.Game.World;
 /// </summary>
 public sealed class ShieldManager : Behaviour, IShieldData
 {
-    const string RadiationRoutine = "RadiationTimer";
     const string AddType = "add";
     const string SetType = "set";
     const float MinNextCountdown = 1.9f;
@@ -344,45 +342,62 @@ public sealed class ShieldManager : Behaviour, IShieldData
         if (drained && curPlayerShield <= 0f && playerZone > 0)
         {
             curPlayerShield = 0f;
-            if (!playerRadiated) StartRoutine(RadiationTimer(), RadiationRoutine);
+            if (!playerRadiated) StartRadiationTimer();
+            else if (radiationTimerRunning) TickRadiationTimer();
         }
         else if (playerRadiated)
         {
             playerRadiated = false;
             uiScript?.StopRadiationMask();
-            StopRoutine(RadiationRoutine);
+            radiationTimerRunning = false;
         }
 
         if (curPlayerShield != lastPlayerShield || playerZone != lastPlayerZone) UpdatePlayerBar();
         lastPlayerShield = curPlayerShield;
     }
 
-    IEnumerator RadiationTimer()
+    // The countdown lives in fields and is ticked by Update, not by a routine: the border between zones
+    // can be crossed every few seconds, and a routine per crossing would allocate each time.
+    bool radiationTimerRunning;
+    float radiationCountdown;
+    // The log line is built again only when the countdown it names differs from the last one.
+    float loggedCountdown = float.NaN;
+    string radiationTimerLine = "";
+
+    void StartRadiationTimer()
     {
         float countdown = radiatedTimerActive;
-        Log.Info("Radiation Timer " + countdown.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (countdown != loggedCountdown)
+        {
+            loggedCountdown = countdown;
+            radiationTimerLine = "Radiation Timer " + countdown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Log.Info(radiationTimerLine);
         if (Director.isShieldsTutorial) countdown += ShieldsTutorialExtra;
+        radiationCountdown = countdown;
         RadiationTimeLeft = countdown;
 
         uiScript?.ShowShieldsDialog(true);
         uiScript?.ShowRadiationMask(countdown);
         playerRadiated = true;
         audioManager?.PlaySound(AudioManager.Sounds.PowerDown);
+        radiationTimerRunning = true;
+        TickRadiationTimer();
+    }
 
-        while (true)
+    void TickRadiationTimer()
+    {
+        if (radiationCountdown <= 0f)
         {
-            if (countdown <= 0f)
-            {
-                ServerManager.ReportAnalytics(AnalyticsType.ZeroShields, "1", AnalyticsSaveType.push);
-                if (managerScript != null) managerScript.ResetPlayerToBase();
-                else Log.Error($"{this}: no world hub to send the player back to base");
-                yield break;
-            }
-            countdown -= Time.DeltaTime;
-            RadiationTimeLeft = countdown;
-            radiatedTimerActive = MathF.Max(countdown, MinNextCountdown);
-            yield return null;
+            radiationTimerRunning = false;
+            ServerManager.ReportAnalytics(AnalyticsType.ZeroShields, "1", AnalyticsSaveType.push);
+            if (managerScript != null) managerScript.ResetPlayerToBase();
+            else Log.Error($"{this}: no world hub to send the player back to base");
+            return;
         }
+        radiationCountdown -= Time.DeltaTime;
+        RadiationTimeLeft = radiationCountdown;
+        radiatedTimerActive = MathF.Max(radiationCountdown, MinNextCountdown);
     }
 
     void BikeDrain()

@@ -108,12 +108,12 @@ public class NoticeTests
     {
         var world = new HudWorld();
         world.UI.ShowRadiationMask(seconds);
-        Routine mask = world.UI.instCor!;
+        Assert.True(world.UI.RadiationMaskPulsing);
 
         world.Step();
 
         Assert.Equal(1f, world.UI.radiationMask!.Colour.a);
-        Assert.False(mask.IsRunning);
+        Assert.False(world.UI.RadiationMaskPulsing);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class NoticeTests
         var peaks = new List<float>();
         float previous = 0f, time = 0f;
         bool rising = true;
-        while (world.UI.instCor!.IsRunning && time < 10f)
+        while (world.UI.RadiationMaskPulsing && time < 10f)
         {
             world.Step();
             time += 1f / 60f;
@@ -134,7 +134,7 @@ public class NoticeTests
             previous = a;
         }
 
-        Assert.False(world.UI.instCor.IsRunning);
+        Assert.False(world.UI.RadiationMaskPulsing);
         Assert.Equal(1f, world.UI.radiationMask!.Colour.a);
         Assert.InRange(time, 6.5f, 8f);
         Assert.True(peaks.Count >= 3);
@@ -155,6 +155,6 @@ public class NoticeTests
 
         Assert.Equal(0f, world.UI.radiationMask.Colour.a);
         Assert.False(world.UI.shieldsDialogUI!.ActiveSelf);
-        Assert.False(world.UI.instCor!.IsRunning);
+        Assert.False(world.UI.RadiationMaskPulsing);
     }
 }

@@ -178,6 +178,33 @@ public class ShieldTests
         Assert.False(world.UI.shieldsDialogUI.ActiveSelf);
     }
 
+    [Fact]
+    public void Escaping_and_entering_radiation_again_and_again_allocates_nothing()
+    {
+        SurvivalWorld world = InZone(2).Init(playerShield: 0f, bikeShield: 40f);
+        world.Bike.Transform.Position = new Vector3(0f, 1f, 0f);
+        world.Seconds(0.6f);   // the parked bike stands in the base
+        // The first rounds bring the countdown down to its shortest, where every entry names the same one.
+        for (int round = 0; round < 20; round++) EscapeAndEnter(world);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 6; round++) EscapeAndEnter(world);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1.9f, world.Shields.radiatedTimerActive, 0.05f);
+        Assert.False(world.WasReset);
+        Assert.Equal(0, allocated);
+    }
+
+    static void EscapeAndEnter(SurvivalWorld world)
+    {
+        world.Player.curPlayerState = PlayerManager.PlayerState.Walking;
+        world.Seconds(1f);
+        Assert.True(world.Shields.playerRadiated);
+        world.Player.curPlayerState = PlayerManager.PlayerState.Mounted;
+        world.Frames(1);
+        Assert.False(world.Shields.playerRadiated);
+    }
+
     [Theory]
     [InlineData(6f, 4f)]
     [InlineData(9f, 1.9f)]
