@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Game.Bike;
 using Nerith.Engine.Hosting;
 using Nerith.Engine.Physics;
 using Nerith.Engine.Rendering;
@@ -113,6 +114,14 @@ public class PropScatterTests
         Assert.Empty(Shown(props));
         player.Transform.Position = new Vector3(-30f, 0f, 30f);
         host.Run(30);
+        Assert.NotEmpty(Shown(props));
+
+        // Riding, they are a blur not worth rebuilding the square for every few frames.
+        props.rider = new BikeControls { bikeMounted = true };
+        host.Run(1);
+        Assert.Empty(Shown(props));
+        props.rider.bikeMounted = false;
+        host.Run(1);
         Assert.NotEmpty(Shown(props));
 
         runtime.Render.GroundProps = false;

@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Physics;
 using Nerith.Engine.Rendering;
+using Nerith.Game.Bike;
 
 namespace Nerith.Game.Content.World;
 
@@ -33,6 +34,7 @@ public sealed class GroundProps : Behaviour
     readonly List<Collider> overlaps = new(4);
     Slot[] slots = [];
     Transform? player;
+    internal BikeControls? rider;          // the player's riding switch, looked up with the player
     Material? material;
     PropScatter.GroundProbe? probe;
     Func<Vector3, bool>? insideRock;
@@ -73,10 +75,16 @@ public sealed class GroundProps : Behaviour
 
     protected override void Update()
     {
-        player ??= follow ?? Runtime.FindWithTag("Player")?.Transform;
+        if (player == null)
+        {
+            player = follow ?? Runtime.FindWithTag("Player")?.Transform;
+            rider = player?.SceneObject.GetComponent<BikeControls>();
+        }
         if (player == null || slots.Length == 0) return;
-        // Indoors the props would only be glimpsed through the door: not worth their draws.
-        bool wanted = Runtime.Render.GroundProps && !OcclusionRoom.AnyContains(Runtime.Tracked<OcclusionRoom>(), player.Position);
+        // Indoors the props would only be glimpsed through the door: not worth their draws. At riding speed they
+        // are a blur, and the square would be rebuilt (and allocated) every few frames: they are for walking.
+        bool wanted = Runtime.Render.GroundProps && rider is not { bikeMounted: true }
+            && !OcclusionRoom.AnyContains(Runtime.Tracked<OcclusionRoom>(), player.Position);
         Vector3 local = Transform.InverseTransformPoint(player.Position);
         probeTop = local.Y + ProbeHeight;
         int px = (int)MathF.Floor(local.X / cellSize), pz = (int)MathF.Floor(local.Z / cellSize);
