@@ -14,34 +14,9 @@ namespace Nerith.Game.Tests.World;
 
 /// <summary>Playing the real scene through the engine's input: each test gets a fresh world, since it changes it.</summary>
 [Collection("Director")]
-public class MasterPlayTests : IDisposable
+public class MasterPlayTests : MasterPlaySession
 {
-    readonly Runtime runtime;
-    readonly HeadlessHost host;
-    readonly MasterWorld world;
-    readonly PlayerManager walker;
 
-    public MasterPlayTests()
-    {
-        MasterWorldFixture.ResetStatics();
-        runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        world = MasterWorldFixture.Create(runtime, tutorialDone: true);
-        host = new HeadlessHost(runtime, 1f / 60f);
-        host.Run(3);
-        walker = world.Player.RequireComponent<PlayerManager>();
-    }
-
-    public void Dispose() => world.Managers.SetActive(false);
-
-    /// <summary>Stands the player at a point on the floor, looking at a target.</summary>
-    void StandAt(Vector3 feet, Vector3 lookAt)
-    {
-        world.Player.Transform.Position = feet + Vector3.UnitY;
-        Vector3 flat = lookAt - feet;
-        float yaw = MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI;
-        walker.cam!.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        host.Run(2);
-    }
 
     void Tap(Key key)
     {

@@ -18,35 +18,9 @@ namespace Nerith.Game.Tests.World;
 /// weapon at the constructor, install it at the upgrade station, ride out and shoot a crystal to pieces.
 /// </summary>
 [Collection("Director")]
-public sealed class MasterWeaponLoopTests : IDisposable
+public sealed class MasterWeaponLoopTests : MasterPlaySession
 {
-    readonly Runtime runtime;
-    readonly HeadlessHost host;
-    readonly MasterWorld world;
-    readonly PlayerManager walker;
-    readonly InventoryManager inventory;
-
-    public MasterWeaponLoopTests()
-    {
-        MasterWorldFixture.ResetStatics();
-        runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        world = MasterWorldFixture.Create(runtime, tutorialDone: true);
-        host = new HeadlessHost(runtime, 1f / 60f);
-        host.Run(3);
-        walker = world.Player.RequireComponent<PlayerManager>();
-        inventory = world.Managers.RequireComponent<InventoryManager>();
-    }
-
-    public void Dispose() => world.Managers.SetActive(false);
-
-    void StandAt(Vector3 feet, Vector3 lookAt)
-    {
-        world.Player.Transform.Position = feet + Vector3.UnitY;
-        Vector3 flat = lookAt - feet;
-        float yaw = MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI;
-        walker.cam!.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        host.Run(2);
-    }
+    InventoryManager Inventory => world.Managers.RequireComponent<InventoryManager>();
 
     void Hold(Key key, float seconds)
     {
@@ -115,7 +89,7 @@ public sealed class MasterWeaponLoopTests : IDisposable
         // Out on the plain for the minerals, then back on the hangar floor.
         Gather(ItemName.Copper);
         Gather(ItemName.Iridium);
-        int copper = inventory.CheckItemAmount(ItemName.Copper), iridium = inventory.CheckItemAmount(ItemName.Iridium);
+        int copper = Inventory.CheckItemAmount(ItemName.Copper), iridium = Inventory.CheckItemAmount(ItemName.Iridium);
         Assert.Equal(world.Managers.RequireComponent<GeneralDataManager>().itemsDict[ItemName.Copper].amount, copper);
         Assert.Equal(1, iridium);
 
@@ -127,7 +101,7 @@ public sealed class MasterWeaponLoopTests : IDisposable
         Click(weaponButton);
         Assert.True(constructor.buttonConstruct!.Interactable);
         Click(constructor.buttonConstructGO!);
-        Assert.Equal((1, copper - 1, iridium - 1), (inventory.CheckItemAmount(ItemName.Weapon), inventory.CheckItemAmount(ItemName.Copper), inventory.CheckItemAmount(ItemName.Iridium)));
+        Assert.Equal((1, copper - 1, iridium - 1), (Inventory.CheckItemAmount(ItemName.Weapon), Inventory.CheckItemAmount(ItemName.Copper), Inventory.CheckItemAmount(ItemName.Iridium)));
         Click(Find(baseUI.constructorUI, "Close"));
         host.Run(2);
 
@@ -136,12 +110,12 @@ public sealed class MasterWeaponLoopTests : IDisposable
         Click(Find(baseUI.repairStationUI, "PlaceWEAPON"));
         Click(Find(baseUI.repairStationUI, "Install"));
         InventoryPanelView panel = runtime.FindComponent<InventoryPanelView>()!;
-        int slot = inventory.savedItems.Single(e => e.itemData.itemName == ItemName.Weapon).slotIndex;
+        int slot = Inventory.savedItems.Single(e => e.itemData.itemName == ItemName.Weapon).slotIndex;
         Click(panel.Slots[slot].SceneObject);
         Click(panel.useItemButton!);
         host.RunSeconds(1.2f);
         Assert.Equal(ItemName.Weapon, SavingManager.bikeComponents[ItemSubType.BikeWeapon]);
-        Assert.Equal(0, inventory.CheckItemAmount(ItemName.Weapon));
+        Assert.Equal(0, Inventory.CheckItemAmount(ItemName.Weapon));
         Click(Find(baseUI.repairStationUI, "Close"));
         host.RunSeconds(1.5f);
 
@@ -162,7 +136,7 @@ public sealed class MasterWeaponLoopTests : IDisposable
         BikePlayer bike = world.Bike.RequireComponent<BikePlayer>();
         bike.SetBikePosRot(world.Root.Transform.TransformPoint(world.Shape.OnGround(target.X, target.Z - 40f, 0.6f)), Vector3.Zero);
         host.RunSeconds(1f);
-        int before = inventory.CheckItemAmount(ItemName.EnergyCrystal);
+        int before = Inventory.CheckItemAmount(ItemName.EnergyCrystal);
 
         for (int volley = 0; volley < 12 && !crystal.Destroyed; volley++)
         {
@@ -174,7 +148,7 @@ public sealed class MasterWeaponLoopTests : IDisposable
         }
 
         Assert.True(crystal.Destroyed, $"the crystal was not broken; health {crystal.Health}");
-        Assert.True(inventory.CheckItemAmount(ItemName.EnergyCrystal) > before, "the broken crystal's energy did not reach the inventory");
+        Assert.True(Inventory.CheckItemAmount(ItemName.EnergyCrystal) > before, "the broken crystal's energy did not reach the inventory");
     }
 
     static EnergyCrystal? TryFindCrystal(SceneObject root)

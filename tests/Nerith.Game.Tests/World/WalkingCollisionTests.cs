@@ -10,25 +10,10 @@ namespace Nerith.Game.Tests.World;
 
 /// <summary>The player on foot in "Master", walking at the parked bike and at the base's furniture with W held.</summary>
 [Collection("Director")]
-public class WalkingCollisionTests : IDisposable
+public class WalkingCollisionTests : MasterPlaySession
 {
-    readonly Runtime runtime;
-    readonly HeadlessHost host;
-    readonly MasterWorld world;
-    readonly PlayerManager walker;
     readonly List<Collider> overlaps = new();
 
-    public WalkingCollisionTests()
-    {
-        MasterWorldFixture.ResetStatics();
-        runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        world = MasterWorldFixture.Create(runtime, tutorialDone: true);
-        host = new HeadlessHost(runtime, 1f / 60f);
-        host.Run(3);
-        walker = world.Player.RequireComponent<PlayerManager>();
-    }
-
-    public void Dispose() => world.Managers.SetActive(false);
 
     /// <summary>The solid of that name: the first object so named that carries a box.</summary>
     static SceneObject? Find(Transform t, string name)
