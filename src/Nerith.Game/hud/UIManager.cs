@@ -503,6 +503,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         SetActive(debugLine2, debugOn);
         SetActive(debugLogText, debugOn);
         SetActive(debugStackText, debugOn);
+        // The overlay's backing panel too, or hiding it leaves an empty box over the view.
+        debugLine1?.Transform.Parent?.SceneObject.SetActive(debugOn);
     }
 
     void OnLogMessage(LogLine line)

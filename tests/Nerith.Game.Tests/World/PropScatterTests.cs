@@ -60,6 +60,20 @@ public class PropScatterTests
     }
 
     [Fact]
+    public void Ripples_lie_with_one_wind_while_pebbles_and_plants_keep_any_turn()
+    {
+        var all = new List<PropPlacement>();
+        for (int c = 0; c < 8; c++) all.AddRange(Place(21, c % 2, c / 2));
+        List<PropPlacement> ripples = all.FindAll(p => p.Kind == PropKind.Ripple);
+        List<PropPlacement> others = all.FindAll(p => p.Kind != PropKind.Ripple);
+        Assert.NotEmpty(ripples);
+        foreach (PropPlacement r in ripples)
+            Assert.InRange(r.Yaw, PropScatter.RippleYaw - PropScatter.RippleYawSpread, PropScatter.RippleYaw + PropScatter.RippleYawSpread);
+        // The rest are turned every way, so the wind's narrow band holds only a few of them.
+        Assert.Contains(others, p => MathF.Abs(p.Yaw - PropScatter.RippleYaw) > 90f);
+    }
+
+    [Fact]
     public void A_cell_off_the_terrain_or_covered_by_a_steep_face_stays_bare()
     {
         Assert.Empty(Place(3, -3, 0));

@@ -25,7 +25,8 @@ public sealed class GroundProps : Behaviour
     const float ProbeHeight = 600f;
 
     static readonly Colour Pebble = Colour.FromSrgb("#7A5A4A");
-    static readonly Colour Ripple = Colour.FromSrgb("#C78A5E");
+    static readonly Colour Ripple = Colour.FromSrgb("#D49769");
+    static readonly Colour RippleLee = Colour.FromSrgb("#BE8259");
     static readonly Colour Plant = Colour.FromSrgb("#9C8A5A");
     static Mesh? pebble, ripple, plant;
 
@@ -161,9 +162,22 @@ public sealed class GroundProps : Behaviour
     static Mesh PebbleMesh() =>
         MeshBuilder.Combine((MeshBuilder.Octahedron(0.22f, Pebble), Matrix4x4.CreateScale(1.3f, 0.55f, 1f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0f)));
 
-    // A low bank of wind-laid sand, long across the wind.
-    static Mesh RippleMesh() =>
-        MeshBuilder.Combine((MeshBuilder.Octahedron(0.5f, Ripple), Matrix4x4.CreateScale(2.4f, 0.12f, 0.5f)));
+    // A few wind-laid crests side by side, each a long low bank with a gentle windward slope and a steep
+    // lee: the slopes take the light unlike the flat ground, so they read as ripples, not as a pale slab.
+    static Mesh RippleMesh()
+    {
+        Mesh crest = MeshBuilder.Extrude([new Vector2(-0.3f, 0f), new Vector2(0.12f, 0.07f), new Vector2(0.2f, 0f)], 2.4f, Ripple);
+        // The windward slope in the sand's own colour, so from afar the crests sink into the ground; only the
+        // lee (facing +x) is darker, a thin line up close.
+        var colours = new Colour[crest.Positions.Length];
+        for (int i = 0; i < colours.Length; i++) colours[i] = crest.Normals[i].X > 0.3f ? RippleLee : Ripple;
+        crest.Colours = colours;
+        crest.MarkChanged();
+        return MeshBuilder.Combine(
+            (crest, Matrix4x4.CreateTranslation(-0.55f, 0f, 0.1f)),
+            (crest, Matrix4x4.CreateScale(1f, 1.2f, 0.9f)),
+            (crest, Matrix4x4.CreateScale(1f, 0.8f, 0.75f) * Matrix4x4.CreateTranslation(0.55f, 0f, -0.15f)));
+    }
 
     // A few dry stalks leaning out from one root.
     static Mesh PlantMesh()

@@ -18,6 +18,10 @@ public static class PropScatter
 {
     public const int CandidatesPerCell = 40;
     public const float SteepestNormalY = 0.93f;   // about 21° of slope: steeper faces stay bare
+    // Degrees about the up axis that turn a ripple's crests (along its own z) to run with the ground
+    // pattern's ripples, whose crests run along (7, −3) in x and z; and how far one may stray either way.
+    public const float RippleYaw = 113.2f;
+    public const float RippleYawSpread = 12f;
 
     /// <summary>Ground under (x, z): whether there is any, its height and its normal.</summary>
     public delegate bool GroundProbe(float x, float z, out float height, out Vector3 normal);
@@ -35,6 +39,8 @@ public static class PropScatter
             var at = new Vector3(x, height, z);
             if (insideRock(at)) continue;
             PropKind kind = roll < 0.55f ? PropKind.Pebble : roll < 0.8f ? PropKind.Ripple : PropKind.DryPlant;
+            // One wind lays every ripple: they lie along the ground pattern's own crests, a little astray.
+            if (kind == PropKind.Ripple) yaw = RippleYaw + (yaw / 360f - 0.5f) * 2f * RippleYawSpread;
             into.Add(new PropPlacement(at, kind, yaw, scale));
         }
     }
