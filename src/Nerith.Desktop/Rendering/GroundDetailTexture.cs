@@ -33,10 +33,11 @@ internal sealed unsafe class GroundDetailTexture : IDisposable
         fixed (byte* p = pixels) texture = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedGrayscale, 1);
         int mipmaps = 1;
         Rlgl.GenTextureMipmaps(texture, Size, Size, PixelFormat.UncompressedGrayscale, &mipmaps);
-        // Point reads from the nearest mip where the pattern is shrunk (most of the ground): on a software
-        // renderer that is a good part cheaper than filtering, and the grain hides it; smooth up close.
+        // Point reads from the nearest mip, shrunk or magnified: on a software renderer filtering costs a good
+        // part of the read, and a minifying and a magnifying filter that differ make it work out both; the
+        // grain hides the points.
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_MIP_NEAREST);
-        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_REPEAT);
         return texture;

@@ -59,25 +59,21 @@ internal static class Shaders
         uniform vec3 uEmission;
         """ + "\n";
 
-    // Ground detail, only on materials that ask for it: steep faces turn to rock, and one read of a
-    // tiling grit-and-ripple pattern gives grain underfoot that fades by itself with distance (its far
-    // mips are plain grey), so nothing shimmers out towards the haze.
+    // Ground detail, only on materials that ask for it: one read of a tiling grit-and-ripple pattern gives
+    // grain underfoot that fades by itself with distance (its far mips are plain grey), so nothing shimmers
+    // out towards the haze. The branch hangs on uniforms alone, so whole draws skip it and the read inside
+    // may take its own gradients: a software renderer then picks one mip per block of pixels, far cheaper
+    // than per pixel. Rock-coloured steep faces are in the terrain's vertex colours, at no cost here.
     const string GroundDetail = """
         uniform float uGround;      // this surface's share of the detail (0 = none)
         uniform vec2 uDetail;       // quality's strength (0 = off), metres one pattern tile spans
         uniform sampler2D uDetailTex;
-        vec3 groundDetail(vec3 albedo, vec3 n)
+        vec3 groundDetail(vec3 albedo)
         {
-            // The surface's own frame: the floating origin moves the world, never the pattern.
-            vec2 uv = vLocal.xz / max(uDetail.y, 1e-3);
-            // Gradients taken out here, so the read below needs none of its own and is truly skipped on
-            // every surface that takes no detail (a read needing them would run for all of them).
-            vec2 du = dFdx(uv), dv = dFdy(uv);
             float strength = uGround * uDetail.x;
             if (strength <= 0.0) return albedo;
-            float steep = smoothstep(0.9, 0.65, n.y);
-            albedo = mix(albedo, albedo * vec3(0.62, 0.5, 0.46), steep * 0.7 * strength);
-            float grain = textureGrad(uDetailTex, uv, du, dv).r * 2.0 - 1.0;
+            // The surface's own frame: the floating origin moves the world, never the pattern.
+            float grain = texture(uDetailTex, vLocal.xz / uDetail.y).r * 2.0 - 1.0;
             return albedo * (1.0 + grain * 0.3 * strength);
         }
         """ + "\n";
@@ -91,7 +87,7 @@ internal static class Shaders
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
             vec4 albedo = vColour * uColour;
-            albedo.rgb = groundDetail(albedo.rgb, n);
+            albedo.rgb = groundDetail(albedo.rgb);
             float sun = max(dot(n, -uSunDir), 0.0);
             // Brighter from above than below, so unlit sides of low-poly shapes still read as solid.
             vec3 ambient = uAmbient * (0.75 + 0.25 * n.y);

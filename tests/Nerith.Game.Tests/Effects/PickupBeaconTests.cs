@@ -36,10 +36,34 @@ public class PickupBeaconTests
         pickup.AddComponent<PickupBeacon>().range = 500f;
         new HeadlessHost(runtime, 1f / 60f).Run(3);
 
-        MeshRenderer shaft = pickup.RequireComponent<MeshRenderer>();
+        MeshRenderer shaft = Shaft(pickup);
         Assert.Equal(drawn, shaft.Enabled);
         Assert.Equal(drawn, shaft.Material!.Colour.a > 0f);
     }
+
+    [Fact]
+    public void Far_off_the_shaft_widens_with_distance_so_it_keeps_its_width_on_screen_and_the_pickup_keeps_its_size()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject player = runtime.CreateObject("Player");
+        player.Tag = "Player";
+        SceneObject pickup = runtime.CreateObject("Pickup");
+        pickup.AddComponent<PickupBeacon>().range = 500f;
+        var host = new HeadlessHost(runtime, 1f / 60f);
+
+        player.Transform.Position = new Vector3(0f, 0f, 50f);
+        host.Run(2);
+        Transform shaft = Shaft(pickup).Transform;
+        Assert.Equal(1f, shaft.LocalScale.X, 3);
+        player.Transform.Position = new Vector3(0f, 0f, 300f);
+        host.Run(1);
+        // Width over distance, what the screen shows, as at the distance where it starts to widen.
+        Assert.Equal(PickupBeacon.Width / PickupBeacon.WidenFrom, PickupBeacon.Width * shaft.LocalScale.Z / 300f, 4);
+        Assert.Equal(1f, shaft.LocalScale.Y, 3);
+        Assert.Equal(Vector3.One, pickup.Transform.LocalScale);
+    }
+
+    static MeshRenderer Shaft(SceneObject pickup) => pickup.Transform.GetChild(0).SceneObject.RequireComponent<MeshRenderer>();
 
     [Fact]
     public void No_shaft_shows_while_the_player_is_inside_the_base()
@@ -56,10 +80,10 @@ public class PickupBeaconTests
         pickup.AddComponent<PickupBeacon>();
         var host = new HeadlessHost(runtime, 1f / 60f);
         host.Run(3);
-        Assert.False(pickup.RequireComponent<MeshRenderer>().Enabled);
+        Assert.False(Shaft(pickup).Enabled);
 
         player.Transform.Position = new Vector3(0f, 2f, 250f);
         host.Run(1);
-        Assert.True(pickup.RequireComponent<MeshRenderer>().Enabled);
+        Assert.True(Shaft(pickup).Enabled);
     }
 }

@@ -66,6 +66,9 @@ public static class PlanetTerrain
         // Cliffs show their layers: bands of dark and red rock by height.
         float steep = MathX.SmoothStep(0f, 1f, MathX.InverseLerp(0.85f, 0.6f, normal.Y));
         float strata = 0.5f + 0.5f * MathF.Sin(local.Y * 0.55f + 3f * patches.Sample(x / 140f, z / 140f));
-        return Colour.Lerp(ground, Colour.Lerp(Cliff, RedRock, strata * 0.6f), steep);
+        ground = Colour.Lerp(ground, Colour.Lerp(Cliff, RedRock, strata * 0.6f), steep);
+        // Slopes past walking steepness darken to bare rock, well before the cliffs.
+        float bare = MathX.SmoothStep(0f, 1f, MathX.InverseLerp(0.9f, 0.65f, normal.Y)) * 0.7f;
+        return new Colour(ground.r * (1f - bare * 0.38f), ground.g * (1f - bare * 0.5f), ground.b * (1f - bare * 0.54f), ground.a);
     }
 }
