@@ -64,16 +64,21 @@ internal static class Shaders
     // out towards the haze. The branch hangs on uniforms alone, so whole draws skip it and the read inside
     // may take its own gradients: a software renderer then picks one mip per block of pixels, far cheaper
     // than per pixel. Rock-coloured steep faces are in the terrain's vertex colours, at no cost here.
+    // The pattern is placed from the world point every lit pixel has anyway, less the model's origin (a
+    // uniform): one more interpolated input would cost every lit pixel, the hangar's included.
     const string GroundDetail = """
         uniform float uGround;      // this surface's share of the detail (0 = none)
         uniform vec2 uDetail;       // quality's strength (0 = off), metres one pattern tile spans
         uniform sampler2D uDetailTex;
+        uniform mat4 uModel;
         vec3 groundDetail(vec3 albedo)
         {
             float strength = uGround * uDetail.x;
             if (strength <= 0.0) return albedo;
-            // The surface's own frame: the floating origin moves the world, never the pattern.
-            float grain = texture(uDetailTex, vLocal.xz / uDetail.y).r * 2.0 - 1.0;
+            // In the surface's own frame (terrain is only moved, never turned): the floating origin moves
+            // the world, never the pattern.
+            vec3 origin = (vec4(0.0, 0.0, 0.0, 1.0) * uModel).xyz;
+            float grain = texture(uDetailTex, (vWorld.xz - origin.xz) / uDetail.y).r * 2.0 - 1.0;
             return albedo * (1.0 + grain * 0.3 * strength);
         }
         """ + "\n";
