@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IDisposable
     const int ReleaseEvery = 120;
 
     readonly ShaderProgram lit = new("lit", Shaders.MeshVertex, Shaders.LitFragment);
+    readonly ShaderProgram ground = new("ground", Shaders.MeshVertex, Shaders.GroundFragment);
     readonly ShaderProgram unlit = new("unlit", Shaders.MeshVertex, Shaders.UnlitFragment);
     readonly ShaderProgram hologram = new("hologram", Shaders.MeshVertex, Shaders.HologramFragment);
     readonly ShaderProgram effect = new("effect", Shaders.EffectVertex, Shaders.EffectFragment);
@@ -40,6 +41,7 @@ public sealed class SceneRenderer : IDisposable
     int terrainBuilds;
     PostProcessVolume? composing;
     bool composePending;
+    bool detailOn;           // this frame's quality draws the ground's detail
     Vector2 composeScreen;
 
     public SceneRenderer() => post = new PostProcess(batch);
@@ -147,7 +149,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         view.Apply(lit);
-        groundDetail.Bind(lit);
+        view.Apply(ground);
+        groundDetail.Bind(ground);
+        detailOn = settings.GroundDetail > 0f;
         view.Apply(unlit);
         view.Apply(hologram);
         view.Apply(effect);
@@ -239,7 +243,7 @@ public sealed class SceneRenderer : IDisposable
             }
             var item = new DrawItem(gpu, model, NormalMatrix(model), material);
             if (material.Transparent || material.Shader == ShaderKind.Hologram) blended.Add(item, FarFirst(distance));
-            else opaque.Add(item, ByShaderNearFirst(material.Shader, distance));
+            else opaque.Add(item, ByShaderNearFirst(material, distance));
         }
     }
 
@@ -311,7 +315,7 @@ public sealed class SceneRenderer : IDisposable
     void AddTerrainDraw(Mesh mesh, Material material, in Matrix4x4 model, in Matrix4x4 normalMatrix, float distance)
     {
         GpuMesh gpu = meshes.Get(mesh, frame);
-        if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, material), ByShaderNearFirst(material.Shader, distance));
+        if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, material), ByShaderNearFirst(material, distance));
     }
 
     // The wanted level if it is ready or the budget allows; else the nearest ready one; else the cheap coarsest.
@@ -334,7 +338,11 @@ public sealed class SceneRenderer : IDisposable
 
     // Opaque pass: grouped by shader, then near to far so hidden pixels are rejected before shading. The
     // grouping also settles which of two coplanar surfaces shows (the deck's light strips over the deck).
-    static float ByShaderNearFirst(ShaderKind shader, float distance) => (int)shader * 1e6f + MathF.Min(distance, 1e5f);
+    // Ground with detail is lit too, in a group of its own after the rest of the lit, so the program changes once.
+    float ByShaderNearFirst(Material material, float distance) =>
+        (int)material.Shader * 1e6f + (TakesDetail(material) ? 5e5f : 0f) + MathF.Min(distance, 1e5f);
+
+    bool TakesDetail(Material material) => detailOn && material.Shader == ShaderKind.Lit && material.GetFloat(Material.GroundDetailName) > 0f;
 
     // Blended pass: far to near, so nearer layers go over further ones.
     static float FarFirst(float distance) => -distance;
@@ -344,6 +352,7 @@ public sealed class SceneRenderer : IDisposable
         ShaderProgram? current = null;
         bool? culling = null;
         lit.ForgetDrawState();
+        ground.ForgetDrawState();
         unlit.ForgetDrawState();
         hologram.ForgetDrawState();
         for (int i = 0; i < items.Count; i++)
@@ -354,7 +363,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 ShaderKind.Unlit => unlit,
                 ShaderKind.Hologram => hologram,
-                _ => lit,
+                _ => TakesDetail(material) ? ground : lit,
             };
             if (program != current)
             {
@@ -489,6 +498,7 @@ public sealed class SceneRenderer : IDisposable
         groundDetail.Dispose();
         batch.Dispose();
         lit.Dispose();
+        ground.Dispose();
         unlit.Dispose();
         hologram.Dispose();
         effect.Dispose();

@@ -59,31 +59,35 @@ internal static class Shaders
         uniform vec3 uEmission;
         """ + "\n";
 
-    // Ground detail, only on materials that ask for it: one read of a tiling grit-and-ripple pattern gives
-    // grain underfoot that fades by itself with distance (its far mips are plain grey), so nothing shimmers
-    // out towards the haze. The branch hangs on uniforms alone, so whole draws skip it and the read inside
-    // may take its own gradients: a software renderer then picks one mip per block of pixels, far cheaper
-    // than per pixel. Rock-coloured steep faces are in the terrain's vertex colours, at no cost here.
-    // The pattern is placed from the world point every lit pixel has anyway, less the model's origin (a
-    // uniform): one more interpolated input would cost every lit pixel, the hangar's included.
+    // Ground detail, a program of its own for the surfaces that take it: one read of a tiling grit-and-ripple
+    // pattern gives grain underfoot that fades by itself with distance (its far mips are plain grey), so
+    // nothing shimmers out towards the haze. Everything else draws with the plain lit program, which has no
+    // read at all: a software renderer runs a branch's reads for every pixel whichever way it goes.
+    // Rock-coloured steep faces are in the terrain's vertex colours, at no cost here. The pattern is placed
+    // from the world point every lit pixel has anyway, less the model's origin (a uniform), rather than
+    // from one more interpolated input.
     const string GroundDetail = """
-        uniform float uGround;      // this surface's share of the detail (0 = none)
-        uniform vec2 uDetail;       // quality's strength (0 = off), metres one pattern tile spans
+        uniform float uGround;      // this surface's share of the detail
+        uniform vec2 uDetail;       // quality's strength, metres one pattern tile spans
         uniform sampler2D uDetailTex;
         uniform mat4 uModel;
         vec3 groundDetail(vec3 albedo)
         {
-            float strength = uGround * uDetail.x;
-            if (strength <= 0.0) return albedo;
             // In the surface's own frame (terrain is only moved, never turned): the floating origin moves
             // the world, never the pattern.
             vec3 origin = (vec4(0.0, 0.0, 0.0, 1.0) * uModel).xyz;
             float grain = texture(uDetailTex, (vWorld.xz - origin.xz) / uDetail.y).r * 2.0 - 1.0;
-            return albedo * (1.0 + grain * 0.3 * strength);
+            return albedo * (1.0 + grain * 0.3 * uGround * uDetail.x);
         }
         """ + "\n";
 
-    public const string LitFragment = MeshFragmentInputs + GroundDetail + """
+    const string NoGroundDetail = "vec3 groundDetail(vec3 albedo) { return albedo; }\n";
+
+    public const string LitFragment = MeshFragmentInputs + NoGroundDetail + LitMain;
+
+    public const string GroundFragment = MeshFragmentInputs + GroundDetail + LitMain;
+
+    const string LitMain = """
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;       // the way the light travels
         uniform vec3 uSunColour;
