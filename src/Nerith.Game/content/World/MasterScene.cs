@@ -80,6 +80,7 @@ public static class MasterScene
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
         Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
         map.spawnedEnemies = managers.RequireComponent<EnemyManager>().spawnedEnemies;
+        managers.RequireComponent<SessionLog>().enemies = managers.RequireComponent<EnemyManager>();
         SceneHelpers(world, walker);
         TutorialLayout.Build(world);
         Verify(world);
