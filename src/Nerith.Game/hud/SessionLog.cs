@@ -39,6 +39,8 @@ public sealed class SessionLog : Behaviour
     public ShieldManager? shields;
     public InventoryManager? inventory;
     public EnemyManager? enemies;
+    /// <summary>The ground the summary draws the route on; none gives a plain plot.</summary>
+    public ITopView? topView;
     public CheckZone? playerZone, bikeZone;
 
     public int Count { get; private set; }

@@ -1,19 +1,16 @@
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
-using Nerith.Engine.Storage;
 using Nerith.Game.Content;
 using Nerith.Game.Content.World;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
-using Nerith.Game.Items;
 using Nerith.Game.Tests.World;
-using static Nerith.Game.Items.ItemObject;
 
 namespace Nerith.Game.Tests.Replay;
 
 /// <summary>
-/// The session the CI plays again in the window: five minutes from a save with the weapon installed,
+/// The session the CI plays again in the window: five minutes from the rider's save,
 /// started the way the program starts "Master" and recorded at 30 frames a second (the window's replay
 /// draws every recorded frame). With <see cref="OutputVariable"/> set it is written there, which is
 /// how .ci/record-fixture.sh makes .ci/fixtures/session.rec.
@@ -37,28 +34,10 @@ public sealed class FiveMinuteSessionTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
-    /// <summary>A player who has finished the tutorial, installed the weapon and holds energy for the shields, as the files say it.</summary>
-    string PreparedDataFolder()
-    {
-        string folder = Path.Combine(root, "player");
-        Directory.CreateDirectory(folder);
-        MasterWorldFixture.ResetStatics();
-        var prefs = new PreferenceStore(folder);
-        SavingManager.Bind(folder, prefs);
-        SavingManager.SaveBikeComponents(ItemSubType.BikeWeapon, ItemName.Weapon);
-        SavingManager.SaveInventoryItems([new SaveObject_InventoryItem(ItemName.Energy, 0, 600)]);
-        prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
-        prefs.SetFloat(nameof(SavingManager.Prefs.CurBikeShield), 60f);
-        prefs.SetFloat(nameof(SavingManager.Prefs.CurPlayerShield), 40f);
-        prefs.Flush();
-        MasterWorldFixture.ResetStatics();
-        return folder;
-    }
-
     [Fact]
     public void A_five_minute_session_crosses_the_zones_shoots_a_drone_and_parks_at_home()
     {
-        string folder = PreparedDataFolder();
+        string folder = RiderSave.Write(Path.Combine(root, "player"));
         string version = typeof(GameContent).Assembly.GetName().Version?.ToString() ?? "0";
         var header = new RecordingHeader(version, Seed, MasterScene.Name, DataFolderSnapshot.Read(folder));
         var stream = new MemoryStream();

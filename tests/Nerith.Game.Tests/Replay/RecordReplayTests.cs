@@ -42,18 +42,6 @@ public sealed class RecordReplayTests : IDisposable
             shields.curPlayerShield, shields.curBikeShield, saves);
     }
 
-    /// <summary>The player's own progress before the ride: the weapon is built and installed.</summary>
-    string PreparedDataFolder()
-    {
-        string folder = Path.Combine(root, "player");
-        Directory.CreateDirectory(folder);
-        MasterWorldFixture.ResetStatics();
-        SavingManager.Bind(folder, new PreferenceStore(folder));
-        SavingManager.SaveBikeComponents(ItemSubType.BikeWeapon, ItemName.Weapon);
-        MasterWorldFixture.ResetStatics();
-        return folder;
-    }
-
     (Runtime runtime, MasterWorld world, HeadlessHost host) Start(string folder, int seed)
     {
         MasterWorldFixture.ResetStatics();
@@ -73,7 +61,7 @@ public sealed class RecordReplayTests : IDisposable
 
     (byte[] file, EndState end, ScriptedRide ride, SessionLog session, string folder) Record()
     {
-        string folder = PreparedDataFolder();
+        string folder = RiderSave.Write(Path.Combine(root, "player"));
         var stream = new MemoryStream();
         var header = new RecordingHeader(Version, Seed, MasterScene.Name, DataFolderSnapshot.Read(folder));
         var (runtime, world, host) = Start(folder, Seed);
