@@ -26,7 +26,7 @@ public static class SessionSummaryScreen
         button.Clicked += () => runtime.Destroy(screen);
     }
 
-    /// <summary>Quitting from the world: the summary first, then its button quits.</summary>
+    /// <summary>Quitting from the world: the summary first, then its button (or Enter, Space, Esc, the pad's A or Start) quits.</summary>
     public static void ShowThenQuit(Runtime runtime)
     {
         if (runtime.FindComponent<SessionLog>() is not SessionLog log || log.Count == 0 || runtime.FindWithTag(ObjectName) != null)
@@ -35,8 +35,9 @@ public static class SessionSummaryScreen
             return;
         }
         log.Finish();
-        Build(runtime, SessionSummaryPicture.Of(log), "QUIT", out Button button);
+        SceneObject screen = Build(runtime, SessionSummaryPicture.Of(log), "QUIT", out Button button);
         button.Clicked += runtime.RequestQuit;
+        screen.AddComponent<QuitKeys>();
     }
 
     public static SceneObject Build(Runtime runtime, SessionSummaryPicture picture, string caption, out Button button)
