@@ -52,6 +52,8 @@ if (options.ReplayPath != null && !RecordedRun.TryOpenReplay(options, sceneNames
     return 1;
 }
 DisplayProbe.Running? displayProbe = options.Headless ? null : DisplayProbe.Start();
+// The faces are rasterised while the display is checked; only their upload waits for the window.
+Task<WidgetFonts.Prepared>? fontsReady = options.Headless ? null : WidgetFonts.PrepareInBackground(LaunchLoading.Characters);
 DataFolderChoice storage = StartupChecks.OpenDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
 if (storage.Error != null)
 {
@@ -104,9 +106,14 @@ if (options.Headless)
     return (recording == null || recording.Close()) && sameEnd && summarySaved ? 0 : 1;
 }
 
+var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
+// The first scene is built on a worker while the window opens and the launch screen is drawn.
+LaunchLoading loading = LaunchLoading.Begin(runtime, scene);
+
 // ---- initialise ----
 if (displayProbe != null && !displayProbe.Wait(out string noWindow))
 {
+    loading.Abandon();
     Console.Error.WriteLine($"Nerith: {noWindow}");
     return 1;
 }
@@ -118,6 +125,7 @@ NativeLibraryHooks.Install();
 Raylib.InitWindow(options.Width, options.Height, "Nerith");
 if (!Raylib.IsWindowReady())
 {
+    loading.Abandon();
     Console.Error.WriteLine("Nerith: the window could not be opened (no usable display or OpenGL 3.3)");
     return 1;
 }
@@ -125,8 +133,7 @@ Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
 
-var renderer = new SceneRenderer();
-var widgets = new WidgetRenderer();
+(SceneRenderer renderer, WidgetRenderer widgets) = loading.Finish(fontsReady!.GetAwaiter().GetResult(), launch);
 var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
@@ -135,11 +142,9 @@ var draws = new DrawStats();
 var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
-var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
 window.Report(runtime);
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
 using var screenshotNotice = new ScreenshotNotice();
-runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
@@ -202,7 +207,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
     screenshotNotice.Draw(width, height, frameTime);
     Raylib.EndDrawing();
-    launch?.FrameDrawn(runtime);
+    launch?.FrameDrawn();
 }
 
 // ---- release ----

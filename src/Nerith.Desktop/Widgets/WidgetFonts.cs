@@ -26,23 +26,53 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
 
     public float LineHeight => 1.15f;
 
-    public static WidgetFonts Load()
+    /// <summary>
+    /// Finds and rasterises the faces on a worker thread, so the window can open meanwhile; the result is
+    /// put on the GPU with <see cref="Prepared.Upload"/> on the window thread. Beside the full faces a bold
+    /// face of only <paramref name="launchCharacters"/> is made: its small atlas is up at once for the launch screen.
+    /// </summary>
+    public static Task<Prepared> PrepareInBackground(string launchCharacters) => Task.Run(() => Prepare(launchCharacters));
+
+    static Prepared Prepare(string launchCharacters)
     {
+        string? regularFile = Match("DejaVu Sans");
+        string? boldFile = regularFile != null ? Match("DejaVu Sans:bold") : null;
+        WidgetFont.Rasterised? launch = Rasterise(boldFile ?? regularFile, LaunchCodepoints(launchCharacters));
         int[] codepoints = Codepoints();
-        WidgetFont? regular = Find("DejaVu Sans", codepoints);
-        if (regular == null)
+        WidgetFont.Rasterised? regular = Rasterise(regularFile, codepoints);
+        return new Prepared(regular, regular != null ? Rasterise(boldFile, codepoints) : null, launch);
+    }
+
+    static WidgetFont.Rasterised? Rasterise(string? file, int[] codepoints) =>
+        file != null ? WidgetFont.Rasterise(file, AtlasSize, codepoints) : null;
+
+    /// <summary>The faces found, rasterised and waiting for the window.</summary>
+    public sealed class Prepared(WidgetFont.Rasterised? regular, WidgetFont.Rasterised? bold, WidgetFont.Rasterised? launch)
+    {
+        public WidgetFonts Upload()
         {
-            Log.Warning("No TrueType font found for widget texts; using the built-in pixel font");
+            if (regular == null)
+            {
+                Log.Warning("No TrueType font found for widget texts; using the built-in pixel font");
+                return BuiltIn();
+            }
+            WidgetFont uploaded = WidgetFont.Upload(regular);
+            return new WidgetFonts(uploaded, bold != null ? WidgetFont.Upload(bold) : uploaded);
+        }
+
+        /// <summary>The launch screen's one face, as both regular and bold.</summary>
+        public WidgetFonts UploadLaunchFace()
+        {
+            if (launch == null) return BuiltIn();
+            WidgetFont face = WidgetFont.Upload(launch);
+            return new WidgetFonts(face, face);
+        }
+
+        static WidgetFonts BuiltIn()
+        {
             WidgetFont builtIn = WidgetFont.BuiltIn();
             return new WidgetFonts(builtIn, builtIn);
         }
-        return new WidgetFonts(regular, Find("DejaVu Sans:bold", codepoints) ?? regular);
-    }
-
-    static WidgetFont? Find(string pattern, int[] codepoints)
-    {
-        string? path = Match(pattern);
-        return path != null ? WidgetFont.FromFile(path, AtlasSize, codepoints) : null;
     }
 
     /// <summary>The font file fontconfig picks for the pattern, if it is one we can rasterise.</summary>
@@ -75,6 +105,13 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
             Log.Warning($"fontconfig could not be asked for '{pattern}': {e.Message}");
         }
         return null;
+    }
+
+    /// <summary>Each character of the text once, and '?' that stands in for any other.</summary>
+    static int[] LaunchCodepoints(string characters)
+    {
+        var set = new SortedSet<int>(characters.Select(c => (int)c)) { '?' };
+        return set.ToArray();
     }
 
     /// <summary>ASCII, Latin-1 and the punctuation and symbols our texts use.</summary>
