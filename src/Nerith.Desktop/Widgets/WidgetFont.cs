@@ -134,7 +134,7 @@ internal sealed unsafe class WidgetFont : IDisposable
     /// with, made on the CPU so any thread may do it. The levels are filtered from the straight-alpha atlas,
     /// then every level is premultiplied.
     /// </summary>
-    static void PrepareAtlas(ref Image atlas)
+    internal static void PrepareAtlas(ref Image atlas)
     {
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageMipmaps(ref atlas);
