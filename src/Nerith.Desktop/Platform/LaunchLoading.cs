@@ -63,13 +63,13 @@ internal sealed class LaunchLoading
     public (SceneRenderer Scene, WidgetRenderer Widgets) Finish(WidgetFonts.Prepared fonts, LaunchTimer? timer)
     {
         (Runtime screenRuntime, LaunchScreen screen) = screenBuild.GetAwaiter().GetResult();
-        using var screenWidgets = new WidgetRenderer(fonts.UploadLaunchFace(), ownsFonts: true);
+        using var screenWidgets = new WidgetRenderer(fonts.UploadLaunchFace());
         screen.Show(WindowShare, BuildingText);
         DrawScreen(screenRuntime, screenWidgets);
         timer?.LoadingScreenDrawn();
 
         // The full fonts go up and the shaders compile while the worker builds.
-        var widgets = new WidgetRenderer(fonts.Upload(), ownsFonts: true);
+        var widgets = new WidgetRenderer(fonts.Upload());
         var renderer = new SceneRenderer();
         while (!build.Wait(FrameWaitMs))
         {

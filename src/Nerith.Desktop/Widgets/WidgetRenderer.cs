@@ -20,15 +20,10 @@ public sealed class WidgetRenderer : IDisposable
     readonly List<UiVertex> triangles = new(64);
     readonly WidgetBatches batches = new();
     readonly WidgetFonts fonts;
-    readonly bool ownsFonts;
     float screenHeight;
 
-    /// <summary>Draws with <paramref name="fonts"/>; disposes them with itself when it owns them.</summary>
-    internal WidgetRenderer(WidgetFonts fonts, bool ownsFonts)
-    {
-        this.fonts = fonts;
-        this.ownsFonts = ownsFonts;
-    }
+    /// <summary>Draws with <paramref name="fonts"/>, which it disposes with itself.</summary>
+    internal WidgetRenderer(WidgetFonts fonts) => this.fonts = fonts;
 
     /// <summary>Draw calls of the last frame's widgets: one per run of draws in one texture.</summary>
     public int DrawCalls => batches.GroupCount;
@@ -177,6 +172,6 @@ public sealed class WidgetRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
-        if (ownsFonts) fonts.Dispose();
+        fonts.Dispose();
     }
 }

@@ -169,8 +169,7 @@ public sealed class PlayerManager : Behaviour
         if (bike != null) Transform.Position -= bike.Transform.Right;
         hologramsScript?.InitializeBikeUI(false);
         SetRigHeight(Director.playerHeight);
-        // A new player, or one who comes back before picking up the first crystal, faces it: it lies behind the tutorial start.
-        if (Director.isTutorial && Director.missionState <= MissionLogManager.MissionStates.CrystalArrow && cam != null)
+        if (Director.isTutorial && Director.missionState == MissionLogManager.MissionStates.Dialogue_Start && cam != null)
             cam.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
     }
 
