@@ -14,8 +14,6 @@ using Nerith.Game.Content;
 using Nerith.Game.Services;
 using Raylib_cs;
 
-if (DisplayProbe.IsChild) return DisplayProbe.RunChild();
-
 // Scenes are known before the window opens, so a bad --scene fails fast.
 var sceneNames = GameContent.SceneNames;
 if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out string error))

@@ -44,7 +44,11 @@ public sealed class LaunchScreen
         root.AddComponent<Widget>();
         Picture(root, null, Backdrop);
         Write(root, "Title", Title, 150f, HudStyle.Ink, TextAlign.MiddleCenter, Centre, new Vector2(0f, 150f), new Vector2(900f, 170f), bold: true);
-        Image fill = Bar(root, "Bar", Centre, Vector2.Zero, new Vector2(900f, 26f), HudStyle.Accent);
+        // Plain rectangles: the first sprite would make the GL build mipmaps, which costs the first frame dearly.
+        SceneObject track = Box(root, "Bar", Centre, Vector2.Zero, new Vector2(900f, 26f));
+        Picture(track, null, HudStyle.BarBack);
+        Image fill = Picture(Group(track, "Fill", 3f), null, HudStyle.Accent);
+        fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         Text stageText = Write(root, "Stage", "", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Centre, new Vector2(-150f, -56f), new Vector2(600f, 40f), bold: true);
         Text percentText = Write(root, "Percent", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Centre, new Vector2(350f, -56f), new Vector2(200f, 40f), bold: true);
