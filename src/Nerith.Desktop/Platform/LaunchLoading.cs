@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Desktop.Rendering;
 using Nerith.Desktop.Widgets;
 using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
 using Nerith.Game.Content;
 using Raylib_cs;
 
@@ -53,8 +54,15 @@ internal sealed class LaunchLoading
             return (runtime, screen);
         }));
 
-    /// <summary>Waits for the build without drawing (the window could not be opened); a failed build rethrows here.</summary>
-    public void Abandon() => build.GetAwaiter().GetResult();
+    /// <summary>
+    /// Waits for the build without drawing, when the window could not be opened: the run ends with that
+    /// error, so a build that failed meanwhile is only logged.
+    /// </summary>
+    public void Abandon()
+    {
+        try { build.GetAwaiter().GetResult(); }
+        catch (Exception e) { Log.Error($"Building the first scene failed as well: {e.Message}"); }
+    }
 
     /// <summary>
     /// Draws the launch screen until the scene is built, then warms the renderer on it. Call on the window
