@@ -51,7 +51,7 @@ if (options.ReplayPath != null && !RecordedRun.TryOpenReplay(options, sceneNames
 }
 DisplayProbe.Running? displayProbe = options.Headless ? null : DisplayProbe.Start();
 // The faces are rasterised while the display is checked; only their upload waits for the window.
-Task<WidgetFonts.Prepared>? fontsReady = options.Headless ? null : WidgetFonts.PrepareInBackground(LaunchLoading.Characters);
+WidgetFonts.Prepared? fonts = options.Headless ? null : WidgetFonts.PrepareInBackground(LaunchLoading.Characters);
 DataFolderChoice storage = StartupChecks.OpenDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
 if (storage.Error != null)
 {
@@ -131,7 +131,7 @@ Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
 
-(SceneRenderer renderer, WidgetRenderer widgets) = loading.Finish(fontsReady!.GetAwaiter().GetResult(), launch);
+(SceneRenderer renderer, WidgetRenderer widgets) = loading.Finish(fonts!, launch);
 var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);

@@ -27,30 +27,37 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
     public float LineHeight => 1.15f;
 
     /// <summary>
-    /// Finds and rasterises the faces on a worker thread, so the window can open meanwhile; the result is
-    /// put on the GPU with <see cref="Prepared.Upload"/> on the window thread. Beside the full faces a bold
-    /// face of only <paramref name="launchCharacters"/> is made: its small atlas is up at once for the launch screen.
+    /// Finds and rasterises the faces on worker threads, so the window can open meanwhile; they are put on
+    /// the GPU on the window thread. First comes a bold face of only <paramref name="launchCharacters"/>:
+    /// its small atlas is ready long before the full faces, for the launch screen.
     /// </summary>
-    public static Task<Prepared> PrepareInBackground(string launchCharacters) => Task.Run(() => Prepare(launchCharacters));
-
-    static Prepared Prepare(string launchCharacters)
+    public static Prepared PrepareInBackground(string launchCharacters)
     {
-        string? regularFile = Match("DejaVu Sans");
-        string? boldFile = regularFile != null ? Match("DejaVu Sans:bold") : null;
-        WidgetFont.Rasterised? launch = Rasterise(boldFile ?? regularFile, LaunchCodepoints(launchCharacters));
-        int[] codepoints = Codepoints();
-        WidgetFont.Rasterised? regular = Rasterise(regularFile, codepoints);
-        return new Prepared(regular, regular != null ? Rasterise(boldFile, codepoints) : null, launch);
+        Task<(string? Regular, string? Bold)> files = Task.Run(() =>
+        {
+            string? regular = Match("DejaVu Sans");
+            return (regular, regular != null ? Match("DejaVu Sans:bold") : null);
+        });
+        Task<WidgetFont.Rasterised?> launch = files.ContinueWith(
+            found => Rasterise(found.Result.Bold ?? found.Result.Regular, LaunchCodepoints(launchCharacters)), TaskScheduler.Default);
+        Task<(WidgetFont.Rasterised?, WidgetFont.Rasterised?)> faces = files.ContinueWith(found =>
+        {
+            int[] codepoints = Codepoints();
+            WidgetFont.Rasterised? regular = Rasterise(found.Result.Regular, codepoints);
+            return (regular, regular != null ? Rasterise(found.Result.Bold, codepoints) : null);
+        }, TaskScheduler.Default);
+        return new Prepared(launch, faces);
     }
 
     static WidgetFont.Rasterised? Rasterise(string? file, int[] codepoints) =>
         file != null ? WidgetFont.Rasterise(file, AtlasSize, codepoints) : null;
 
-    /// <summary>The faces found, rasterised and waiting for the window.</summary>
-    public sealed class Prepared(WidgetFont.Rasterised? regular, WidgetFont.Rasterised? bold, WidgetFont.Rasterised? launch)
+    /// <summary>The faces being found and rasterised; each upload waits for its own.</summary>
+    public sealed class Prepared(Task<WidgetFont.Rasterised?> launch, Task<(WidgetFont.Rasterised? Regular, WidgetFont.Rasterised? Bold)> faces)
     {
         public WidgetFonts Upload()
         {
+            (WidgetFont.Rasterised? regular, WidgetFont.Rasterised? bold) = faces.GetAwaiter().GetResult();
             if (regular == null)
             {
                 Log.Warning("No TrueType font found for widget texts; using the built-in pixel font");
@@ -63,9 +70,10 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
         /// <summary>The launch screen's one face, as both regular and bold.</summary>
         public WidgetFonts UploadLaunchFace()
         {
-            if (launch == null) return BuiltIn();
-            WidgetFont face = WidgetFont.Upload(launch);
-            return new WidgetFonts(face, face);
+            WidgetFont.Rasterised? face = launch.GetAwaiter().GetResult();
+            if (face == null) return BuiltIn();
+            WidgetFont uploaded = WidgetFont.Upload(face);
+            return new WidgetFonts(uploaded, uploaded);
         }
 
         static WidgetFonts BuiltIn()
