@@ -150,8 +150,11 @@ bool applicationPaused = false;
 bool screenshotSaved = options.ScreenshotPath == null;
 
 // ---- loop ----
-for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runtime.QuitRequested; frame++)
+for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
 {
+    // The close button is the game's to answer (a world session shows its summary first); a replay just stops.
+    bool closeClicked = Raylib.WindowShouldClose();
+    if (closeClicked && replay != null) break;
     float frameTime = Raylib.GetFrameTime();
     stats.Add(frameTime);
     (renderer.PostProcessed ? withEffects : withoutEffects).Add(frameTime);
@@ -172,6 +175,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     }
     window.Report(runtime);
     input.Read(runtime);
+    runtime.Input.SetButton(WindowClose.ButtonName, closeClicked);
     if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
     // Read before the step: once the frame has run, this frame's presses count as held.
     bool screenshotAsked = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
@@ -183,7 +187,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     float step = options.ScreenshotPath != null ? 1f / 60f : frameTime;
-    if (!tape.NextFrame(runtime, ref step)) break;
+    if (!tape.NextFrame(runtime, ref step) || WindowClose.Ends(runtime)) break;
     runtime.Step(step);
     audio.Pump(runtime);
     window.Apply(runtime);

@@ -84,6 +84,8 @@ public static class MasterScene
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
         Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
         map.spawnedEnemies = managers.RequireComponent<EnemyManager>().spawnedEnemies;
+        SessionLog log = managers.RequireComponent<SessionLog>();
+        (log.enemies, log.topView) = (managers.RequireComponent<EnemyManager>(), new MapTopView(shape, ground, Seed, hud.UI.zoneColors));
         SceneHelpers(world, walker);
         TutorialLayout.Build(world);
         runtime.Scenes.ReportBuildProgress(0.9f);
