@@ -20,7 +20,8 @@ namespace Nerith.Game.Tests.Sound;
 [Collection("Director")]
 public sealed class ScriptedRideSoundTests(ITestOutputHelper output) : IDisposable
 {
-    public static readonly string KeptRecording = Path.Combine(Path.GetTempPath(), "nerith-scripted-ride.wav");
+    // One file per test process, so suites run side by side (other checkouts) do not write into each other's.
+    public static readonly string KeptRecording = Path.Combine(Path.GetTempPath(), $"nerith-scripted-ride-{Environment.ProcessId}.wav");
     const float Dt = 1f / 60f;
     const float RunUp = 40f;
 
