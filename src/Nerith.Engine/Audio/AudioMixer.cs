@@ -17,7 +17,7 @@ public sealed class AudioMixer
     readonly ComponentSet<AudioSource> sources;
     readonly ComponentSet<AudioListener> listeners;
     int sampleRate = DefaultSampleRate;
-    float masterVolume = 1f;
+    float masterVolume = 1f, effectsVolume = 1f;
     bool warnedOddBuffer, warnedNoListener;
 
     internal AudioMixer(Runtime runtime)
@@ -38,14 +38,16 @@ public sealed class AudioMixer
     }
 
     /// <summary>0..1, applied to everything.</summary>
-    public float MasterVolume
+    public float MasterVolume { get => masterVolume; set => masterVolume = Volume(value, masterVolume, "master"); }
+
+    /// <summary>0..1, applied to every source that is not music (effects, engines, ambience).</summary>
+    public float EffectsVolume { get => effectsVolume; set => effectsVolume = Volume(value, effectsVolume, "effects"); }
+
+    static float Volume(float value, float kept, string which)
     {
-        get => masterVolume;
-        set
-        {
-            if (float.IsNaN(value)) Log.Warning($"Audio mixer: master volume is not a number; kept at {masterVolume}");
-            else masterVolume = Math.Clamp(value, 0f, 1f);
-        }
+        if (!float.IsNaN(value)) return Math.Clamp(value, 0f, 1f);
+        Log.Warning($"Audio mixer: {which} volume is not a number; kept at {kept}");
+        return kept;
     }
 
     /// <summary>While set, the mix is silence and no source advances. The game decides when (pause menu).</summary>
@@ -87,7 +89,7 @@ public sealed class AudioMixer
 
     void MixSource(AudioSource source, AudioListener? listener, Span<float> output, int frames)
     {
-        float gain = source.Mute ? 0f : source.Volume * masterVolume;
+        float gain = source.Mute ? 0f : source.Volume * masterVolume * (source.IsMusic ? 1f : effectsVolume);
         float pan = source.PanStereo;
         float blend = source.SpatialBlend;
         if (blend > 0f)

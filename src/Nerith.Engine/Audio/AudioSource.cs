@@ -58,6 +58,9 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source while it keeps playing.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Music has a switch of its own, so the mixer's effects volume leaves it alone.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Play the clip whenever the source is enabled.</summary>
     public bool PlayOnAwake { get; set; }
 

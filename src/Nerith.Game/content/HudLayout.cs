@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
+using Nerith.Game.Audio;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Hud;
@@ -364,10 +365,11 @@ public static class HudLayout
         MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.ResetPlayerFromPause;
         MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
 
-        Vector2 half = new(270f, 76f);
-        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-145f, -428f), half, out musicLabel);
-        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(145f, -428f), half, out fpsLabel);
-        musicLabel.FontSize = fpsLabel.FontSize = HudStyle.Body;
+        Vector2 third = new(180f, 76f);
+        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -428f), third, out musicLabel);
+        Text soundLabel = SoundSwitchButton(panel, new Vector2(0f, -428f), third);
+        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(190f, -428f), third, out fpsLabel);
+        musicLabel.FontSize = soundLabel.FontSize = fpsLabel.FontSize = HudStyle.Body;
 
         Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -540f), new Vector2(440f, 40f), bold: true);
         ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
@@ -379,6 +381,14 @@ public static class HudLayout
         quit.FontSize = HudStyle.Body;
         ui.pauseMenu = pause;
         return slider;
+    }
+
+    /// <summary>The sound switch on a settings panel (the pause menu, the title menu's options); returns its label.</summary>
+    public static Text SoundSwitchButton(SceneObject panel, Vector2 position, Vector2 size)
+    {
+        SoundSwitch sound = panel.AddComponent<SoundSwitch>();
+        MenuButton(panel, "SoundSwitch", "SOUND  ON", Top, position, size, out sound.label).Clicked += sound.Switch;
+        return sound.label;
     }
 
     static Slider SensitivitySlider(SceneObject panel, UIManager ui)

@@ -123,7 +123,9 @@ public static class MainMenuLayout
         menu.sensitivitySlider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -190f), new Vector2(600f, 44f));
         menu.sensitivitySlider.ValueChanged += menu.SetSensitivity;
 
-        MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(0f, -290f), new Vector2(600f, 80f), out Text music).Clicked += menu.SwitchMusic;
+        Vector2 half = new(290f, 80f);
+        MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-155f, -290f), half, out Text music).Clicked += menu.SwitchMusic;
+        HudLayout.SoundSwitchButton(panel, new Vector2(155f, -290f), half);
         menu.musicText = music;
         MenuButton(panel, "ResetProgress", "RESET PROGRESS", Top, new Vector2(0f, -390f), new Vector2(600f, 80f), out Text reset).Clicked += menu.ResetModal;
         reset.Colour = HudStyle.Warning;

@@ -94,6 +94,7 @@ public static class MainMenuScene
         source.Loop = true;
         source.Volume = 0.45f;
         source.PlayOnAwake = true;
+        source.IsMusic = true;
         helpers.AddComponent<MenuMusic>().music = source;
     }
 }

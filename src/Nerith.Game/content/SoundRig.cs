@@ -35,6 +35,7 @@ public static class SoundRig
         songSource.Loop = true;
         songSource.PlayOnAwake = true;
         songSource.Volume = 0f;
+        songSource.IsMusic = true;
         SongManager song = songObject.AddComponent<SongManager>();
 
         AudioSource effects = managers.CreateChild("SoundEffects", Vector3.Zero).AddComponent<AudioSource>();

@@ -23,9 +23,11 @@ public static class GameSettings
     public const string FpsCounterKey = nameof(SavingManager.Prefs.FpsCounterOn);
     public const string MusicKey = nameof(SavingManager.Prefs.MusicOn);
 
-    /// <summary>Desktop additions beside the keys above: the window covers the monitor; the look sensitivity (0..1).</summary>
+    /// <summary>Desktop additions beside the keys above: the window covers the monitor; the look sensitivity (0..1);
+    /// every sound but the music is silenced (0, or no key, means sound plays).</summary>
     public const string FullScreenKey = "FullScreen";
     public const string SensitivityKey = "Sensitivity";
+    public const string SoundMutedKey = "SoundMuted";
 
     /// <summary>What a first launch chooses: the middle quality, 60 frames per second, 0.8 of the screen.</summary>
     public const int DefaultQuality = 1, DefaultFps = 1, DefaultResolution = 1;
@@ -83,7 +85,19 @@ public static class GameSettings
         bool chosen = prefs.GetInt(QualityWasSetKey) != 0;
         ApplyQuality(runtime.Render, chosen ? prefs.GetInt(TexturesKey) : DefaultQuality);
         ApplyFrameRate(runtime, chosen ? prefs.GetInt(FpsKey) : DefaultFps);
+        ApplySound(runtime);
     }
+
+    public static bool SoundOn(PreferenceStore prefs) => prefs.GetInt(SoundMutedKey) == 0;
+
+    /// <summary>Stores the other state of the sound switch and applies it at once.</summary>
+    public static void SwitchSound(Runtime runtime)
+    {
+        runtime.Prefs.SetInt(SoundMutedKey, SoundOn(runtime.Prefs) ? 1 : 0);
+        ApplySound(runtime);
+    }
+
+    static void ApplySound(Runtime runtime) => runtime.Audio.EffectsVolume = SoundOn(runtime.Prefs) ? 1f : 0f;
 
     /// <summary>The stored look sensitivity, 0..1; the touch input's own default when none (or nonsense) is stored.</summary>
     public static float Sensitivity(PreferenceStore prefs)

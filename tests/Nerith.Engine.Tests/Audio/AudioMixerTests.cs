@@ -259,6 +259,25 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void TheEffectsVolumeSilencesEverythingButMusic()
+    {
+        AudioSource effect = Source(Constant(0.25f, 1000));
+        AudioSource music = Source(Constant(0.5f, 1000));
+        music.IsMusic = true;
+        effect.Play();
+        music.Play();
+        runtime.Audio.EffectsVolume = 0f;
+        Mix(8);
+
+        float[] musicOnly = Mix(8);
+        music.Stop();
+        float[] nothing = Mix(8);
+
+        Assert.All(musicOnly, s => Assert.Equal(0.5f, s, Tolerance));
+        Assert.All(nothing, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
     public void AVolumeChangeGlidesOverOneBufferInsteadOfJumping()
     {
         AudioSource source = Source(Constant(1f, 10000));
