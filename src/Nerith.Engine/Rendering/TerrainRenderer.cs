@@ -35,6 +35,13 @@ public sealed class TerrainRenderer : Component
     const int ChunkVertexCapacity = (ChunkCells + 1) * (ChunkCells + 1) + 4 * (ChunkCells + 1);
     const int ChunkIndexCapacity = ChunkCells * ChunkCells * 6 + 24 * (ChunkCells + 1);
     int blocksX, blocksZ;
+    // A far block's joined mesh changes length whenever the chunks within sight change: the arrays it
+    // leaves are kept for the next block of that length, as riding keeps coming back to the same few.
+    readonly ExactArrayPool<Vector3> joinedVectors = new(JoinedPerLength * 2, JoinedLengths);
+    readonly ExactArrayPool<Vector2> joinedUvs = new(JoinedPerLength, JoinedLengths);
+    readonly ExactArrayPool<Colour> joinedColours = new(JoinedPerLength, JoinedLengths);
+    readonly ExactArrayPool<int> joinedIndices = new(JoinedPerLength, JoinedLengths);
+    const int JoinedPerLength = 2, JoinedLengths = 32;
 
     public TerrainRenderer() => defaultColour = DefaultColour;
 
@@ -176,14 +183,11 @@ public sealed class TerrainRenderer : Component
                 vertices += part.Positions.Length;
                 indices += part.Indices.Length;
             }
-        if (target.Positions.Length != vertices)
-        {
-            target.Positions = new Vector3[vertices];
-            target.Normals = new Vector3[vertices];
-            target.Uvs = new Vector2[vertices];
-            target.Colours = new Colour[vertices];
-        }
-        if (target.Indices.Length != indices) target.Indices = new int[indices];
+        target.Positions = joinedVectors.Resize(target.Positions, vertices);
+        target.Normals = joinedVectors.Resize(target.Normals, vertices);
+        target.Uvs = joinedUvs.Resize(target.Uvs, vertices);
+        target.Colours = joinedColours.Resize(target.Colours, vertices);
+        target.Indices = joinedIndices.Resize(target.Indices, indices);
         int v = 0, k = 0;
         for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
             for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)

@@ -306,4 +306,24 @@ public class TerrainRendererTests
         if (lent) Assert.InRange(allocated, 0, 4096);
         else Assert.True(allocated > 300_000, $"{allocated} bytes");
     }
+
+    [Fact]
+    public void A_far_block_coming_back_to_an_earlier_choice_builds_into_arrays_it_left()
+    {
+        TerrainRenderer terrain = NewTerrain(Rough(300, 200), out _);
+        TerrainFarBlock block = terrain.GetFarBlock(0, 0);
+        int two = block.ChunkBit(1, 1) | block.ChunkBit(2, 1), one = block.ChunkBit(2, 1);
+        Mesh joined = terrain.GetFarBlockMesh(0, 0, two);
+        Vector3[] positions = joined.Positions.ToArray();
+        int[] indices = joined.Indices.ToArray();
+        terrain.GetFarBlockMesh(0, 0, one);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mesh again = terrain.GetFarBlockMesh(0, 0, two);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(positions, again.Positions);
+        Assert.Equal(indices, again.Indices);
+        // Two chunks' arrays are tens of kilobytes; taken from the ones left behind, nothing new is made.
+        Assert.InRange(allocated, 0, 1024);
+    }
 }
