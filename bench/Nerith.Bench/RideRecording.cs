@@ -102,6 +102,8 @@ static class RideRecording
             if (stage == Stage.Ride && moved < 50f) travelled += moved;
             last = bike.Transform.Position;
         }
+        // Ends as the game ends a run, so the game's replay of it ends in the recorded state.
+        runtime.RaiseApplicationPause(true);
         runtime.Shutdown();
         tape.Finish(runtime, out _);
         if (stage != Stage.Ride)
