@@ -1,20 +1,15 @@
 #!/usr/bin/env bash
-# Records .ci/fixtures/walk.rec again: a walk out of the hangar, driven by keys in the window.
+# Records .ci/fixtures/session.rec again: five minutes of play by the scripted rider of the tests
+# (tests/Nerith.Game.Tests/Replay/FiveMinuteSessionTests.cs: walk to the bike, ride out, break a
+# crystal, shoot a drone down, a lap through zones 1 and 2, home to park), recorded headless by the
+# test, then played by the program and recorded again by it, so the committed file is the program's own.
 # A recording belongs to the game's behaviour when it was made: record it again when a change to the
-# game makes the CI replay end elsewhere. Run it under Xvfb from the repository's root:
-#   xvfb-run -a -s "-screen 0 1280x720x24" .ci/record-fixture.sh
+# game makes the CI replay end elsewhere. Run it from the repository's root: .ci/record-fixture.sh
 set -euo pipefail
-data=$(mktemp -d)
-out=$(mktemp)
-G="dotnet src/Nerith.Desktop/bin/Release/net10.0/Nerith.dll"
-$G --scene Master --frames 1800 --data-dir "$data" --record .ci/fixtures/walk.rec > "$out" 2>&1 &
-pid=$!
-sleep 12
-win=$(xdotool search --name Nerith | head -1)
-xdotool windowfocus $win 2>/dev/null
-hold() { xdotool keydown $1; sleep $2; xdotool keyup $1; sleep 0.3; }
-hold w 2; hold d 0.6; hold w 2; hold e 0.3; sleep 6
-hold w 6; hold a 1; hold w 5; hold space 0.3; hold w 3; hold space 0.3; hold d 1.5; hold w 8
-hold space 0.3; hold w 6; hold s 1; hold a 2; hold w 10; hold e 0.3; hold w 10
-wait $pid
-grep "Nerith:" "$out"
+raw=$(mktemp --suffix .rec)
+trap 'rm -f "$raw"' EXIT
+NERITH_SESSION_OUT="$raw" dotnet test tests/Nerith.Game.Tests --filter "FullyQualifiedName~FiveMinuteSessionTests" --logger "console;verbosity=normal" \
+  | grep -E "NERITH_SESSION_OUT|Passed!|Failed!"
+[ -s "$raw" ] || { echo "record-fixture: the scripted session wrote nothing"; exit 1; }
+dotnet build src/Nerith.Desktop -c Release -v quiet -nologo
+dotnet src/Nerith.Desktop/bin/Release/net10.0/Nerith.dll --headless --replay "$raw" --record .ci/fixtures/session.rec | grep "Nerith:"

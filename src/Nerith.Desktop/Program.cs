@@ -14,8 +14,6 @@ using Nerith.Game.Content;
 using Nerith.Game.Services;
 using Raylib_cs;
 
-if (DisplayProbe.IsChild) return DisplayProbe.RunChild();
-
 // Scenes are known before the window opens, so a bad --scene fails fast.
 var sceneNames = GameContent.SceneNames;
 if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out string error))
@@ -52,6 +50,8 @@ if (options.ReplayPath != null && !RecordedRun.TryOpenReplay(options, sceneNames
     return 1;
 }
 DisplayProbe.Running? displayProbe = options.Headless ? null : DisplayProbe.Start();
+// The faces are rasterised while the display is checked; only their upload waits for the window.
+WidgetFonts.Prepared? fonts = options.Headless ? null : WidgetFonts.PrepareInBackground(LaunchLoading.Characters);
 DataFolderChoice storage = StartupChecks.OpenDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
 if (storage.Error != null)
 {
@@ -104,9 +104,14 @@ if (options.Headless)
     return (recording == null || recording.Close()) && sameEnd && summarySaved ? 0 : 1;
 }
 
+var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
+// The first scene is built on a worker while the window opens and the launch screen is drawn.
+LaunchLoading loading = LaunchLoading.Begin(runtime, scene);
+
 // ---- initialise ----
 if (displayProbe != null && !displayProbe.Wait(out string noWindow))
 {
+    loading.Abandon();
     Console.Error.WriteLine($"Nerith: {noWindow}");
     return 1;
 }
@@ -118,6 +123,7 @@ NativeLibraryHooks.Install();
 Raylib.InitWindow(options.Width, options.Height, "Nerith");
 if (!Raylib.IsWindowReady())
 {
+    loading.Abandon();
     Console.Error.WriteLine("Nerith: the window could not be opened (no usable display or OpenGL 3.3)");
     return 1;
 }
@@ -125,8 +131,7 @@ Raylib.SetWindowMinSize(320, 240);
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
 
-var renderer = new SceneRenderer();
-var widgets = new WidgetRenderer();
+(SceneRenderer renderer, WidgetRenderer widgets) = loading.Finish(fonts!, launch);
 var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
@@ -137,11 +142,9 @@ var draws = new DrawStats();
 var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
-var launch = options.FpsReport ? new LaunchTimer(runtime) : null;
 window.Report(runtime);
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
 using var screenshotNotice = new ScreenshotNotice();
-runtime.Scenes.LoadNow(scene);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;
@@ -149,8 +152,11 @@ bool applicationPaused = false;
 bool screenshotSaved = options.ScreenshotPath == null;
 
 // ---- loop ----
-for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runtime.QuitRequested; frame++)
+for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
 {
+    // The close button is the game's to answer (a world session shows its summary first); a replay just stops.
+    bool closeClicked = Raylib.WindowShouldClose();
+    if (closeClicked && replay != null) break;
     float frameTime = Raylib.GetFrameTime();
     stats.Add(frameTime);
     collections.Frame(frame);
@@ -172,6 +178,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     }
     window.Report(runtime);
     input.Read(runtime);
+    runtime.Input.SetButton(WindowClose.ButtonName, closeClicked);
     if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
     // Read before the step: once the frame has run, this frame's presses count as held.
     bool screenshotAsked = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
@@ -183,7 +190,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
 
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     float step = options.ScreenshotPath != null ? 1f / 60f : frameTime;
-    if (!tape.NextFrame(runtime, ref step)) break;
+    if (!tape.NextFrame(runtime, ref step) || WindowClose.Ends(runtime)) break;
     runtime.Step(step);
     audio.Pump(runtime);
     window.Apply(runtime);
@@ -205,7 +212,7 @@ for (int frame = 1; frame <= framesToRun && !Raylib.WindowShouldClose() && !runt
     if (runtime.Screen.TryTakeScreenshotRequest(out string asked)) SaveScreenshot(asked);
     screenshotNotice.Draw(width, height, frameTime);
     Raylib.EndDrawing();
-    launch?.FrameDrawn(runtime);
+    launch?.FrameDrawn();
 }
 
 // ---- release ----

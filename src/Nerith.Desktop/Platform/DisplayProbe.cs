@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 
@@ -16,6 +17,18 @@ internal static class DisplayProbe
     const int ProbeSize = 64;
 
     public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
+
+    /// <summary>
+    /// The child probes before the program's main body is even compiled: the check is on the launch's
+    /// critical path, and the game's start-up code is of no use to it.
+    /// </summary>
+#pragma warning disable CA2255 // the one module initializer, and it only ever acts in the probe's child
+    [ModuleInitializer]
+    internal static void ProbeWhenChild()
+    {
+        if (IsChild) Environment.Exit(RunChild());
+    }
+#pragma warning restore CA2255
 
     /// <summary>The child's whole run: 0 when a window with an OpenGL 3.3 context opened.</summary>
     public static int RunChild()

@@ -6,9 +6,10 @@ using Nerith.Game.Core;
 namespace Nerith.Desktop.Platform;
 
 /// <summary>
-/// For --fps-report: how long the program took from its start to the first drawn menu frame, and from
-/// the menu's start button to the first playable frame of the world (the frame after the world's
-/// start-ups ran, the one the player can act in).
+/// For --fps-report: how long the program took from its start to the launch screen and to the first
+/// playable frame (the first scene drawn after its first step), and from the menu's start button to the
+/// first playable frame of the world (the frame after the world's start-ups ran, the one the player can act in).
+/// Create before the first scene is built.
 /// </summary>
 public sealed class LaunchTimer
 {
@@ -17,7 +18,7 @@ public sealed class LaunchTimer
     readonly List<string> lines = new(4);
     long startPressedAt = -1;
     int worldFrames = -1;
-    bool menuDrawn;
+    bool firstFrameDrawn;
 
     public LaunchTimer(Runtime runtime)
     {
@@ -32,13 +33,16 @@ public sealed class LaunchTimer
         };
     }
 
-    /// <summary>Call after each drawn frame.</summary>
-    public void FrameDrawn(Runtime runtime)
+    /// <summary>Call once the launch screen is on the window.</summary>
+    public void LoadingScreenDrawn() => lines.Add(Line("launch to the loading screen", SinceLaunch));
+
+    /// <summary>Call after each drawn frame of the game.</summary>
+    public void FrameDrawn()
     {
-        if (!menuDrawn && runtime.Scenes.Current == MainMenuManager.SceneName)
+        if (!firstFrameDrawn)
         {
-            menuDrawn = true;
-            lines.Add(Line("launch to the first drawn menu frame", launchOffset + sinceLaunch.ElapsedMilliseconds));
+            firstFrameDrawn = true;
+            lines.Add(Line("launch to the first playable frame", SinceLaunch));
         }
         if (worldFrames < 0 || ++worldFrames < 2) return;
         lines.Add(Line("start to the first playable frame of \"Master\"", sinceLaunch.ElapsedMilliseconds - startPressedAt));
@@ -46,8 +50,10 @@ public sealed class LaunchTimer
         startPressedAt = -1;
     }
 
+    long SinceLaunch => launchOffset + sinceLaunch.ElapsedMilliseconds;
+
     static string Line(string what, long ms) => string.Create(CultureInfo.InvariantCulture, $"launch-report: {what}: {ms} ms");
 
-    /// <summary>The lines measured; none when the run did not open at the menu.</summary>
+    /// <summary>The lines measured.</summary>
     public IReadOnlyList<string> Report() => lines;
 }

@@ -58,8 +58,11 @@ internal sealed unsafe class WidgetFont : IDisposable
     /// <summary>Far above any real face; a larger file is not one.</summary>
     const int MaxFontBytes = 64 << 20;
 
-    /// <summary>Rasterises a TrueType file at <paramref name="size"/> pixels; null when it cannot be read.</summary>
-    public static WidgetFont? FromFile(string path, int size, int[] codepoints)
+    /// <summary>
+    /// Rasterises a TrueType file at <paramref name="size"/> pixels into an atlas image; null when it cannot
+    /// be read. CPU work only, so it may run off the window thread; <see cref="Upload(Rasterised)"/> finishes it.
+    /// </summary>
+    public static Rasterised? Rasterise(string path, int size, int[] codepoints)
     {
         if (StoredFile.TryRead(path, MaxFontBytes, out byte[] file, out string reason) != StoredFileRead.Read)
         {
@@ -84,11 +87,34 @@ internal sealed unsafe class WidgetFont : IDisposable
             }
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-            var font = new WidgetFont(Upload(ref atlas), size, Padding, recs, glyphs, codepoints.Length);
-            Raylib.UnloadImage(atlas);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            Raylib.MemFree(recs);
-            return font;
+            PrepareAtlas(ref atlas);
+            return new Rasterised(atlas, size, Padding, recs, glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>Puts a rasterised face on the GPU and frees its CPU copy. Window thread only.</summary>
+    public static WidgetFont Upload(Rasterised face)
+    {
+        var font = new WidgetFont(Upload(face.Atlas), face.Size, face.Padding, face.Recs, face.Glyphs, face.Count);
+        Raylib.UnloadImage(face.Atlas);
+        face.FreeTables();
+        return font;
+    }
+
+    /// <summary>A face's atlas image and glyph tables in native memory, between rasterising and uploading.</summary>
+    public sealed class Rasterised(Image atlas, int size, int padding, Rectangle* recs, GlyphInfo* glyphs, int count)
+    {
+        public Image Atlas { get; } = atlas;
+        public int Size { get; } = size;
+        public int Padding { get; } = padding;
+        public Rectangle* Recs { get; } = recs;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public int Count { get; } = count;
+
+        internal void FreeTables()
+        {
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
         }
     }
 
@@ -97,17 +123,40 @@ internal sealed unsafe class WidgetFont : IDisposable
     {
         Font builtIn = Raylib.GetFontDefault();
         Image atlas = Raylib.LoadImageFromTexture(builtIn.Texture);
-        var font = new WidgetFont(Upload(ref atlas), builtIn.BaseSize, builtIn.GlyphPadding, builtIn.Recs, builtIn.Glyphs, builtIn.GlyphCount);
+        PrepareAtlas(ref atlas);
+        var font = new WidgetFont(Upload(atlas), builtIn.BaseSize, builtIn.GlyphPadding, builtIn.Recs, builtIn.Glyphs, builtIn.GlyphCount);
         Raylib.UnloadImage(atlas);
         return font;
     }
 
-    /// <summary>All widget drawing blends premultiplied, so the atlas is premultiplied once here.</summary>
-    static Texture2D Upload(ref Image atlas)
+    /// <summary>
+    /// The mipmaps (so large glyphs shrink cleanly) and the premultiplied alpha all widget drawing blends
+    /// with, made on the CPU so any thread may do it. The levels are filtered from the straight-alpha atlas,
+    /// then every level is premultiplied.
+    /// </summary>
+    internal static void PrepareAtlas(ref Image atlas)
     {
-        Raylib.ImageAlphaPremultiply(ref atlas);
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageMipmaps(ref atlas);
+        byte* pixel = (byte*)atlas.Data;
+        int width = atlas.Width, height = atlas.Height;
+        for (int level = 0; level < atlas.Mipmaps; level++)
+        {
+            for (long i = 0, n = (long)width * height; i < n; i++, pixel += 4)
+            {
+                int a = pixel[3];
+                pixel[0] = (byte)(pixel[0] * a / 255);
+                pixel[1] = (byte)(pixel[1] * a / 255);
+                pixel[2] = (byte)(pixel[2] * a / 255);
+            }
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+    }
+
+    static Texture2D Upload(Image atlas)
+    {
         Texture2D texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

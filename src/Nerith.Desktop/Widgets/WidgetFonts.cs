@@ -26,23 +26,61 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
 
     public float LineHeight => 1.15f;
 
-    public static WidgetFonts Load()
+    /// <summary>
+    /// Finds and rasterises the faces on worker threads, so the window can open meanwhile; they are put on
+    /// the GPU on the window thread. First comes a bold face of only <paramref name="launchCharacters"/>:
+    /// its small atlas is ready long before the full faces, for the launch screen.
+    /// </summary>
+    public static Prepared PrepareInBackground(string launchCharacters)
     {
-        int[] codepoints = Codepoints();
-        WidgetFont? regular = Find("DejaVu Sans", codepoints);
-        if (regular == null)
+        Task<(string? Regular, string? Bold)> files = Task.Run(() =>
         {
-            Log.Warning("No TrueType font found for widget texts; using the built-in pixel font");
+            string? regular = Match("DejaVu Sans");
+            return (regular, regular != null ? Match("DejaVu Sans:bold") : null);
+        });
+        Task<WidgetFont.Rasterised?> launch = files.ContinueWith(
+            found => Rasterise(found.Result.Bold ?? found.Result.Regular, LaunchCodepoints(launchCharacters)), TaskScheduler.Default);
+        Task<(WidgetFont.Rasterised?, WidgetFont.Rasterised?)> faces = files.ContinueWith(found =>
+        {
+            int[] codepoints = Codepoints();
+            WidgetFont.Rasterised? regular = Rasterise(found.Result.Regular, codepoints);
+            return (regular, regular != null ? Rasterise(found.Result.Bold, codepoints) : null);
+        }, TaskScheduler.Default);
+        return new Prepared(launch, faces);
+    }
+
+    static WidgetFont.Rasterised? Rasterise(string? file, int[] codepoints) =>
+        file != null ? WidgetFont.Rasterise(file, AtlasSize, codepoints) : null;
+
+    /// <summary>The faces being found and rasterised; each upload waits for its own.</summary>
+    public sealed class Prepared(Task<WidgetFont.Rasterised?> launch, Task<(WidgetFont.Rasterised? Regular, WidgetFont.Rasterised? Bold)> faces)
+    {
+        public WidgetFonts Upload()
+        {
+            (WidgetFont.Rasterised? regular, WidgetFont.Rasterised? bold) = faces.GetAwaiter().GetResult();
+            if (regular == null)
+            {
+                Log.Warning("No TrueType font found for widget texts; using the built-in pixel font");
+                return BuiltIn();
+            }
+            WidgetFont uploaded = WidgetFont.Upload(regular);
+            return new WidgetFonts(uploaded, bold != null ? WidgetFont.Upload(bold) : uploaded);
+        }
+
+        /// <summary>The launch screen's one face, as both regular and bold.</summary>
+        public WidgetFonts UploadLaunchFace()
+        {
+            WidgetFont.Rasterised? face = launch.GetAwaiter().GetResult();
+            if (face == null) return BuiltIn();
+            WidgetFont uploaded = WidgetFont.Upload(face);
+            return new WidgetFonts(uploaded, uploaded);
+        }
+
+        static WidgetFonts BuiltIn()
+        {
             WidgetFont builtIn = WidgetFont.BuiltIn();
             return new WidgetFonts(builtIn, builtIn);
         }
-        return new WidgetFonts(regular, Find("DejaVu Sans:bold", codepoints) ?? regular);
-    }
-
-    static WidgetFont? Find(string pattern, int[] codepoints)
-    {
-        string? path = Match(pattern);
-        return path != null ? WidgetFont.FromFile(path, AtlasSize, codepoints) : null;
     }
 
     /// <summary>The font file fontconfig picks for the pattern, if it is one we can rasterise.</summary>
@@ -75,6 +113,13 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
             Log.Warning($"fontconfig could not be asked for '{pattern}': {e.Message}");
         }
         return null;
+    }
+
+    /// <summary>Each character of the text once, and '?' that stands in for any other.</summary>
+    static int[] LaunchCodepoints(string characters)
+    {
+        var set = new SortedSet<int>(characters.Select(c => (int)c)) { '?' };
+        return set.ToArray();
     }
 
     /// <summary>ASCII, Latin-1 and the punctuation and symbols our texts use.</summary>

@@ -19,8 +19,11 @@ public sealed class WidgetRenderer : IDisposable
     readonly SpriteTextures textures = new();
     readonly List<UiVertex> triangles = new(64);
     readonly WidgetBatches batches = new();
-    WidgetFonts? fonts;
+    readonly WidgetFonts fonts;
     float screenHeight;
+
+    /// <summary>Draws with <paramref name="fonts"/>, which it disposes with itself.</summary>
+    internal WidgetRenderer(WidgetFonts fonts) => this.fonts = fonts;
 
     /// <summary>Draw calls of the last frame's widgets: one per run of draws in one texture.</summary>
     public int DrawCalls => batches.GroupCount;
@@ -31,8 +34,6 @@ public sealed class WidgetRenderer : IDisposable
     /// </summary>
     public void Gather(Runtime runtime, int screenWidth, int screenHeight)
     {
-        // Loaded on the first frame: GPU work belongs to the window thread, which is drawing now.
-        fonts ??= WidgetFonts.Load();
         WidgetSystem widgets = runtime.Widgets;
         widgets.FontMetrics = fonts;
         widgets.Layout(new Vector2(screenWidth, screenHeight));
@@ -171,7 +172,6 @@ public sealed class WidgetRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
-        fonts?.Dispose();
-        fonts = null;
+        fonts.Dispose();
     }
 }

@@ -33,7 +33,9 @@ public static class MainMenuScene
         var shape = new PlanetShape(MasterScene.Seed);
         SceneObject root = runtime.CreateObject("World");
         PlanetPatch(runtime, root.Transform, shape);
+        runtime.Scenes.ReportBuildProgress(0.45f);
         HomeBase.Build(runtime, root.Transform, shape);
+        runtime.Scenes.ReportBuildProgress(0.55f);
         FlightCamera(runtime);
 
         // The cloud services live on this object for the whole run; a second menu keeps the first one's.
@@ -46,9 +48,11 @@ public static class MainMenuScene
         helpers.AddComponent<DebugManager>();
         helpers.AddComponent<Core.Screenshot>();
         Music(runtime, helpers);
+        runtime.Scenes.ReportBuildProgress(0.72f);
 
         MainMenuManager menu = MainMenuLayout.Build(runtime);
         menu.serverManagerGO = services;
+        runtime.Scenes.ReportBuildProgress(0.8f);
         SessionSummaryScreen.ShowIfEnded(runtime);
         return menu;
     });

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Maths;
+using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
 using Nerith.Game.Hud;
 using static Nerith.Game.Content.HudWidgets;
@@ -24,7 +26,7 @@ public static class SessionSummaryScreen
         button.Clicked += () => runtime.Destroy(screen);
     }
 
-    /// <summary>Quitting from the world: the summary first, then its button quits.</summary>
+    /// <summary>Quitting from the world: the summary first, then its button (or Enter, Space, Esc, the pad's A or Start) quits.</summary>
     public static void ShowThenQuit(Runtime runtime)
     {
         if (runtime.FindComponent<SessionLog>() is not SessionLog log || log.Count == 0 || runtime.FindWithTag(ObjectName) != null)
@@ -33,8 +35,9 @@ public static class SessionSummaryScreen
             return;
         }
         log.Finish();
-        Build(runtime, SessionSummaryPicture.Of(log), "QUIT", out Button button);
+        SceneObject screen = Build(runtime, SessionSummaryPicture.Of(log), "QUIT", out Button button);
         button.Clicked += runtime.RequestQuit;
+        screen.AddComponent<QuitKeys>();
     }
 
     public static SceneObject Build(Runtime runtime, SessionSummaryPicture picture, string caption, out Button button)
@@ -52,8 +55,14 @@ public static class SessionSummaryScreen
             // Takes the pointer everywhere, so nothing under the summary is pressed through it.
             Picture(Group(o, "Cover"), null, HudStyle.Cover, takesPointer: true);
             SceneObject page = Box(o, "Page", Centre, Vector2.Zero, new Vector2(SessionSummaryPicture.Width, SessionSummaryPicture.Height));
-            foreach (SessionSummaryPicture.Box box in picture.Boxes)
+            for (int i = 0; i < picture.Boxes.Count; i++)
+            {
+                if (i == picture.MapUnderBoxes && picture.Map is SessionSummaryPicture.MapImage map)
+                    Picture(Box(page, "Map", TopLeft, new Vector2(map.Area.X, -map.Area.Y), new Vector2(map.Area.Width, map.Area.Height)),
+                        new Sprite("SummaryMap", map.Size, map.Size, map.Pixels), Colour.White);
+                SessionSummaryPicture.Box box = picture.Boxes[i];
                 Picture(Box(page, "Shape", TopLeft, new Vector2(box.Area.X, -box.Area.Y), new Vector2(box.Area.Width, box.Area.Height)), null, box.Colour);
+            }
             foreach (SessionSummaryPicture.Label label in picture.Labels)
                 Write(page, "Label", label.Text, label.Size, label.Colour, TextAlign.UpperLeft, TopLeft,
                     new Vector2(label.X, -label.Y), new Vector2(SessionSummaryPicture.Width - label.X, label.Size * 1.4f));

@@ -155,6 +155,9 @@ public sealed class Manager : Behaviour
         if (bikeDefaultPos != null) bikePlayer?.SetBikePosRot(bikeDefaultPos.Position, bikeDefaultPos.EulerAngles);
         Transform? start = Director.isTutorial ? playerTutorialPos : playerDefaultPos;
         if (player != null && start != null) player.Transform.Position = start.Position;
+        // The first crystal lies behind the tutorial start: a run resumed at its lesson faces it, as a new player does.
+        if (Director.isTutorial && Director.missionState == MissionLogManager.MissionStates.CrystalArrow && playerCam != null)
+            playerCam.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
     }
 
     // ---- mounting and lift-off --------------------------------------------------------------------

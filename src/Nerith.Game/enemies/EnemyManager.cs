@@ -40,6 +40,8 @@ public sealed class EnemyManager : Behaviour
     public int maxEnemiesAtOneTime = 1;
     public readonly List<EnemyObject> spawnedEnemies = new(8);
     public int totalSpawnedEnemies;
+    /// <summary>Enemies brought down by fire (not those that destroyed themselves), for the session log.</summary>
+    public int ShotDown { get; private set; }
     /// <summary>Recorded only: the total spawned is not limited.</summary>
     public int maxTotalEnemies;
 
@@ -138,7 +140,11 @@ public sealed class EnemyManager : Behaviour
             if (record.index != index) continue;
             if (record.enemyGO != null) Runtime.Destroy(record.enemyGO);
             spawnedEnemies.RemoveAt(i);
-            if (!wasAutoDestruct) weaponsPlayer?.EnemyDestroyed();
+            if (!wasAutoDestruct)
+            {
+                ShotDown++;
+                weaponsPlayer?.EnemyDestroyed();
+            }
             return;
         }
     }

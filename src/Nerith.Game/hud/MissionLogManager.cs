@@ -73,7 +73,11 @@ public sealed class MissionLogManager : Behaviour
         HideEverything();
         shieldsDialog?.SceneObject.SetActive(false);
         SetGates(Director.isTutorial ? Director.missionState : MissionStates.TutorialClose);
-        if (Director.isTutorial) EnterState(Director.missionState);
+        if (!Director.isTutorial) return;
+        // The first crystal was made with the run that showed its dialog; a run resumed at its lesson makes it
+        // again, or the pointer would lead to an empty floor and the lesson could not be finished.
+        if (Director.missionState == MissionStates.CrystalArrow && crystalPos != null) CreateCrystal(crystalPos.Position);
+        EnterState(Director.missionState);
     }
 
     /// <summary>

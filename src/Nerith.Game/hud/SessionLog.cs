@@ -27,12 +27,10 @@ public sealed class SessionLog : Behaviour
     const float MaxTravelPerFrame = 40f;
 
     readonly SessionSample[] samples = new SessionSample[Capacity];
-    readonly List<Drone> drones = new(32);
-    readonly HashSet<Drone> countedDrones = new();
     float sinceSample = float.MaxValue;
     Vector3 lastPosition;
     bool hasLastPosition;
-    int lastCrystals, lastResources;
+    int lastCrystals, lastResources, shotDownAtStart = -1;
     bool finished, countsStarted;
 
     public Transform? mapFrame;
@@ -40,6 +38,9 @@ public sealed class SessionLog : Behaviour
     public BikePlayer? bike;
     public ShieldManager? shields;
     public InventoryManager? inventory;
+    public EnemyManager? enemies;
+    /// <summary>The ground the summary draws the route on; none gives a plain plot.</summary>
+    public ITopView? topView;
     public CheckZone? playerZone, bikeZone;
 
     public int Count { get; private set; }
@@ -129,12 +130,12 @@ public sealed class SessionLog : Behaviour
         return total;
     }
 
+    // A drone shot down is gone by the end of its frame, so the spawner counts them, not the sampler.
     void CountDrones()
     {
-        drones.Clear();
-        Runtime.FindComponents(drones);
-        for (int i = 0; i < drones.Count; i++)
-            if (drones[i].Destroyed && countedDrones.Add(drones[i])) DronesDestroyed++;
+        if (enemies == null) return;
+        if (shotDownAtStart < 0) shotDownAtStart = enemies.ShotDown;
+        DronesDestroyed = enemies.ShotDown - shotDownAtStart;
     }
 
     protected override void OnDestroy() => Finish();

@@ -14,7 +14,12 @@ public static class SummaryRaster
     public static byte[] Paint(SessionSummaryPicture picture)
     {
         byte[] pixels = new byte[Width * Height * 4];
-        foreach (var box in picture.Boxes) Fill(pixels, box.Area.X, box.Area.Y, box.Area.Width, box.Area.Height, box.Colour);
+        for (int i = 0; i < picture.Boxes.Count; i++)
+        {
+            if (i == picture.MapUnderBoxes && picture.Map is SessionSummaryPicture.MapImage map) Stretch(pixels, map);
+            var box = picture.Boxes[i];
+            Fill(pixels, box.Area.X, box.Area.Y, box.Area.Width, box.Area.Height, box.Colour);
+        }
         foreach (var label in picture.Labels) Write(pixels, label);
         return pixels;
     }
@@ -33,6 +38,35 @@ public static class SummaryRaster
                 pixels[i + 2] = Blend(pixels[i + 2], colour.b, a);
                 pixels[i + 3] = 255;
             }
+    }
+
+    /// <summary>The map's picture over its area, filtered between its pixels as the window's texture is.</summary>
+    static void Stretch(byte[] pixels, SessionSummaryPicture.MapImage map)
+    {
+        int x0 = Math.Max(0, (int)MathF.Round(map.Area.X)), y0 = Math.Max(0, (int)MathF.Round(map.Area.Y));
+        int x1 = Math.Min(Width, (int)MathF.Round(map.Area.X + map.Area.Width)), y1 = Math.Min(Height, (int)MathF.Round(map.Area.Y + map.Area.Height));
+        if (x1 <= x0 || y1 <= y0 || map.Pixels.Length != map.Size * map.Size * 4) return;
+        float step = map.Size / (float)(x1 - x0), stepY = map.Size / (float)(y1 - y0);
+        for (int py = y0; py < y1; py++)
+        {
+            float v = Math.Clamp((py - y0 + 0.5f) * stepY - 0.5f, 0f, map.Size - 1);
+            int r0 = (int)v, r1 = Math.Min(r0 + 1, map.Size - 1);
+            float fv = v - r0;
+            for (int px = x0; px < x1; px++)
+            {
+                float u = Math.Clamp((px - x0 + 0.5f) * step - 0.5f, 0f, map.Size - 1);
+                int c0 = (int)u, c1 = Math.Min(c0 + 1, map.Size - 1);
+                float fu = u - c0;
+                int o = (py * Width + px) * 4;
+                for (int ch = 0; ch < 3; ch++)
+                {
+                    float top = map.Pixels[(r0 * map.Size + c0) * 4 + ch] * (1f - fu) + map.Pixels[(r0 * map.Size + c1) * 4 + ch] * fu;
+                    float bottom = map.Pixels[(r1 * map.Size + c0) * 4 + ch] * (1f - fu) + map.Pixels[(r1 * map.Size + c1) * 4 + ch] * fu;
+                    pixels[o + ch] = (byte)MathF.Round(top * (1f - fv) + bottom * fv);
+                }
+                pixels[o + 3] = 255;
+            }
+        }
     }
 
     static byte Blend(byte under, float over, float alpha) =>

@@ -202,13 +202,12 @@ public class LifecycleTests
         var journal = new List<string>();
         rt.CreateObject("bad").AddComponent<Throwing>();
         rt.CreateObject("good").AddComponent(new Probe { Journal = journal });
-        var lines = new List<string>();
-        void Listen(Diagnostics.LogLine l) => lines.Add(l.Message);
-        Diagnostics.Log.MessageLogged += Listen;
-        try { rt.Step(0.01f); }
-        finally { Diagnostics.Log.MessageLogged -= Listen; }
+        using (var log = new Storage.LogCapture("Throwing on 'bad'"))
+        {
+            rt.Step(0.01f);
+            Assert.Contains(log.Lines, l => l.Message.Contains("boom"));
+        }
         Assert.Contains("p.update", journal);
-        Assert.Contains(lines, l => l.Contains("Throwing on 'bad'") && l.Contains("boom"));
     }
 
     sealed class Throwing : Behaviour

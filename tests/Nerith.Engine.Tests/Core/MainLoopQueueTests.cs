@@ -42,18 +42,13 @@ public class MainLoopQueueTests
     public void A_failing_item_is_logged_and_the_rest_still_run()
     {
         var runtime = new Runtime();
-        var lines = new List<string>();
-        void OnLine(Diagnostics.LogLine l) { lines.Add(l.Message); }
-        Diagnostics.Log.MessageLogged += OnLine;
-        try
-        {
-            bool second = false;
-            runtime.MainLoop.Post(() => throw new InvalidOperationException("boom"));
-            runtime.MainLoop.Post(() => second = true);
-            runtime.Step(1f / 60f);
-            Assert.True(second);
-            Assert.Contains(lines, l => l.Contains("boom", StringComparison.Ordinal));
-        }
-        finally { Diagnostics.Log.MessageLogged -= OnLine; }
+        // Other tests log from their own threads meanwhile: only this item's line is collected.
+        using var log = new Storage.LogCapture("queued boom");
+        bool second = false;
+        runtime.MainLoop.Post(() => throw new InvalidOperationException("queued boom"));
+        runtime.MainLoop.Post(() => second = true);
+        runtime.Step(1f / 60f);
+        Assert.True(second);
+        Assert.NotEmpty(log.Lines);
     }
 }

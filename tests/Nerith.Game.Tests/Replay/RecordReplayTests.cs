@@ -22,7 +22,7 @@ public sealed class RecordReplayTests : IDisposable
 {
     const string Version = "test-build";
     const int Seed = 7;
-    const int MaxFrames = 60 * 240;
+    const int MaxFrames = 60 * 480;
     readonly string root = Directory.CreateTempSubdirectory("nerith-replay-test-").FullName;
 
     public void Dispose() => Directory.Delete(root, recursive: true);
@@ -42,18 +42,6 @@ public sealed class RecordReplayTests : IDisposable
             shields.curPlayerShield, shields.curBikeShield, saves);
     }
 
-    /// <summary>The player's own progress before the ride: the weapon is built and installed.</summary>
-    string PreparedDataFolder()
-    {
-        string folder = Path.Combine(root, "player");
-        Directory.CreateDirectory(folder);
-        MasterWorldFixture.ResetStatics();
-        SavingManager.Bind(folder, new PreferenceStore(folder));
-        SavingManager.SaveBikeComponents(ItemSubType.BikeWeapon, ItemName.Weapon);
-        MasterWorldFixture.ResetStatics();
-        return folder;
-    }
-
     (Runtime runtime, MasterWorld world, HeadlessHost host) Start(string folder, int seed)
     {
         MasterWorldFixture.ResetStatics();
@@ -71,9 +59,9 @@ public sealed class RecordReplayTests : IDisposable
         return end;
     }
 
-    (byte[] file, EndState end, ScriptedRide ride, SessionTotals session, string folder) Record()
+    (byte[] file, EndState end, ScriptedRide ride, SessionLog session, string folder) Record()
     {
-        string folder = PreparedDataFolder();
+        string folder = RiderSave.Write(Path.Combine(root, "player"));
         var stream = new MemoryStream();
         var header = new RecordingHeader(Version, Seed, MasterScene.Name, DataFolderSnapshot.Read(folder));
         var (runtime, world, host) = Start(folder, Seed);
@@ -91,9 +79,8 @@ public sealed class RecordReplayTests : IDisposable
         }
         SessionLog log = world.Managers.RequireComponent<SessionLog>();
         log.Finish();
-        SessionTotals session = log.Totals;
         EndState end = End(runtime, world, tape, out _, out _);
-        return (stream.ToArray(), end, ride, session, folder);
+        return (stream.ToArray(), end, ride, log, folder);
     }
 
     EndState Replay(byte[] file, out bool sameAsRecorded, out string message)
@@ -128,12 +115,21 @@ public sealed class RecordReplayTests : IDisposable
     [Fact]
     public void A_recorded_ride_plays_back_to_the_same_end_and_a_changed_recording_does_not()
     {
-        var (file, recorded, ride, session, folder) = Record();
+        var (file, recorded, ride, log, folder) = Record();
         Assert.Equal(ScriptedRide.Stage.Parked, ride.Current);
         Assert.True(ride.CrystalBroken, "the scripted ride did not break its crystal, so it shows less than it should");
+        Assert.True(ride.DroneShotDown, "the scripted ride did not shoot a drone down");
         Assert.InRange(file.Length, 1, 1 << 20);
         // The session log followed the same ride, and was written out when it ended.
-        Assert.True(session.Distance > 300f && session.TopSpeed > 50f && session.CrystalsCollected > 0, $"{session}");
+        SessionTotals session = log.Totals;
+        Assert.True(session.Distance > 300f && session.TopSpeed > 50f && session.CrystalsCollected > 0 && session.DronesDestroyed == 1, $"{session}");
+        ReadOnlySpan<SessionSample> samples = log.Samples;
+        int outInZone1 = -1;
+        for (int i = 0; i < samples.Length && outInZone1 < 0; i++) if (samples[i].Riding && samples[i].Zone == 1) outInZone1 = i;
+        Assert.True(outInZone1 > 0 && samples[0].Zone == 0, "the ride never crossed from the base's zone into zone 1");
+        Assert.Equal(0, samples[^1].Zone);
+        Assert.False(samples[^1].Riding);
+        Assert.InRange(new Vector2(samples[^1].X, samples[^1].Z).Length(), 0f, 150f);
         Assert.Single(Directory.GetFiles(Path.Combine(folder, SessionLog.FolderName), "session-*.csv"));
 
         EndState replayed = Replay(file, out bool same, out string message);

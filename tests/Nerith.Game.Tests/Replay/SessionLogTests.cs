@@ -49,7 +49,8 @@ public class SessionLogTests
 [Collection("Director")]
 public class SessionSummaryScreenTests
 {
-    static (Runtime runtime, SessionLog log) World(int samples)
+    /// <summary>A bare world with a session log of <paramref name="samples"/> samples.</summary>
+    internal static (Runtime runtime, SessionLog log) World(int samples)
     {
         SessionLog.ResetLastEnded();
         var runtime = new Runtime(new RuntimeOptions { RethrowErrors = true });

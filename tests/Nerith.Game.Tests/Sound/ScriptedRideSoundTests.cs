@@ -58,7 +58,10 @@ public sealed class ScriptedRideSoundTests(ITestOutputHelper output) : IDisposab
         // The song would cover what is measured here; it has its own tests.
         runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MusicOn), 1);
         world = MasterWorldFixture.Create(runtime, tutorialDone: true);
-        using WavRecorder recording = WavRecorder.Open(KeptRecording, runtime.Audio.SampleRate)!;
+        // Written under a name of this process's own and moved into place at the end, so suites run side
+        // by side (other checkouts) never hold the kept file open at once.
+        string writing = $"{KeptRecording}.{Environment.ProcessId}";
+        using WavRecorder recording = WavRecorder.Open(writing, runtime.Audio.SampleRate)!;
         host = new HeadlessHost(runtime, Dt) { AudioSink = block => { foreach (float s in block) mix.Add(s); recording.Append(block); } };
         host.Run(3);
 
@@ -103,6 +106,7 @@ public sealed class ScriptedRideSoundTests(ITestOutputHelper output) : IDisposab
         Assert.True(crashAt != null, "the bike never hit the rock");
         host.RunSeconds(1.5f);
         Assert.True(recording.Close());
+        File.Move(writing, KeptRecording, overwrite: true);
 
         var idle = Levels(idleFrom, throttleFrom);
         var opening = Levels(throttleFrom, throttleFrom + 0.5);

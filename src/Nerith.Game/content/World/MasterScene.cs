@@ -44,15 +44,18 @@ public static class MasterScene
 
         var shape = new PlanetShape(Seed);
         Heightfield ground = PlanetSample.Get();
+        runtime.Scenes.ReportBuildProgress(0.4f);
         SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground, Seed);
         RockFields.Build(runtime, root.Transform, shape, Seed);
         GroundProps.Build(runtime, root.Transform, Seed);
+        runtime.Scenes.ReportBuildProgress(0.55f);
 
         BaseSite site = HomeBase.Build(runtime, root.Transform, shape);
         StationSet stations = BaseStations.Build(runtime, site.Base.Transform);
         SceneObject zones = ZoneVolumes.BuildZones(runtime, root.Transform);
         SceneObject blueprintZones = ZoneVolumes.BuildBlueprintZones(runtime, root.Transform);
         LandmarkSet landmarks = Landmarks.Build(runtime, root.Transform, shape);
+        runtime.Scenes.ReportBuildProgress(0.65f);
 
         SceneObject bike = runtime.Instantiate(BikeTemplate.Create("EvaBike", () => new BikePlayer()),
             site.BikeDefaultPos.Position, site.BikeDefaultPos.Rotation, root.Transform);
@@ -67,6 +70,7 @@ public static class MasterScene
         HudReferences hud = HudLayout.Build(runtime, managers, walker.SelectedSimulatorInputType);
         // Before the riding rig: the song must be set up ahead of the hub that applies the music switch.
         SoundRig.Parts sound = SoundRig.Build(runtime, managers, player, bike, hud);
+        runtime.Scenes.ReportBuildProgress(0.75f);
 
         var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud);
         Wire(world, walker);
@@ -80,8 +84,11 @@ public static class MasterScene
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
         Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
         map.spawnedEnemies = managers.RequireComponent<EnemyManager>().spawnedEnemies;
+        SessionLog log = managers.RequireComponent<SessionLog>();
+        (log.enemies, log.topView) = (managers.RequireComponent<EnemyManager>(), new MapTopView(shape, ground, Seed, hud.UI.zoneColors));
         SceneHelpers(world, walker);
         TutorialLayout.Build(world);
+        runtime.Scenes.ReportBuildProgress(0.9f);
         Verify(world);
         return world;
     });

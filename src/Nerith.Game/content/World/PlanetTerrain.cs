@@ -41,10 +41,13 @@ public static class PlanetTerrain
         renderer.Heightfield = ground;
         renderer.Material = new Material("planetGround", ShaderKind.Lit, Colour.White);
         renderer.Material.SetFloat(Material.GroundDetailName, 1f);
-        var patches = new Noise(seed + 404);
+        Noise patches = Patches(seed);
         renderer.ColourAt = (local, normal) => GroundColour(shape, patches, local, normal);
         return terrain;
     }
+
+    /// <summary>The noise behind the ground's colour patches.</summary>
+    public static Noise Patches(int seed) => new(seed + 404);
 
     /// <summary>The ground's colour at a point of the terrain's own frame with its normal.</summary>
     public static Colour GroundColour(PlanetShape shape, Noise patches, Vector3 local, Vector3 normal)
