@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public bool Dev { get; init; }
     public InputMode Input { get; init; } = InputMode.Auto;
     public bool FpsReport { get; init; }
+    /// <summary>--fps-from: the frames --fps-report leaves out before it counts.</summary>
+    public int? FpsFrom { get; init; }
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
     public int Width { get; init; } = 1280;
@@ -48,6 +50,7 @@ public static class CommandLine
           --headless           run without a window (with --frames, default 600)
           --audio-out FILE.wav write the whole run's sound mix to a WAV file (window or headless)
           --fps-report         print frame-time statistics at exit
+          --fps-from N         with --fps-report: count from frame N on (a replay's walk to the bike left out, say)
           --seed N             seed of the game's random numbers
           --analytics          print what the game recorded about you (events, times, sessions) and exit
           --record-server URL  also send the record to this record server (or $NERITH_RECORD_SERVER)
@@ -107,6 +110,10 @@ public static class CommandLine
                 case "--frames":
                     if (!TryPositive(Value(), out int frames)) return Fail(out error, "--frames needs a positive whole number");
                     options = options with { Frames = frames };
+                    break;
+                case "--fps-from":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int from)) return Fail(out error, "--fps-from needs a whole number of frames");
+                    options = options with { FpsFrom = from };
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Fail(out error, "--seed needs a whole number");

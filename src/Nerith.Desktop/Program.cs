@@ -135,7 +135,9 @@ if (options.Fullscreen) Raylib.ToggleFullscreen();
 var audio = AudioOutput.TryOpen();
 audio.Recording = recording;
 var input = new DesktopInput(options.Input);
-var stats = new FrameStats();
+var stats = new FrameStats(options.FpsFrom);
+// Without a warm-up asked for, the first seconds stream the terrain around the start: count after them.
+var collections = new CollectionCounts(options.FpsFrom ?? 300);
 var draws = new DrawStats();
 var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
@@ -157,6 +159,7 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     if (closeClicked && replay != null) break;
     float frameTime = Raylib.GetFrameTime();
     stats.Add(frameTime);
+    collections.Frame(frame);
     (renderer.PostProcessed ? withEffects : withoutEffects).Add(frameTime);
 
     bool nowFocused = Raylib.IsWindowFocused();
@@ -226,6 +229,7 @@ if (options.FpsReport)
 {
     Console.WriteLine(stats.Report());
     Console.WriteLine(draws.Report());
+    Console.WriteLine(collections.Report());
     // Side by side only when the run had both (the development key F9 switches the effects).
     if (withEffects.Count >= 60 && withoutEffects.Count >= 60)
     {

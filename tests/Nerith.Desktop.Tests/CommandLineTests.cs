@@ -10,10 +10,10 @@ public class CommandLineTests
     public void Options_are_read_into_the_launch_settings()
     {
         Assert.True(CommandLine.TryParse(
-            ["--scene", "BikeTest", "--screenshot", "out.png", "--frames", "90", "--data-dir", "/tmp/x", "--dev", "--input", "touch", "--size", "1920x1080", "--fps-report", "--seed", "-4", "--audio-out", "ride.wav"],
+            ["--scene", "BikeTest", "--screenshot", "out.png", "--frames", "90", "--data-dir", "/tmp/x", "--dev", "--input", "touch", "--size", "1920x1080", "--fps-report", "--fps-from", "800", "--seed", "-4", "--audio-out", "ride.wav"],
             Scenes, out LaunchOptions o, out _));
         Assert.Equal(("BikeTest", "out.png", 90, "/tmp/x", true, InputMode.Touch), (o.Scene, o.ScreenshotPath, o.Frames, o.DataDir, o.Dev, o.Input));
-        Assert.Equal((1920, 1080, true, -4, "ride.wav"), (o.Width, o.Height, o.FpsReport, o.Seed, o.AudioOutPath));
+        Assert.Equal((1920, 1080, true, 800, -4, "ride.wav"), (o.Width, o.Height, o.FpsReport, o.FpsFrom, o.Seed, o.AudioOutPath));
     }
 
     [Fact]
@@ -35,6 +35,9 @@ public class CommandLineTests
     [InlineData("--frames", "-5")]
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "--dev")]
+    [InlineData("--fps-from")]
+    [InlineData("--fps-from", "-1")]
+    [InlineData("--fps-from", "--fps-report")]
     [InlineData("--size", "100x100")]
     [InlineData("--size", "wide")]
     [InlineData("--screenshot")]

@@ -1,7 +1,7 @@
 namespace Nerith.Desktop.Platform;
 
 /// <summary>Frame times of a run, for --fps-report.</summary>
-public sealed class FrameStats
+public sealed class FrameStats(int? warmUpFrames = null)
 {
     readonly List<float> frames = new(1 << 16);
 
@@ -12,10 +12,12 @@ public sealed class FrameStats
         if (frames.Count < frames.Capacity) frames.Add(seconds);
     }
 
+    /// <summary>Frames left out of the report: the asked warm-up, else the first frames that compile shaders and upload meshes.</summary>
+    public int WarmUp => Math.Min(frames.Count, warmUpFrames ?? Math.Min(30, frames.Count / 4));
+
     public string Report()
     {
-        // The first frames compile shaders and upload meshes: leave them out of the picture.
-        var steady = frames.Skip(Math.Min(30, frames.Count / 4)).OrderBy(f => f).ToArray();
+        var steady = frames.Skip(WarmUp).OrderBy(f => f).ToArray();
         if (steady.Length == 0) return "fps-report: no frames";
         double mean = steady.Average();
         float P(double q) => steady[Math.Min(steady.Length - 1, (int)(q * steady.Length))] * 1000f;

@@ -283,9 +283,16 @@ internal static class Shaders
             // Riding with the eye, or behind the last view: no smear.
             smear *= step(uPost.w, distance(world.xyz, uCameraPos)) * step(0.0, before.w);
             vec3 sharp = texture(uColourTex, vUv).rgb;
-            vec3 sum = sharp;
-            for (int i = 1; i < Taps; i++) sum += texture(uColourTex, vUv - smear * (float(i) / float(Taps - 1) - 0.5)).rgb;
-            finalColor = vec4(fringed(sharp, sum / float(Taps)), 1.0);
+            // A smear under half a pixel cannot be seen: where a whole block has none, its taps are skipped.
+            vec2 pixels = smear * vec2(textureSize(uColourTex, 0));
+            vec3 colour = sharp;
+            if (dot(pixels, pixels) >= 0.25)
+            {
+                vec3 sum = sharp;
+                for (int i = 1; i < Taps; i++) sum += texture(uColourTex, vUv - smear * (float(i) / float(Taps - 1) - 0.5)).rgb;
+                colour = sum / float(Taps);
+            }
+            finalColor = vec4(fringed(sharp, colour), 1.0);
         }
         """;
 }

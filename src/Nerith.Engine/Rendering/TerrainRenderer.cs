@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
@@ -28,10 +29,19 @@ public sealed class TerrainRenderer : Component
     readonly MeshWriter writer = new(ChunkVertexCapacity, ChunkIndexCapacity);
     readonly Stack<Mesh>[] spareMeshes = [new(), new(), new(), new()];
     const int SpareMeshesPerLod = 16;
+    /// <summary>Frames a chunk's mesh goes unasked before another chunk may take it over.</summary>
+    public const int LendAfterFrames = 120;
     // Room for a full-detail chunk with skirts on every side.
     const int ChunkVertexCapacity = (ChunkCells + 1) * (ChunkCells + 1) + 4 * (ChunkCells + 1);
     const int ChunkIndexCapacity = ChunkCells * ChunkCells * 6 + 24 * (ChunkCells + 1);
     int blocksX, blocksZ;
+    // A far block's joined mesh changes length whenever the chunks within sight change: the arrays it
+    // leaves are kept for the next block of that length, as riding keeps coming back to the same few.
+    readonly ExactArrayPool<Vector3> joinedVectors = new(JoinedPerLength * 2, JoinedLengths);
+    readonly ExactArrayPool<Vector2> joinedUvs = new(JoinedPerLength, JoinedLengths);
+    readonly ExactArrayPool<Colour> joinedColours = new(JoinedPerLength, JoinedLengths);
+    readonly ExactArrayPool<int> joinedIndices = new(JoinedPerLength, JoinedLengths);
+    const int JoinedPerLength = 2, JoinedLengths = 32;
 
     public TerrainRenderer() => defaultColour = DefaultColour;
 
@@ -98,9 +108,28 @@ public sealed class TerrainRenderer : Component
 
     Mesh SpareMesh(int lod, string name)
     {
-        if (!spareMeshes[lod].TryPop(out Mesh? mesh)) return new Mesh(name);
+        if (!spareMeshes[lod].TryPop(out Mesh? mesh) && !TryLendIdleMesh(lod, out mesh)) return new Mesh(name);
         mesh.Name = name;
         return mesh;
+    }
+
+    // With no spare mesh, the chunk at this level that has gone longest unasked gives its mesh up, once it has
+    // been out of sight for a while. Without it, riding over new ground makes a new set of large arrays for
+    // every chunk until the first idle ones are released, and those feed the full collections.
+    bool TryLendIdleMesh(int lod, [NotNullWhen(true)] out Mesh? mesh)
+    {
+        mesh = null;
+        long now = Runtime.Time.FrameCount;
+        TerrainChunk? idlest = null;
+        foreach (TerrainChunk chunk in chunks)
+            if (chunk.meshes[lod] != null && now - chunk.lastUsedFrames[lod] > LendAfterFrames
+                && (idlest == null || chunk.lastUsedFrames[lod] < idlest.lastUsedFrames[lod]))
+                idlest = chunk;
+        if (idlest == null) return false;
+        mesh = idlest.meshes[lod]!;
+        idlest.meshes[lod] = null;
+        idlest.builtVersions[lod] = -1;
+        return true;
     }
 
     /// <summary>The far block at (x, z), its bounds up to date with the heightfield.</summary>
@@ -154,14 +183,11 @@ public sealed class TerrainRenderer : Component
                 vertices += part.Positions.Length;
                 indices += part.Indices.Length;
             }
-        if (target.Positions.Length != vertices)
-        {
-            target.Positions = new Vector3[vertices];
-            target.Normals = new Vector3[vertices];
-            target.Uvs = new Vector2[vertices];
-            target.Colours = new Colour[vertices];
-        }
-        if (target.Indices.Length != indices) target.Indices = new int[indices];
+        target.Positions = joinedVectors.Resize(target.Positions, vertices);
+        target.Normals = joinedVectors.Resize(target.Normals, vertices);
+        target.Uvs = joinedUvs.Resize(target.Uvs, vertices);
+        target.Colours = joinedColours.Resize(target.Colours, vertices);
+        target.Indices = joinedIndices.Resize(target.Indices, indices);
         int v = 0, k = 0;
         for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
             for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)

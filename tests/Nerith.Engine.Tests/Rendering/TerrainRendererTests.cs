@@ -280,4 +280,50 @@ public class TerrainRendererTests
         Assert.Equal("terrain chunk 1,0 lod 0", next.Name);
         Assert.All(next.Positions, p => Assert.InRange(p.Z, -0.01f, TerrainRenderer.ChunkCells * Cell + 0.01f));
     }
+
+    [Theory]
+    [InlineData(TerrainRenderer.LendAfterFrames + 5, true)]
+    [InlineData(TerrainRenderer.LendAfterFrames - 5, false)]
+    public void With_no_spare_mesh_a_chunk_long_out_of_sight_lends_its_mesh_to_a_new_chunk(int idleFrames, bool lent)
+    {
+        Heightfield field = Rough(200, 130);
+        TerrainRenderer terrain = NewTerrain(field, out Runtime runtime);
+        var host = new HeadlessHost(runtime);
+        Mesh idle = terrain.GetChunkMesh(1, 1, 0);
+        Mesh coarser = terrain.GetChunkMesh(1, 2, 1);
+        host.Run(idleFrames);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mesh next = terrain.GetChunkMesh(2, 1, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(lent, ReferenceEquals(idle, next));
+        Assert.Equal(!lent, terrain.HasChunkMesh(1, 1, 0));
+        // Only a mesh of the same level is taken.
+        Assert.Same(coarser, terrain.GetChunkMesh(1, 2, 1));
+        Assert.Equal("terrain chunk 2,1 lod 0", next.Name);
+        Assert.All(next.Positions, p => Assert.InRange(p.X, 2 * TerrainRenderer.ChunkCells * Cell - 0.01f, 3 * TerrainRenderer.ChunkCells * Cell + 0.01f));
+        // A new full-detail chunk makes arrays of over 300 KB; one built into a lent mesh leaves small change.
+        if (lent) Assert.InRange(allocated, 0, 4096);
+        else Assert.True(allocated > 300_000, $"{allocated} bytes");
+    }
+
+    [Fact]
+    public void A_far_block_coming_back_to_an_earlier_choice_builds_into_arrays_it_left()
+    {
+        TerrainRenderer terrain = NewTerrain(Rough(300, 200), out _);
+        TerrainFarBlock block = terrain.GetFarBlock(0, 0);
+        int two = block.ChunkBit(1, 1) | block.ChunkBit(2, 1), one = block.ChunkBit(2, 1);
+        Mesh joined = terrain.GetFarBlockMesh(0, 0, two);
+        Vector3[] positions = joined.Positions.ToArray();
+        int[] indices = joined.Indices.ToArray();
+        terrain.GetFarBlockMesh(0, 0, one);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mesh again = terrain.GetFarBlockMesh(0, 0, two);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(positions, again.Positions);
+        Assert.Equal(indices, again.Indices);
+        // Two chunks' arrays are tens of kilobytes; taken from the ones left behind, nothing new is made.
+        Assert.InRange(allocated, 0, 1024);
+    }
 }

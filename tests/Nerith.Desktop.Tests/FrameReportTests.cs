@@ -1,0 +1,53 @@
+using Nerith.Desktop.Platform;
+
+namespace Nerith.Desktop.Tests;
+
+public class FrameReportTests
+{
+    static FrameStats Run(int? warmUp, params float[] seconds)
+    {
+        var stats = new FrameStats(warmUp);
+        foreach (float s in seconds) stats.Add(s);
+        return stats;
+    }
+
+    [Theory]
+    // Without a warm-up asked for, the first quarter (at most 30 frames) is left out.
+    [InlineData(null, 8, 2)]
+    [InlineData(null, 200, 30)]
+    // An asked warm-up is left out whole, and never more than the run had.
+    [InlineData(100, 200, 100)]
+    [InlineData(300, 200, 200)]
+    [InlineData(0, 8, 0)]
+    public void The_warm_up_is_left_out_of_the_report(int? warmUp, int frames, int leftOut)
+    {
+        // Slow warm-up frames, then steady 10 ms ones: only the steady ones may show.
+        var seconds = new float[frames];
+        for (int i = 0; i < frames; i++) seconds[i] = i < leftOut ? 0.5f : 0.01f;
+        FrameStats stats = Run(warmUp, seconds);
+        Assert.Equal(leftOut, stats.WarmUp);
+        string report = stats.Report();
+        if (leftOut == frames) Assert.Equal("fps-report: no frames", report);
+        else Assert.Contains($"frames={frames - leftOut} mean=10.00ms", report);
+    }
+
+    [Fact]
+    public void A_gen_2_collection_after_the_warm_up_is_counted()
+    {
+        var counts = new CollectionCounts(warmUpFrames: 2);
+        for (int frame = 1; frame <= 3; frame++) counts.Frame(frame);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        string report = counts.Report();
+        Assert.StartsWith("fps-report: collections after frame 2: gen-2=", report);
+        int gen2 = int.Parse(report.Split("gen-2=")[1].Split(' ')[0]);
+        Assert.True(gen2 >= 1, report);
+    }
+
+    [Fact]
+    public void A_run_that_ends_within_its_warm_up_says_so()
+    {
+        var counts = new CollectionCounts(warmUpFrames: 300);
+        for (int frame = 1; frame <= 300; frame++) counts.Frame(frame);
+        Assert.Equal("fps-report: collections: the run ended within its 300 warm-up frames", counts.Report());
+    }
+}
