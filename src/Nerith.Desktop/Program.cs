@@ -197,10 +197,7 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
 
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
-    renderer.Draw(runtime, width, height);
-    widgets.Gather(runtime, width, height);
-    renderer.Present(runtime);
-    widgets.Draw();
+    GameFrame.Draw(renderer, widgets, runtime, width, height);
     draws.Add(renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
     storageBanner?.Draw(width);
     if (screenshotAsked)

@@ -100,10 +100,7 @@ internal sealed class LaunchLoading
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        renderer.Draw(game, width, height);
-        widgets.Gather(game, width, height);
-        renderer.Present(game);
-        widgets.Draw();
+        GameFrame.Draw(renderer, widgets, game, width, height);
         screen.Show(1f, PreparingText);
         Cover(screenRuntime, screenWidgets, width, height);
         Raylib.EndDrawing();
