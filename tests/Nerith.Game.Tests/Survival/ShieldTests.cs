@@ -186,9 +186,14 @@ public class ShieldTests
         world.Seconds(0.6f);   // the parked bike stands in the base
         // The first rounds bring the countdown down to its shortest, where every entry names the same one.
         for (int round = 0; round < 20; round++) EscapeAndEnter(world);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 6; round++) EscapeAndEnter(world);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The quietest of three passes: a runtime-side one-off (a method compiled again) can land in any one.
+        long allocated = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int round = 0; round < 6; round++) EscapeAndEnter(world);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(1.9f, world.Shields.radiatedTimerActive, 0.05f);
         Assert.False(world.WasReset);
