@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Audio;
 using Nerith.Engine.Core;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Engine.Tests.Audio;
 
@@ -322,16 +323,6 @@ public class AudioMixerTests
         // A full pass first, so the measured one sees only steady-state work (no first-call compiling).
         for (int i = 0; i < 50; i++) runtime.Audio.Mix(buffer);
 
-        // The quietest of three passes: a runtime-side one-off (a method compiled again mid-pass) can land in
-        // any single pass, while a real allocation in the mix shows in every pass.
-        long quietest = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 50; i++) runtime.Audio.Mix(buffer);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, quietest);
+        Assert.Equal(0, SteadyAllocation.Quietest(() => { for (int i = 0; i < 50; i++) runtime.Audio.Mix(buffer); }));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Input;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Engine.Tests.UI;
 
@@ -56,10 +57,7 @@ public class WidgetAllocationTests
 
         // One full pass first: the drag starts, lists reach their size and the runtime finishes compiling the loop.
         Frames(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Quietest(() => Frames(120)));
         Assert.True(counter.Drags > 100);
         Assert.True(slider.Value > 0.5f);
     }

@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Rendering;
 using Nerith.Game.Core;
 using Nerith.Game.Enemies;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Game.Tests.Enemies;
 
@@ -174,14 +175,7 @@ public sealed class DroneTests
         for (int i = 0; i < 4; i++) world.SpawnDrone(new Vector3(-150f + 100f * i, 80f, -120f + 60f * i));
         // Long enough for every drone to have asked for several paths and chosen new destinations.
         world.RunSeconds(6f);
-        // A per-frame allocation shows in every pass; a one-off of the runtime's own shows in one at most.
-        long quietest = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            world.RunSeconds(2f);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long quietest = SteadyAllocation.Quietest(() => world.RunSeconds(2f));
         Assert.Equal(4, world.Enemies.spawnedEnemies.Count);
         Assert.Equal(0, quietest);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Diagnostics;
 using static Nerith.Game.Bike.PlayerManager;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Game.Tests.Hud;
 
@@ -18,17 +19,7 @@ public class HudAllocationTests
         Log.Info("warm the overlay");
         // The first pass meets every distance label once; the second must reuse them.
         Walk(world);
-        // A per-frame allocation shows in every pass; a one-off of the runtime's own (a method compiled
-        // again mid-pass after other tests ran it) shows in one at most. So the quietest pass must be silent.
-        long quietest = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Walk(world);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, quietest);
+        Assert.Equal(0, SteadyAllocation.Quietest(() => Walk(world)));
     }
 
     static void Walk(HudWorld world)

@@ -7,6 +7,7 @@ using Nerith.Game.Core;
 using Nerith.Game.Enemies;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.World;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Game.Tests.Riding;
 
@@ -61,15 +62,9 @@ public sealed class RidingAllocationTests : IDisposable
         // The warm-up: the countdown settles at its shortest, every distance label of the circles is made,
         // and the drones have asked for their paths.
         Frames(60 * 40);
-        // A per-frame allocation shows in every pass. Entering radiation logs its countdown, a new line each
-        // time; that comes once in several seconds and leaves most two-second passes untouched.
-        long quietest = long.MaxValue;
-        for (int pass = 0; pass < 6; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(120);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        // Entering radiation logs its countdown, a new line each time; that comes once in several seconds
+        // and leaves most two-second passes untouched.
+        long quietest = SteadyAllocation.Quietest(() => Frames(120), passes: 6);
 
         Assert.Equal(PlayerManager.PlayerState.Mounted, walker.curPlayerState);
         Assert.Equal(4, enemies.spawnedEnemies.Count);

@@ -8,6 +8,7 @@ using Nerith.Game.Tests.Bikes;
 using Nerith.Game.Tests.Items;
 using Nerith.Game.Tests.World;
 using Nerith.Game.World;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Game.Tests.Survival;
 
@@ -186,14 +187,7 @@ public class ShieldTests
         world.Seconds(0.6f);   // the parked bike stands in the base
         // The first rounds bring the countdown down to its shortest, where every entry names the same one.
         for (int round = 0; round < 20; round++) EscapeAndEnter(world);
-        // The quietest of three passes: a runtime-side one-off (a method compiled again) can land in any one.
-        long allocated = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int round = 0; round < 6; round++) EscapeAndEnter(world);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = SteadyAllocation.Quietest(() => { for (int round = 0; round < 6; round++) EscapeAndEnter(world); });
 
         Assert.Equal(1.9f, world.Shields.radiatedTimerActive, 0.05f);
         Assert.False(world.WasReset);
