@@ -270,7 +270,8 @@ internal static class Shaders
         uniform mat4 uInvViewProj;
         uniform mat4 uPrevViewProj;
         uniform vec3 uCameraPos;
-        const int Taps = 8;
+        const int MaxTaps = 5;
+        const float TapSpacing = 3.0;   // pixels between taps, short smears
         void main()
         {
             float depth = texture(uDepthTex, vUv).r;
@@ -286,11 +287,15 @@ internal static class Shaders
             // A smear under half a pixel cannot be seen: where a whole block has none, its taps are skipped.
             vec2 pixels = smear * vec2(textureSize(uColourTex, 0));
             vec3 colour = sharp;
-            if (dot(pixels, pixels) >= 0.25)
+            float spread = dot(pixels, pixels);
+            if (spread >= 0.25)
             {
+                // Taps a few pixels apart, read linearly, already smear evenly: a short smear needs fewer
+                // than a long one, and the longest gets only as many as a ride's blur shows.
+                int taps = clamp(int(ceil(sqrt(spread) / TapSpacing)) + 1, 2, MaxTaps);
                 vec3 sum = sharp;
-                for (int i = 1; i < Taps; i++) sum += texture(uColourTex, vUv - smear * (float(i) / float(Taps - 1) - 0.5)).rgb;
-                colour = sum / float(Taps);
+                for (int i = 1; i < taps; i++) sum += texture(uColourTex, vUv - smear * (float(i) / float(taps - 1) - 0.5)).rgb;
+                colour = sum / float(taps);
             }
             finalColor = vec4(fringed(sharp, colour), 1.0);
         }
