@@ -22,8 +22,7 @@ public readonly record struct Colour(float r, float g, float b, float a = 1f)
     /// </summary>
     public static Colour FromSrgb(string hex)
     {
-        Colour c = FromHex(hex);
-        return new Colour(MathX.GammaToLinear(c.r), MathX.GammaToLinear(c.g), MathX.GammaToLinear(c.b), c.a);
+        return FromHex(hex).Linear;
     }
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" as stored bytes: for sprites and widgets, which are drawn as they are.</summary>
@@ -46,6 +45,9 @@ public readonly record struct Colour(float r, float g, float b, float a = 1f)
     public static Colour operator +(Colour a, Colour b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
     public Vector4 ToVector4() => new(r, g, b, a);
     public Vector3 Rgb => new(r, g, b);
+
+    /// <summary>This colour, taken as sRGB (as widgets and sprites store it), in linear light; alpha unchanged.</summary>
+    public Colour Linear => new(MathX.GammaToLinear(r), MathX.GammaToLinear(g), MathX.GammaToLinear(b), a);
 
     /// <summary>The colour in gamma (sRGB) space, alpha unchanged.</summary>
     public Colour Gamma => new(MathX.LinearToGamma(r), MathX.LinearToGamma(g), MathX.LinearToGamma(b), a);

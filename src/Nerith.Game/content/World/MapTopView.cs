@@ -65,8 +65,7 @@ public sealed class MapTopView(PlanetShape shape, Heightfield ground, int seed, 
         {
             float off = MathF.Abs(square - ZoneVolumes.ZoneHalfSizes[zone]) / metresPerPixel;
             if (off >= ZoneEdgePixels) continue;
-            Colour edge = zoneColours[zone];
-            return Colour.Lerp(under, new Colour(MathX.GammaToLinear(edge.r), MathX.GammaToLinear(edge.g), MathX.GammaToLinear(edge.b)), 0.85f * (1f - off / ZoneEdgePixels));
+            return Colour.Lerp(under, zoneColours[zone].Linear, 0.85f * (1f - off / ZoneEdgePixels));
         }
         return under;
     }
