@@ -1,13 +1,8 @@
-using System.Runtime.InteropServices;
-using Nerith.Engine.Diagnostics;
-using Raylib_cs;
-
 namespace Nerith.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls for multisampled render buffers (and their resolve) that Raylib's own layer does not wrap. Raylib
-/// loads every GL function into exported pointer variables; we read ours from there, so they come from
-/// the same context loader. Where a platform's library does not export them, multisampling is off.
+/// The few OpenGL calls for multisampled render buffers (and their resolve) that Raylib's own layer does not wrap.
+/// Where a platform's library does not export them, multisampling is off.
 /// </summary>
 internal sealed unsafe class GlRenderbuffers
 {
@@ -50,24 +45,8 @@ internal sealed unsafe class GlRenderbuffers
     ];
 
     /// <summary>The functions of the current context, or null (logged once) where they cannot be found.</summary>
-    public static GlRenderbuffers? TryLoad()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library))
-        {
-            Log.Warning("Renderer: Raylib's native library could not be opened for GL functions; multisampling is off");
-            return null;
-        }
-        var functions = new nint[Names.Length];
-        for (int i = 0; i < Names.Length; i++)
-        {
-            if (!NativeLibrary.TryGetExport(library, Names[i], out nint variable) || (functions[i] = *(nint*)variable) == 0)
-            {
-                Log.Warning($"Renderer: {Names[i]} is not available on this platform; multisampling is off");
-                return null;
-            }
-        }
-        return new GlRenderbuffers(functions);
-    }
+    public static GlRenderbuffers? TryLoad() =>
+        GlExports.TryLoad(Names, "multisampling is off") is nint[] functions ? new GlRenderbuffers(functions) : null;
 
     public int MaxSamples
     {

@@ -23,7 +23,7 @@ internal sealed unsafe class PostProcess : IDisposable
     readonly ShaderProgram fringe = new("aberration", Shaders.PostVertex, Shaders.PostFragment);
     readonly ShaderProgram blur = new("motion blur", Shaders.PostVertex, Shaders.PostBlurFragment);
     readonly GlRenderbuffers? renderbuffers = GlRenderbuffers.TryLoad();
-    readonly EffectBatch batch;
+    readonly FullScreenQuad quad;
     uint frameBuffer, colourTexture, depthTexture;
     uint multisampleBuffer, multisampleColour;
     int width, height, samples;
@@ -33,7 +33,7 @@ internal sealed unsafe class PostProcess : IDisposable
     Matrix4x4 lastViewProjection;
     Vector3 lastCameraPosition;
 
-    public PostProcess(EffectBatch batch) => this.batch = batch;
+    public PostProcess(FullScreenQuad quad) => this.quad = quad;
 
     /// <summary>Samples in use (0 when multisampling is off or unavailable).</summary>
     public int Samples => multisampleBuffer != 0 ? samples : 0;
@@ -109,7 +109,7 @@ internal sealed unsafe class PostProcess : IDisposable
         program.Use();
         Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
         ShaderProgram.Set(program.InvViewProj, inverse);
-        ShaderProgram.Set(program.PrevViewProj, lastViewProjection);
+        ShaderProgram.Set(program.Reproject, inverse * lastViewProjection);
         ShaderProgram.Set(program.CameraPos, position);
         ShaderProgram.Set(program.Post, new Vector4(shutter, aberration, LongestSmear, sharpWithin));
         Rlgl.ActiveTextureSlot(1);
@@ -118,8 +118,7 @@ internal sealed unsafe class PostProcess : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(colourTexture);
         ShaderProgram.SetSampler(program.ColourTex, 0);
-        batch.Quad(new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f), Colour.White);
-        batch.Flush();
+        quad.Draw();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);

@@ -22,6 +22,9 @@ public sealed class SceneRenderer : IDisposable
     // Frames a GPU mesh or terrain chunk may go unused before it is released.
     const int IdleFrames = 600;
     const int ReleaseEvery = 120;
+    // Triangles submitted between flushes: a software GL starts rasterising a frame part way through, while
+    // the rest is still being submitted. Flushing much more often runs out of its queue and blocks.
+    const int FlushEveryTriangles = 30000;
 
     readonly ShaderProgram lit = new("lit", Shaders.MeshVertex, Shaders.LitFragment);
     readonly ShaderProgram ground = new("ground", Shaders.MeshVertex, Shaders.GroundFragment);
@@ -32,6 +35,8 @@ public sealed class SceneRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly GroundDetailTexture groundDetail = new();
     readonly EffectBatch batch = new();
+    readonly FullScreenQuad quad = new();
+    readonly GlFlush flush = new();
     readonly PostProcess post;
     readonly List<Camera> cameras = new(8);
     readonly DrawQueue opaque = new(2048);
@@ -39,12 +44,13 @@ public sealed class SceneRenderer : IDisposable
     readonly RoomCulling rooms = new();
     long frame;
     int terrainBuilds;
+    int unflushedTriangles;
     PostProcessVolume? composing;
     bool composePending;
     bool detailOn;           // this frame's quality draws the ground's detail
     Vector2 composeScreen;
 
-    public SceneRenderer() => post = new PostProcess(batch);
+    public SceneRenderer() => post = new PostProcess(quad);
 
     /// <summary>Whether the last frame went through the screen-effects pass.</summary>
     public bool PostProcessed { get; private set; }
@@ -67,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
         Triangles = 0;
         batch.DrawCalls = 0;
         terrainBuilds = 0;
+        unflushedTriangles = 0;
         Rlgl.DrawRenderBatchActive();
         int framebufferWidth = Rlgl.GetFramebufferWidth(), framebufferHeight = Rlgl.GetFramebufferHeight();
         var screen = new Vector2(screenWidth, screenHeight);
@@ -112,10 +119,9 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!composePending) return;
         composePending = false;
-        int drawsBefore = batch.DrawCalls;
         post.Compose(runtime.Render, composing, MainCamera(), composeScreen);
         RestoreState(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-        DrawCalls += batch.DrawCalls - drawsBefore;
+        DrawCalls++;
         composing = null;
     }
 
@@ -213,8 +219,7 @@ public sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(sky.InvViewProj, inverse);
         ShaderProgram.SetRgb(sky.SkyTop, settings.SkyTop);
         ShaderProgram.SetRgb(sky.SkyHorizon, settings.SkyHorizon);
-        batch.Quad(new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f), Colour.White);
-        batch.Flush();
+        quad.Draw();
         DrawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
@@ -398,6 +403,12 @@ public sealed class SceneRenderer : IDisposable
             item.Mesh.Draw();
             DrawCalls++;
             Triangles += item.Mesh.Triangles;
+            unflushedTriangles += item.Mesh.Triangles;
+            if (unflushedTriangles >= FlushEveryTriangles)
+            {
+                flush.Submit();
+                unflushedTriangles = 0;
+            }
         }
         Rlgl.EnableBackfaceCulling();
     }
@@ -497,6 +508,7 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         groundDetail.Dispose();
         batch.Dispose();
+        quad.Dispose();
         lit.Dispose();
         ground.Dispose();
         unlit.Dispose();

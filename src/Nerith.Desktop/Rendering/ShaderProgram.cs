@@ -17,7 +17,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int Model, NormalMatrix, ViewProj, InvViewProj, CameraPos, Fog, FogColour;
     public readonly int Colour, Emission, Ambient, SunDir, SunColour;
     public readonly int Fill, Holo, BoundsMin, BoundsMax, Time, SkyTop, SkyHorizon;
-    public readonly int PrevViewProj, ColourTex, DepthTex, Post;
+    public readonly int Reproject, ColourTex, DepthTex, Post;
     public readonly int Ground, Detail, DetailTex;
 
     public ShaderProgram(string name, string vertex, string fragment)
@@ -48,7 +48,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Time = Location("uTime");
         SkyTop = Location("uSkyTop");
         SkyHorizon = Location("uSkyHorizon");
-        PrevViewProj = Location("uPrevViewProj");
+        Reproject = Location("uReproject");
         ColourTex = Location("uColourTex");
         DepthTex = Location("uDepthTex");
         Post = Location("uPost");

@@ -268,16 +268,18 @@ internal static class Shaders
     public const string PostBlurFragment = PostCommon + "\n" + """
         uniform sampler2D uDepthTex;
         uniform mat4 uInvViewProj;
-        uniform mat4 uPrevViewProj;
+        uniform mat4 uReproject;    // this frame's clip space into last frame's: the inverse, then last frame's view
         uniform vec3 uCameraPos;
         const int MaxTaps = 5;
         const float TapSpacing = 3.0;   // pixels between taps, short smears
         void main()
         {
             float depth = texture(uDepthTex, vUv).r;
-            vec4 world = vec4(vUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0) * uInvViewProj;
+            vec4 clip = vec4(vUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
+            vec4 world = clip * uInvViewProj;
+            // One product takes the point straight into last frame's view (a matrix fewer for every pixel).
+            vec4 before = (clip * uReproject) / world.w;
             world /= world.w;
-            vec4 before = world * uPrevViewProj;
             vec2 smear = (vUv - (before.xy / max(before.w, 1e-4) * 0.5 + 0.5)) * uPost.x;
             float len = length(smear);
             smear *= min(1.0, uPost.z / max(len, 1e-6));
