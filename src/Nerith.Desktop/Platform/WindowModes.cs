@@ -11,14 +11,29 @@ namespace Nerith.Desktop.Platform;
 /// </summary>
 public sealed class WindowModes(bool uncapped)
 {
+    // Asking for the monitor is a round trip to the display server (about a millisecond under X11): it is
+    // asked again when the window changes and otherwise every couple of seconds, not every frame.
+    const int MonitorRefreshFrames = 120;
+
     int appliedFrameRate = -1;
+    int monitorWidth, monitorHeight, framesSinceMonitor = MonitorRefreshFrames;
+    int lastWidth = -1, lastHeight = -1;
+    bool lastFullScreen;
 
     public void Report(Runtime runtime)
     {
         KeepViewportWithWindow();
-        int monitor = Raylib.GetCurrentMonitor();
-        runtime.Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen() || Borderless,
-            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        bool fullScreen = Raylib.IsWindowFullscreen() || Borderless;
+        if (++framesSinceMonitor >= MonitorRefreshFrames || width != lastWidth || height != lastHeight || fullScreen != lastFullScreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            monitorWidth = Raylib.GetMonitorWidth(monitor);
+            monitorHeight = Raylib.GetMonitorHeight(monitor);
+            framesSinceMonitor = 0;
+            (lastWidth, lastHeight, lastFullScreen) = (width, height, fullScreen);
+        }
+        runtime.Screen.Report(width, height, fullScreen, monitorWidth, monitorHeight);
     }
 
     public void Apply(Runtime runtime)
