@@ -110,7 +110,8 @@ internal sealed unsafe class PostProcess : IDisposable
         Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
         ShaderProgram.Set(program.InvViewProj, inverse);
         ShaderProgram.Set(program.Reproject, inverse * lastViewProjection);
-        ShaderProgram.Set(program.CameraPos, position);
+        float slope = camera != null ? MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f) : 1f;
+        ShaderProgram.Set(program.ViewSlope, new Vector2(slope * (camera?.Aspect(screen) ?? 1f), slope));
         ShaderProgram.Set(program.Post, new Vector4(shutter, aberration, LongestSmear, sharpWithin));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(depthTexture);

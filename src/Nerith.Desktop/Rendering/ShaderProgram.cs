@@ -17,7 +17,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int Model, NormalMatrix, ViewProj, InvViewProj, CameraPos, Fog, FogColour;
     public readonly int Colour, Emission, Ambient, SunDir, SunColour;
     public readonly int Fill, Holo, BoundsMin, BoundsMax, Time, SkyTop, SkyHorizon;
-    public readonly int Reproject, ColourTex, DepthTex, Post;
+    public readonly int Reproject, ViewSlope, ColourTex, DepthTex, Post;
     public readonly int Ground, Detail, DetailTex;
 
     public ShaderProgram(string name, string vertex, string fragment)
@@ -49,6 +49,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         SkyTop = Location("uSkyTop");
         SkyHorizon = Location("uSkyHorizon");
         Reproject = Location("uReproject");
+        ViewSlope = Location("uViewSlope");
         ColourTex = Location("uColourTex");
         DepthTex = Location("uDepthTex");
         Post = Location("uPost");

@@ -267,24 +267,26 @@ internal static class Shaders
     // that path is smeared. Points near the eye (the cockpit) ride with the camera and stay sharp.
     public const string PostBlurFragment = PostCommon + "\n" + """
         uniform sampler2D uDepthTex;
-        uniform mat4 uInvViewProj;
+        uniform mat4 uInvViewProj;  // only its last column is read: one over a point's depth in front of the eye
         uniform mat4 uReproject;    // this frame's clip space into last frame's: the inverse, then last frame's view
-        uniform vec3 uCameraPos;
+        uniform vec2 uViewSlope;    // the view's half width and half height one metre in front of the eye
         const int MaxTaps = 5;
         const float TapSpacing = 3.0;   // pixels between taps, short smears
         void main()
         {
             float depth = texture(uDepthTex, vUv).r;
+            // The pixel's point is taken straight into last frame's view, and its distance from the eye is its
+            // depth along the pixel's ray: no world position is made, a matrix fewer for every pixel.
             vec4 clip = vec4(vUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
-            vec4 world = clip * uInvViewProj;
-            // One product takes the point straight into last frame's view (a matrix fewer for every pixel).
-            vec4 before = (clip * uReproject) / world.w;
-            world /= world.w;
+            float perDepth = (clip * uInvViewProj).w;
+            vec4 before = (clip * uReproject) / perDepth;
+            vec2 ray = clip.xy * uViewSlope;
+            float fromEye = sqrt(1.0 + dot(ray, ray)) / perDepth;
             vec2 smear = (vUv - (before.xy / max(before.w, 1e-4) * 0.5 + 0.5)) * uPost.x;
             float len = length(smear);
             smear *= min(1.0, uPost.z / max(len, 1e-6));
             // Riding with the eye, or behind the last view: no smear.
-            smear *= step(uPost.w, distance(world.xyz, uCameraPos)) * step(0.0, before.w);
+            smear *= step(uPost.w, fromEye) * step(0.0, before.w);
             vec3 sharp = texture(uColourTex, vUv).rgb;
             // A smear under half a pixel cannot be seen: where a whole block has none, its taps are skipped.
             vec2 pixels = smear * vec2(textureSize(uColourTex, 0));
