@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.UI;
+using Nerith.Game.Bike;
 using Nerith.Game.Items;
 using static Nerith.Game.Content.HudWidgets;
 
@@ -25,11 +26,18 @@ public static class InventoryPanel
     static readonly Colour SlotTint = new(1f, 1f, 1f, 0.6f);
     static readonly Colour Ready = new(0.35f, 1f, 0.55f);
 
-    /// <summary>Fills the HUD's inventory panel for <paramref name="inventory"/> and points the HUD and the inventory at it.</summary>
-    public static InventoryPanelView Build(HudReferences hud, InventoryManager inventory) =>
-        hud.UI.Runtime.Build(() => Lay(hud, inventory));
+    /// <summary>
+    /// Fills the HUD's inventory panel for <paramref name="inventory"/> and points the HUD and the inventory at it;
+    /// its hint speaks of tapping on a touch screen and of clicking elsewhere.
+    /// </summary>
+    public static InventoryPanelView Build(HudReferences hud, InventoryManager inventory, PlayerManager.InputType inputType) =>
+        hud.UI.Runtime.Build(() => Lay(hud, inventory, inputType));
 
-    static InventoryPanelView Lay(HudReferences hud, InventoryManager inventory)
+    /// <summary>The information panel's hint for an input.</summary>
+    public static string HintFor(PlayerManager.InputType inputType) =>
+        (inputType == PlayerManager.InputType.Touch ? "Tap" : "Click") + " an item to inspect it.\nDrag it to move it to another slot.";
+
+    static InventoryPanelView Lay(HudReferences hud, InventoryManager inventory, PlayerManager.InputType inputType)
     {
         SceneObject inventoryUI = hud.UI.inventoryUI ?? throw new InvalidOperationException("The HUD has no inventory panel");
         SceneObject panel = inventoryUI.Transform.Find("Panel")?.SceneObject ?? throw new InvalidOperationException("The HUD's inventory panel has no 'Panel'");
@@ -48,7 +56,7 @@ public static class InventoryPanel
         Tabs(content, view, inventory);
         Items(content, view);
         Blueprints(content, view);
-        Info(content, view, inventory);
+        Info(content, view, inventory, inputType);
 
         view.useModeHint = Write(content, "UseModeHint", "CHOOSE A COMPONENT TO INSTALL", HudStyle.Body, HudStyle.Warning, TextAlign.MiddleLeft,
             TopLeft, new Vector2(620f, 0f), new Vector2(720f, 64f), bold: true).SceneObject;
@@ -183,9 +191,9 @@ public static class InventoryPanel
 
     // ---- information ------------------------------------------------------------------------
 
-    static void Info(SceneObject content, InventoryPanelView view, InventoryManager inventory)
+    static void Info(SceneObject content, InventoryPanelView view, InventoryManager inventory, PlayerManager.InputType inputType)
     {
-        view.infoHint = Write(content, "InfoHint", "Tap an item to inspect it.\nDrag it to move it to another slot.", HudStyle.Body, HudStyle.InkDim,
+        view.infoHint = Write(content, "InfoHint", HintFor(inputType), HudStyle.Body, HudStyle.InkDim,
             TextAlign.MiddleCenter, TopRight, new Vector2(0f, SectionTop - 300f), new Vector2(InfoSize.X, 100f)).SceneObject;
         SceneObject info = Panel(content, "SectionInfo", TopRight, new Vector2(0f, SectionTop), InfoSize);
         view.sectionInfo = info;

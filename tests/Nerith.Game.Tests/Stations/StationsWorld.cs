@@ -61,7 +61,7 @@ sealed class StationsWorld : IDisposable
             BaseUI.playerGO = Player;
             BaseUI.repairStationCam = Runtime.CreateObject("RepairStationCam");
             BaseUI.constructorCam = Runtime.CreateObject("ConstructorCam");
-            Panel = InventoryPanel.Build(Hud, Inventory);
+            Panel = InventoryPanel.Build(Hud, Inventory, PlayerManager.InputType.Keyboard);
 
             SceneObject constructor = Runtime.CreateObject("Constructor");
             SceneObject upgrade = Runtime.CreateObject("Upgrade Station");

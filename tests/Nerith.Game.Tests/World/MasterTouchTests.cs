@@ -6,6 +6,7 @@ using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Content;
 using Nerith.Game.Content.World;
+using Nerith.Game.Items;
 
 namespace Nerith.Game.Tests.World;
 
@@ -54,5 +55,14 @@ public class MasterTouchTests : IDisposable
 
         Touch(down + new Vector2(30f, 20f), TouchPhase.Moved);
         Assert.True(knob.AnchoredPosition.X > 0f && knob.AnchoredPosition.Y > 0f, $"the knob is at {knob.AnchoredPosition}");
+    }
+
+    [Fact]
+    public void The_inventory_hint_speaks_of_tapping_where_a_desktop_one_speaks_of_clicking()
+    {
+        Text hint = world.Hud.UI.inventoryUI!.RequireComponent<InventoryPanelView>().infoHint!.RequireComponent<Text>();
+        Assert.Equal(InventoryPanel.HintFor(PlayerManager.InputType.Touch), hint.Value);
+        Assert.StartsWith("Tap an item", hint.Value);
+        Assert.StartsWith("Click an item", InventoryPanel.HintFor(PlayerManager.InputType.Keyboard));
     }
 }

@@ -74,7 +74,7 @@ public static class MasterScene
 
         var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud);
         Wire(world, walker);
-        InventoryPanel.Build(hud, inventory);
+        InventoryPanel.Build(hud, inventory, walker.SelectedSimulatorInputType);
         RidingRig.Parts riding = RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
             site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger));
         player.RequireComponent<PlayerTouchInput>().weapons = WeaponTemplates.Mount(bike, riding.Holograms);
