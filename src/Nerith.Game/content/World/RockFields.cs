@@ -24,11 +24,24 @@ public static class RockFields
 
     static readonly Material RockMaterial = new("rock", ShaderKind.Lit, Colour.White);
 
+    // A group's rocks are baked by tiles of its map square, so a frame leaves out the tiles out of sight instead
+    // of drawing every rock of the square (a thousand metres across) whenever one of them shows.
+    const float Tile = Square / 4f;
+    const int TilesPerSide = (int)(Square / Tile);
+
     sealed class Group(string name)
     {
         public readonly string Name = name;
-        public readonly MeshBatch Mesh = new();
+        public readonly MeshBatch[] Tiles = new MeshBatch[TilesPerSide * TilesPerSide];
         public readonly List<(Vector3 position, float yaw, Vector3 size)> Solids = new();
+
+        public MeshBatch TileAt(Vector3 position)
+        {
+            int col = (int)MathF.Floor((position.X + MasterLayout.HalfSize) / Tile) % TilesPerSide;
+            int row = (int)MathF.Floor((position.Z + MasterLayout.HalfSize) / Tile) % TilesPerSide;
+            int tile = Math.Clamp(row, 0, TilesPerSide - 1) * TilesPerSide + Math.Clamp(col, 0, TilesPerSide - 1);
+            return Tiles[tile] ??= new MeshBatch();
+        }
     }
 
     public static void Build(Runtime runtime, Transform root, PlanetShape shape, int seed)
@@ -60,7 +73,7 @@ public static class RockFields
                 {
                     Group group = pillars[square] ??= new Group($"Pillars {SquareName(x, z)}");
                     float radius = 1.8f + scale * 2.4f, height = 14f + scale * 22f;
-                    group.Mesh.Add(hoodoos[(int)(pick * hoodoos.Length) % hoodoos.Length],
+                    group.TileAt(ground).Add(hoodoos[(int)(pick * hoodoos.Length) % hoodoos.Length],
                         MeshBatch.Place(ground - new Vector3(0f, 1.5f, 0f), new Vector3(0f, yaw, 0f), new Vector3(radius, height, radius)));
                     group.Solids.Add((ground + new Vector3(0f, height * 0.5f - 1.5f, 0f), yaw, new Vector3(radius * 1.4f, height, radius * 1.4f)));
                 }
@@ -91,14 +104,15 @@ public static class RockFields
     /// <summary>A boulder sitting in the ground, and the box a little inside its lumps that the bike hits.</summary>
     static void Boulder(Group group, Mesh mesh, Vector3 ground, float yaw, Vector3 stretch)
     {
-        group.Mesh.Add(mesh, MeshBatch.Place(ground + new Vector3(0f, stretch.Y * 0.35f, 0f), new Vector3(0f, yaw, 0f), stretch));
+        group.TileAt(ground).Add(mesh, MeshBatch.Place(ground + new Vector3(0f, stretch.Y * 0.35f, 0f), new Vector3(0f, yaw, 0f), stretch));
         group.Solids.Add((ground + new Vector3(0f, stretch.Y * 0.3f, 0f), yaw, stretch * 1.5f));
     }
 
     static void Emit(Runtime runtime, Transform parent, Group group, string solidName, int layer, bool capsule)
     {
         SceneObject groupObject = runtime.CreateObject(group.Name, parent);
-        group.Mesh.Emit(runtime, groupObject.Transform, group.Name + " Mesh", RockMaterial);
+        for (int tile = 0; tile < group.Tiles.Length; tile++)
+            group.Tiles[tile]?.Emit(runtime, groupObject.Transform, $"{group.Name} Mesh {tile + 1}", RockMaterial);
         foreach (var (position, yaw, size) in group.Solids)
         {
             SceneObject solid = Obstacle(groupObject, solidName, layer, position, yaw);
@@ -139,14 +153,14 @@ public static class RockFields
                 var centre = new Vector3(spot.X + local.X, y, spot.Y + local.Z);
                 float bulk = thickness * (s == 0 || s == Stones ? 1.35f : 1f) * (0.9f + 0.2f * random.Value);
                 var size = new Vector3(bulk * 0.9f, bulk * 0.75f, bulk);
-                group.Mesh.Add(stones[s % stones.Length], MeshBatch.Place(centre, new Vector3(random.Range(-15f, 15f), yaw + random.Range(-20f, 20f), angle * 57.3f - 90f), size));
+                group.TileAt(centre).Add(stones[s % stones.Length], MeshBatch.Place(centre, new Vector3(random.Range(-15f, 15f), yaw + random.Range(-20f, 20f), angle * 57.3f - 90f), size));
                 group.Solids.Add((centre, yaw, size * 1.2f));
             }
             // The legs reach down into the ground so no gap shows on a slope.
             foreach (Vector3 foot in (Vector3[])[left, right])
             {
                 var size = new Vector3(thickness * 1.3f, thickness * 1.6f, thickness * 1.3f);
-                group.Mesh.Add(stones[0], MeshBatch.Place(foot, new Vector3(0f, yaw, 0f), size));
+                group.TileAt(foot).Add(stones[0], MeshBatch.Place(foot, new Vector3(0f, yaw, 0f), size));
                 group.Solids.Add((foot + new Vector3(0f, size.Y * 0.2f, 0f), yaw, size));
             }
             Emit(runtime, parent, group, "Arch Stone", PillarLayer, capsule: false);
