@@ -149,6 +149,21 @@ public class MasterLayoutTests(MasterWorldFixture fixture) : IClassFixture<Maste
     }
 
     [Fact]
+    public void Rock_fields_are_drawn_in_tiles_a_quarter_of_a_map_square_across()
+    {
+        int meshes = 0;
+        foreach (MeshRenderer renderer in fixture.Runtime.Tracked<MeshRenderer>())
+        {
+            if (renderer.SceneObject.Name is not string name || !name.StartsWith("Boulders ", StringComparison.Ordinal)) continue;
+            meshes++;
+            Vector3 extent = renderer.Mesh!.BoundsMax - renderer.Mesh.BoundsMin;
+            // A tile is 256 m; a boulder on its edge reaches a few metres past it.
+            Assert.True(extent.X < 300f && extent.Z < 300f, $"{name} spans {extent.X:F0} × {extent.Z:F0} m");
+        }
+        Assert.True(meshes > 64, $"only {meshes} boulder meshes");
+    }
+
+    [Fact]
     public void Everything_with_a_place_in_the_world_hangs_under_the_world_root()
     {
         Transform root = world.Root.Transform;

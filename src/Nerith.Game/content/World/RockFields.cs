@@ -35,10 +35,11 @@ public static class RockFields
         public readonly MeshBatch[] Tiles = new MeshBatch[TilesPerSide * TilesPerSide];
         public readonly List<(Vector3 position, float yaw, Vector3 size)> Solids = new();
 
-        public MeshBatch TileAt(Vector3 position)
+        /// <summary>The tile of a place in the square; a heap's boulders go with the place it grew from, even past the tile's edge.</summary>
+        public MeshBatch TileAt(float x, float z)
         {
-            int col = (int)MathF.Floor((position.X + MasterLayout.HalfSize) / Tile) % TilesPerSide;
-            int row = (int)MathF.Floor((position.Z + MasterLayout.HalfSize) / Tile) % TilesPerSide;
+            int col = (int)MathF.Floor((x + MasterLayout.HalfSize) / Tile) % TilesPerSide;
+            int row = (int)MathF.Floor((z + MasterLayout.HalfSize) / Tile) % TilesPerSide;
             int tile = Math.Clamp(row, 0, TilesPerSide - 1) * TilesPerSide + Math.Clamp(col, 0, TilesPerSide - 1);
             return Tiles[tile] ??= new MeshBatch();
         }
@@ -73,7 +74,7 @@ public static class RockFields
                 {
                     Group group = pillars[square] ??= new Group($"Pillars {SquareName(x, z)}");
                     float radius = 1.8f + scale * 2.4f, height = 14f + scale * 22f;
-                    group.TileAt(ground).Add(hoodoos[(int)(pick * hoodoos.Length) % hoodoos.Length],
+                    group.TileAt(x, z).Add(hoodoos[(int)(pick * hoodoos.Length) % hoodoos.Length],
                         MeshBatch.Place(ground - new Vector3(0f, 1.5f, 0f), new Vector3(0f, yaw, 0f), new Vector3(radius, height, radius)));
                     group.Solids.Add((ground + new Vector3(0f, height * 0.5f - 1.5f, 0f), yaw, new Vector3(radius * 1.4f, height, radius * 1.4f)));
                 }
@@ -81,7 +82,8 @@ public static class RockFields
                 {
                     Group group = rocks[square] ??= new Group($"Boulders {SquareName(x, z)}");
                     float size = scale < 0.9f ? 1.2f + scale * 3f : 5f + (scale - 0.9f) * 40f;
-                    Boulder(group, boulders[(int)(pick * boulders.Length) % boulders.Length], ground, yaw,
+                    MeshBatch tile = group.TileAt(x, z);
+                    Boulder(group, tile, boulders[(int)(pick * boulders.Length) % boulders.Length], ground, yaw,
                         new Vector3(size * (0.9f + 0.4f * pick), size * (0.55f + 0.3f * roll), size));
                     // Where the ground is rockiest, boulders lie in heaps rather than alone.
                     int heap = roll < rockiness * 0.2f ? 2 + (int)(pick * 3f) : 0;
@@ -90,7 +92,7 @@ public static class RockFields
                         float angle = random.Range(0f, MathF.Tau), distance = size + random.Range(1f, 5f);
                         float bx = x + MathF.Cos(angle) * distance, bz = z + MathF.Sin(angle) * distance;
                         float small = size * random.Range(0.35f, 0.7f);
-                        Boulder(group, boulders[k % boulders.Length], shape.OnGround(bx, bz), random.Range(0f, 360f), new Vector3(small, small * 0.7f, small * 0.9f));
+                        Boulder(group, tile, boulders[k % boulders.Length], shape.OnGround(bx, bz), random.Range(0f, 360f), new Vector3(small, small * 0.7f, small * 0.9f));
                     }
                 }
             }
@@ -102,9 +104,9 @@ public static class RockFields
     }
 
     /// <summary>A boulder sitting in the ground, and the box a little inside its lumps that the bike hits.</summary>
-    static void Boulder(Group group, Mesh mesh, Vector3 ground, float yaw, Vector3 stretch)
+    static void Boulder(Group group, MeshBatch tile, Mesh mesh, Vector3 ground, float yaw, Vector3 stretch)
     {
-        group.TileAt(ground).Add(mesh, MeshBatch.Place(ground + new Vector3(0f, stretch.Y * 0.35f, 0f), new Vector3(0f, yaw, 0f), stretch));
+        tile.Add(mesh, MeshBatch.Place(ground + new Vector3(0f, stretch.Y * 0.35f, 0f), new Vector3(0f, yaw, 0f), stretch));
         group.Solids.Add((ground + new Vector3(0f, stretch.Y * 0.3f, 0f), yaw, stretch * 1.5f));
     }
 
@@ -142,6 +144,7 @@ public static class RockFields
             Vector3 right = shape.OnGround(spot.X + across.X, spot.Y + across.Z);
             float baseY = MathF.Min(left.Y, right.Y) - 3f;
             var group = new Group($"Arch {a + 1}");
+            MeshBatch tile = group.TileAt(spot.X, spot.Y);
             const int Stones = 15;
             for (int s = 0; s <= Stones; s++)
             {
@@ -153,14 +156,14 @@ public static class RockFields
                 var centre = new Vector3(spot.X + local.X, y, spot.Y + local.Z);
                 float bulk = thickness * (s == 0 || s == Stones ? 1.35f : 1f) * (0.9f + 0.2f * random.Value);
                 var size = new Vector3(bulk * 0.9f, bulk * 0.75f, bulk);
-                group.TileAt(centre).Add(stones[s % stones.Length], MeshBatch.Place(centre, new Vector3(random.Range(-15f, 15f), yaw + random.Range(-20f, 20f), angle * 57.3f - 90f), size));
+                tile.Add(stones[s % stones.Length], MeshBatch.Place(centre, new Vector3(random.Range(-15f, 15f), yaw + random.Range(-20f, 20f), angle * 57.3f - 90f), size));
                 group.Solids.Add((centre, yaw, size * 1.2f));
             }
             // The legs reach down into the ground so no gap shows on a slope.
             foreach (Vector3 foot in (Vector3[])[left, right])
             {
                 var size = new Vector3(thickness * 1.3f, thickness * 1.6f, thickness * 1.3f);
-                group.TileAt(foot).Add(stones[0], MeshBatch.Place(foot, new Vector3(0f, yaw, 0f), size));
+                tile.Add(stones[0], MeshBatch.Place(foot, new Vector3(0f, yaw, 0f), size));
                 group.Solids.Add((foot + new Vector3(0f, size.Y * 0.2f, 0f), yaw, size));
             }
             Emit(runtime, parent, group, "Arch Stone", PillarLayer, capsule: false);
