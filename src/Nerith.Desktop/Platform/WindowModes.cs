@@ -16,8 +16,8 @@ public sealed class WindowModes(bool uncapped)
     const int MonitorRefreshFrames = 120;
 
     int appliedFrameRate = -1;
-    int monitorWidth, monitorHeight, framesSinceMonitor = MonitorRefreshFrames;
-    int lastWidth = -1, lastHeight = -1;
+    int monitorWidth, monitorHeight, framesSinceMonitor;
+    int lastWidth = -1, lastHeight = -1;   // no size yet: the first report asks for the monitor
     bool lastFullScreen;
 
     public void Report(Runtime runtime)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
-using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Raylib_cs;
 
@@ -110,8 +109,9 @@ internal sealed unsafe class PostProcess : IDisposable
         Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse);
         ShaderProgram.Set(program.InvViewProj, inverse);
         ShaderProgram.Set(program.Reproject, inverse * lastViewProjection);
-        float slope = camera != null ? MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f) : 1f;
-        ShaderProgram.Set(program.ViewSlope, new Vector2(slope * (camera?.Aspect(screen) ?? 1f), slope));
+        // The projection's scales are one over the view's half extent a metre out.
+        Matrix4x4 projection = camera?.Projection(camera.Aspect(screen)) ?? Matrix4x4.Identity;
+        ShaderProgram.Set(program.ViewSlope, new Vector2(1f / projection.M11, 1f / projection.M22));
         ShaderProgram.Set(program.Post, new Vector4(shutter, aberration, LongestSmear, sharpWithin));
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(depthTexture);

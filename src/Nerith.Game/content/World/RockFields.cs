@@ -26,8 +26,8 @@ public static class RockFields
 
     // A group's rocks are baked by tiles of its map square, so a frame leaves out the tiles out of sight instead
     // of drawing every rock of the square (a thousand metres across) whenever one of them shows.
-    const float Tile = Square / 4f;
-    const int TilesPerSide = (int)(Square / Tile);
+    const int TilesPerSide = 4;
+    const float Tile = Square / TilesPerSide;
 
     sealed class Group(string name)
     {
@@ -38,10 +38,9 @@ public static class RockFields
         /// <summary>The tile of a place in the square; a heap's boulders go with the place it grew from, even past the tile's edge.</summary>
         public MeshBatch TileAt(float x, float z)
         {
-            int col = (int)MathF.Floor((x + MasterLayout.HalfSize) / Tile) % TilesPerSide;
-            int row = (int)MathF.Floor((z + MasterLayout.HalfSize) / Tile) % TilesPerSide;
-            int tile = Math.Clamp(row, 0, TilesPerSide - 1) * TilesPerSide + Math.Clamp(col, 0, TilesPerSide - 1);
-            return Tiles[tile] ??= new MeshBatch();
+            int col = Math.Clamp(CellAlong(x, Tile) % TilesPerSide, 0, TilesPerSide - 1);
+            int row = Math.Clamp(CellAlong(z, Tile) % TilesPerSide, 0, TilesPerSide - 1);
+            return Tiles[row * TilesPerSide + col] ??= new MeshBatch();
         }
     }
 
@@ -181,10 +180,13 @@ public static class RockFields
 
     static int SquareOf(float x, float z)
     {
-        int col = Math.Clamp((int)((x + MasterLayout.HalfSize) / Square), 0, Squares - 1);
-        int row = Math.Clamp((int)((z + MasterLayout.HalfSize) / Square), 0, Squares - 1);
+        int col = Math.Clamp(CellAlong(x, Square), 0, Squares - 1);
+        int row = Math.Clamp(CellAlong(z, Square), 0, Squares - 1);
         return row * Squares + col;
     }
+
+    // Which cell of that size a map coordinate falls in, counted from the map's west or south edge.
+    static int CellAlong(float coordinate, float cellSize) => (int)MathF.Floor((coordinate + MasterLayout.HalfSize) / cellSize);
 
     /// <summary>The map square of a point: a column letter from the west and a row number from the south.</summary>
     public static string SquareName(float x, float z)
