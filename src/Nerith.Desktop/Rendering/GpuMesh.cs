@@ -72,6 +72,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         Array.Fill(remap, -1, 0, vertexCount);
         for (int t = 0; t < indexCount; t += 3)
         {
+            // A triangle with a corner twice has no area: left out (far terrain blocks fill their spare room with them).
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (a == b || b == c || a == c) continue;
             if (partVertices.Count + 3 > MaxPartVertices)
             {
                 built.Add(UploadPart(mesh));
@@ -82,9 +85,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             // Game meshes wind clockwise seen from the front; GL's front faces are counter-clockwise on
             // screen and our left-handed projection keeps the on-screen winding, so each triangle is
             // turned round here and nowhere else.
-            AddIndex(indices[t]);
-            AddIndex(indices[t + 2]);
-            AddIndex(indices[t + 1]);
+            AddIndex(a);
+            AddIndex(c);
+            AddIndex(b);
         }
         if (partIndices.Count > 0) built.Add(UploadPart(mesh));
         return new GpuMesh(mesh, built.ToArray());

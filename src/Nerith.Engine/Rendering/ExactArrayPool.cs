@@ -1,9 +1,9 @@
 namespace Nerith.Engine.Rendering;
 
 /// <summary>
-/// Spare arrays kept by their exact length, for meshes, whose counts are their arrays' lengths. A joined far
-/// block changes length as the camera moves and keeps coming back to lengths it had before; the pool holds
-/// at most <paramref name="perLength"/> arrays of each of at most <paramref name="lengths"/> lengths.
+/// Spare arrays kept by their exact length, for meshes, whose counts are their arrays' lengths. Far terrain
+/// blocks come into and go out of sight as the camera moves, most of them with arrays of one length; the pool
+/// holds at most <paramref name="perLength"/> arrays of each of at most <paramref name="lengths"/> lengths.
 /// </summary>
 public sealed class ExactArrayPool<T>(int perLength, int lengths)
 {

@@ -44,12 +44,37 @@ internal static class TerrainChunkBuilder
             }
 
         float margin = SkirtMargin(cell);
-        if (chunk.FirstSampleZ > 0) Skirt(w, nx, 0, 1, -Vector3.UnitZ, EdgeRange(field, chunk, 0) + margin);
-        if (chunk.LastSampleZ < field.SamplesZ - 1) Skirt(w, nx, (nz - 1) * nx, 1, Vector3.UnitZ, EdgeRange(field, chunk, 1) + margin);
-        if (chunk.FirstSampleX > 0) Skirt(w, nz, 0, nx, -Vector3.UnitX, EdgeRange(field, chunk, 2) + margin);
-        if (chunk.LastSampleX < field.SamplesX - 1) Skirt(w, nz, nx - 1, nx, Vector3.UnitX, EdgeRange(field, chunk, 3) + margin);
+        if (Skirted(field, chunk, 0)) Skirt(w, nx, 0, 1, -Vector3.UnitZ, EdgeRange(field, chunk, 0) + margin);
+        if (Skirted(field, chunk, 1)) Skirt(w, nx, (nz - 1) * nx, 1, Vector3.UnitZ, EdgeRange(field, chunk, 1) + margin);
+        if (Skirted(field, chunk, 2)) Skirt(w, nz, 0, nx, -Vector3.UnitX, EdgeRange(field, chunk, 2) + margin);
+        if (Skirted(field, chunk, 3)) Skirt(w, nz, nx - 1, nx, Vector3.UnitX, EdgeRange(field, chunk, 3) + margin);
         w.WriteTo(target);
     }
+
+    /// <summary>The vertex and index counts <see cref="Build"/> makes for that chunk at that step, whatever its heights.</summary>
+    public static (int Vertices, int Indices) Size(Heightfield field, TerrainChunk chunk, int step)
+    {
+        int nx = SampleCount(chunk.FirstSampleX, chunk.LastSampleX, step);
+        int nz = SampleCount(chunk.FirstSampleZ, chunk.LastSampleZ, step);
+        int vertices = nx * nz, indices = (nx - 1) * (nz - 1) * 6;
+        for (int edge = 0; edge < 4; edge++)
+        {
+            if (!Skirted(field, chunk, edge)) continue;
+            int length = edge < 2 ? nx : nz;
+            vertices += length;
+            indices += (length - 1) * 6;
+        }
+        return (vertices, indices);
+    }
+
+    // Inner edges only (0 near z, 1 far z, 2 near x, 3 far x): nothing meets the heightfield's own border.
+    static bool Skirted(Heightfield field, TerrainChunk chunk, int edge) => edge switch
+    {
+        0 => chunk.FirstSampleZ > 0,
+        1 => chunk.LastSampleZ < field.SamplesZ - 1,
+        2 => chunk.FirstSampleX > 0,
+        _ => chunk.LastSampleX < field.SamplesX - 1,
+    };
 
     // A wall hanging `depth` below `length` edge vertices (first, first + stride, …), facing `outward`.
     static void Skirt(MeshWriter w, int length, int first, int stride, Vector3 outward, float depth)

@@ -13,6 +13,8 @@ public sealed class TerrainFarBlock
     internal int builtMask;
     internal long lastUsedFrame;
     internal int boundsVersion = -1;
+    // Vertices and indices of all its chunks' coarsest meshes: the length of its joined mesh's arrays.
+    internal int vertexRoom, indexRoom;
 
     internal TerrainFarBlock(int firstChunkX, int lastChunkX, int firstChunkZ, int lastChunkZ)
     {

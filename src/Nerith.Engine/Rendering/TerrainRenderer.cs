@@ -35,13 +35,14 @@ public sealed class TerrainRenderer : Component
     const int ChunkVertexCapacity = (ChunkCells + 1) * (ChunkCells + 1) + 4 * (ChunkCells + 1);
     const int ChunkIndexCapacity = ChunkCells * ChunkCells * 6 + 24 * (ChunkCells + 1);
     int blocksX, blocksZ;
-    // A far block's joined mesh changes length whenever the chunks within sight change: the arrays it
-    // leaves are kept for the next block of that length, as riding keeps coming back to the same few.
+    // A far block's joined mesh has room for all its chunks, so its arrays keep their length whichever chunks
+    // are within sight; a block released out of sight leaves them to the next block coming into sight (blocks
+    // away from the field's border all have the same room).
     readonly ExactArrayPool<Vector3> joinedVectors = new(JoinedPerLength * 2, JoinedLengths);
     readonly ExactArrayPool<Vector2> joinedUvs = new(JoinedPerLength, JoinedLengths);
     readonly ExactArrayPool<Colour> joinedColours = new(JoinedPerLength, JoinedLengths);
     readonly ExactArrayPool<int> joinedIndices = new(JoinedPerLength, JoinedLengths);
-    const int JoinedPerLength = 2, JoinedLengths = 32;
+    const int JoinedPerLength = 8, JoinedLengths = 9;
 
     public TerrainRenderer() => defaultColour = DefaultColour;
 
@@ -171,23 +172,17 @@ public sealed class TerrainRenderer : Component
         return block.mesh;
     }
 
+    // The chosen chunks first; the room left over holds collapsed triangles (which draw nothing and the upload
+    // leaves out) over copies of the first vertex, so the mesh's bounds are those of the chunks taken.
     void JoinCoarsest(Mesh target, TerrainFarBlock block, int chunkMask)
     {
         const int coarsest = LodCount - 1;
-        int vertices = 0, indices = 0;
-        for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
-            for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)
-            {
-                if (!block.Takes(chunkMask, cx, cz)) continue;
-                Mesh part = GetChunkMesh(cx, cz, coarsest);
-                vertices += part.Positions.Length;
-                indices += part.Indices.Length;
-            }
-        target.Positions = joinedVectors.Resize(target.Positions, vertices);
-        target.Normals = joinedVectors.Resize(target.Normals, vertices);
-        target.Uvs = joinedUvs.Resize(target.Uvs, vertices);
-        target.Colours = joinedColours.Resize(target.Colours, vertices);
-        target.Indices = joinedIndices.Resize(target.Indices, indices);
+        if (block.vertexRoom == 0) MeasureRoom(block);
+        target.Positions = joinedVectors.Resize(target.Positions, block.vertexRoom);
+        target.Normals = joinedVectors.Resize(target.Normals, block.vertexRoom);
+        target.Uvs = joinedUvs.Resize(target.Uvs, block.vertexRoom);
+        target.Colours = joinedColours.Resize(target.Colours, block.vertexRoom);
+        target.Indices = joinedIndices.Resize(target.Indices, block.indexRoom);
         int v = 0, k = 0;
         for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
             for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)
@@ -201,7 +196,30 @@ public sealed class TerrainRenderer : Component
                 foreach (int index in part.Indices) target.Indices[k++] = index + v;
                 v += part.Positions.Length;
             }
+        if (v > 0) target.Positions.AsSpan(v).Fill(target.Positions[0]);
+        target.Indices.AsSpan(k).Clear();
         target.MarkChanged();
+    }
+
+    void MeasureRoom(TerrainFarBlock block)
+    {
+        int step = LodStep(LodCount - 1);
+        for (int cz = block.FirstChunkZ; cz <= block.LastChunkZ; cz++)
+            for (int cx = block.FirstChunkX; cx <= block.LastChunkX; cx++)
+            {
+                (int vertices, int indices) = TerrainChunkBuilder.Size(heightfield!, chunks[cz * chunksX + cx], step);
+                block.vertexRoom += vertices;
+                block.indexRoom += indices;
+            }
+    }
+
+    void ReturnJoined(Mesh mesh)
+    {
+        joinedVectors.Return(mesh.Positions);
+        joinedVectors.Return(mesh.Normals);
+        joinedUvs.Return(mesh.Uvs);
+        joinedColours.Return(mesh.Colours);
+        joinedIndices.Return(mesh.Indices);
     }
 
     /// <summary>Whether that mesh is ready without building (the renderer spreads builds over frames).</summary>
@@ -239,6 +257,7 @@ public sealed class TerrainRenderer : Component
         foreach (TerrainFarBlock block in blocks)
         {
             if (block.mesh == null || now - block.lastUsedFrame <= idleFrames) continue;
+            ReturnJoined(block.mesh);
             block.mesh = null;
             block.builtVersion = -1;
             released++;

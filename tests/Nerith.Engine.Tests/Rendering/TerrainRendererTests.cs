@@ -241,9 +241,15 @@ public class TerrainRendererTests
         int mask = block.ChunkBit(0, 0) | block.ChunkBit(2, 1);
         Mesh joined = terrain.GetFarBlockMesh(0, 0, mask);
         Mesh a = terrain.GetChunkMesh(0, 0, TerrainRenderer.LodCount - 1), b = terrain.GetChunkMesh(2, 1, TerrainRenderer.LodCount - 1);
-        Assert.Equal(a.Positions.Concat(b.Positions), joined.Positions);
-        Assert.Equal(a.Colours.Concat(b.Colours), joined.Colours);
-        Assert.Equal(a.Indices.Concat(b.Indices.Select(i => i + a.Positions.Length)), joined.Indices);
+        int vertices = a.Positions.Length + b.Positions.Length, indices = a.Indices.Length + b.Indices.Length;
+        Assert.Equal(a.Positions.Concat(b.Positions), joined.Positions.Take(vertices));
+        Assert.Equal(a.Colours.Concat(b.Colours), joined.Colours.Take(vertices));
+        Assert.Equal(a.Indices.Concat(b.Indices.Select(i => i + a.Positions.Length)), joined.Indices.Take(indices));
+        // The room of the chunks left out: collapsed triangles over copies of the first vertex.
+        Assert.All(joined.Positions.Skip(vertices), p => Assert.Equal(a.Positions[0], p));
+        Assert.All(joined.Indices.Skip(indices), i => Assert.Equal(0, i));
+        Assert.Equal(Vector3.Min(a.BoundsMin, b.BoundsMin), joined.BoundsMin);
+        Assert.Equal(Vector3.Max(a.BoundsMax, b.BoundsMax), joined.BoundsMax);
         Assert.Equal(terrain.GetChunk(0, 0).BoundsMin with { Y = block.BoundsMin.Y }, block.BoundsMin);
         Assert.Equal(terrain.GetChunk(3, 3).BoundsMax with { Y = block.BoundsMax.Y }, block.BoundsMax);
 
@@ -251,7 +257,25 @@ public class TerrainRendererTests
         Assert.Equal(version, terrain.GetFarBlockMesh(0, 0, mask).Version);
         Mesh fewer = terrain.GetFarBlockMesh(0, 0, block.ChunkBit(2, 1));
         Assert.True(fewer.Version > version, "a new choice must be uploaded again");
-        Assert.Equal(b.Positions, fewer.Positions);
+        Assert.Equal(b.Positions, fewer.Positions.Take(b.Positions.Length));
+        Assert.Equal(b.Indices, fewer.Indices.Take(b.Indices.Length));
+        Assert.All(fewer.Indices.Skip(b.Indices.Length), i => Assert.Equal(0, i));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_chunks_size_is_known_before_it_is_built_at_the_border_and_inside(int lod)
+    {
+        // 3 × 3 chunks, the last row and column narrower: corners, edges and the middle each skirt differently.
+        Heightfield field = Rough(150, 150);
+        TerrainRenderer terrain = NewTerrain(field, out _);
+        for (int z = 0; z < terrain.ChunksZ; z++)
+            for (int x = 0; x < terrain.ChunksX; x++)
+            {
+                Mesh mesh = terrain.GetChunkMesh(x, z, lod);
+                Assert.Equal((mesh.Positions.Length, mesh.Indices.Length), TerrainChunkBuilder.Size(field, terrain.GetChunk(x, z), TerrainRenderer.LodStep(lod)));
+            }
     }
 
     [Fact]
@@ -308,22 +332,33 @@ public class TerrainRendererTests
     }
 
     [Fact]
-    public void A_far_block_coming_back_to_an_earlier_choice_builds_into_arrays_it_left()
+    public void A_far_block_keeps_its_arrays_whichever_chunks_it_joins_and_a_released_block_leaves_them_to_the_next()
     {
-        TerrainRenderer terrain = NewTerrain(Rough(300, 200), out _);
+        // Two blocks of 4 × 4 chunks, each on the field's border on three sides: the same room in both.
+        TerrainRenderer terrain = NewTerrain(Rough(8 * TerrainRenderer.ChunkCells + 1, 4 * TerrainRenderer.ChunkCells + 1), out Runtime runtime);
+        var host = new HeadlessHost(runtime);
         TerrainFarBlock block = terrain.GetFarBlock(0, 0);
         int two = block.ChunkBit(1, 1) | block.ChunkBit(2, 1), one = block.ChunkBit(2, 1);
         Mesh joined = terrain.GetFarBlockMesh(0, 0, two);
-        Vector3[] positions = joined.Positions.ToArray();
-        int[] indices = joined.Indices.ToArray();
-        terrain.GetFarBlockMesh(0, 0, one);
+        Vector3[] positions = joined.Positions, normals = joined.Normals;
+        int[] indices = joined.Indices;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Mesh again = terrain.GetFarBlockMesh(0, 0, two);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(positions, again.Positions);
-        Assert.Equal(indices, again.Indices);
-        // Two chunks' arrays are tens of kilobytes; taken from the ones left behind, nothing new is made.
-        Assert.InRange(allocated, 0, 1024);
+        terrain.GetFarBlockMesh(0, 0, one);
+        terrain.GetFarBlockMesh(0, 0, two);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+        Assert.Same(positions, joined.Positions);
+        Assert.Same(indices, joined.Indices);
+
+        host.Run(5);
+        terrain.GetChunkMesh(1, 1, TerrainRenderer.LodCount - 1);
+        terrain.GetChunkMesh(2, 1, TerrainRenderer.LodCount - 1);
+        Assert.True(terrain.ReleaseIdleMeshes(2) >= 1);
+        TerrainFarBlock next = terrain.GetFarBlock(1, 0);
+        Mesh other = terrain.GetFarBlockMesh(1, 0, next.ChunkBit(5, 2) | next.ChunkBit(6, 2));
+        // Positions and normals come from one pool of vectors, either may come back as either.
+        Assert.True(ReferenceEquals(other.Positions, positions) || ReferenceEquals(other.Positions, normals));
+        Assert.Same(indices, other.Indices);
+        Assert.All(other.Positions.Take(10), p => Assert.InRange(p.X, 5 * TerrainRenderer.ChunkCells * Cell - 0.01f, 6 * TerrainRenderer.ChunkCells * Cell + 0.01f));
     }
 }
