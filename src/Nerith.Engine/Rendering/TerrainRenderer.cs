@@ -42,6 +42,7 @@ public sealed class TerrainRenderer : Component
     readonly ExactArrayPool<Vector2> joinedUvs = new(JoinedPerLength, JoinedLengths);
     readonly ExactArrayPool<Colour> joinedColours = new(JoinedPerLength, JoinedLengths);
     readonly ExactArrayPool<int> joinedIndices = new(JoinedPerLength, JoinedLengths);
+    // Up to nine rooms: inner blocks, and those along each edge and at each corner of the field.
     const int JoinedPerLength = 8, JoinedLengths = 9;
 
     public TerrainRenderer() => defaultColour = DefaultColour;
@@ -177,7 +178,6 @@ public sealed class TerrainRenderer : Component
     void JoinCoarsest(Mesh target, TerrainFarBlock block, int chunkMask)
     {
         const int coarsest = LodCount - 1;
-        if (block.vertexRoom == 0) MeasureRoom(block);
         target.Positions = joinedVectors.Resize(target.Positions, block.vertexRoom);
         target.Normals = joinedVectors.Resize(target.Normals, block.vertexRoom);
         target.Uvs = joinedUvs.Resize(target.Uvs, block.vertexRoom);
@@ -296,7 +296,9 @@ public sealed class TerrainRenderer : Component
             for (int x = 0; x < blocksX; x++)
             {
                 int cx = x * FarBlockChunks, cz = z * FarBlockChunks;
-                blocks[z * blocksX + x] = new TerrainFarBlock(cx, Math.Min(cx + FarBlockChunks, chunksX) - 1, cz, Math.Min(cz + FarBlockChunks, chunksZ) - 1);
+                var block = new TerrainFarBlock(cx, Math.Min(cx + FarBlockChunks, chunksX) - 1, cz, Math.Min(cz + FarBlockChunks, chunksZ) - 1);
+                MeasureRoom(block);
+                blocks[z * blocksX + x] = block;
             }
     }
 
