@@ -17,8 +17,6 @@ namespace Nerith.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    // Fine terrain chunks built per frame; the coarsest level is cheap and always built when missing.
-    const int TerrainBuildsPerFrame = 6;
     // Frames a GPU mesh or terrain chunk may go unused before it is released.
     const int IdleFrames = 600;
     const int ReleaseEvery = 120;
@@ -61,7 +59,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Mesh triangles drawn in the last frame (effects and the sky not counted).</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Fine terrain chunk meshes built in the last frame (the coarsest level is not counted).</summary>
+    /// <summary>Fine terrain chunk meshes asked for in the last frame, built in the background (the coarsest level is built at once and not counted).</summary>
     public int ChunkBuilds => terrainBuilds;
 
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
@@ -257,6 +255,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (TerrainRenderer terrain in terrains)
         {
             if (terrain.Heightfield == null || terrain.Material == null || !view.Sees(terrain.SceneObject.Layer)) continue;
+            terrain.FinishBuilds();
             Matrix4x4 model = terrain.Transform.LocalToWorld;
             if (!Matrix4x4.Invert(model, out Matrix4x4 toLocal)) continue;
             Matrix4x4 normalMatrix = NormalMatrix(model);
@@ -290,6 +289,7 @@ public sealed class SceneRenderer : IDisposable
                             AddTerrainDraw(ChunkMesh(terrain, cx, cz, terrain.LodForDistance(distance, lodBias)), terrain.Material, model, normalMatrix, distance);
                         }
                 }
+            terrain.StartBuilds();
         }
     }
 
@@ -323,16 +323,13 @@ public sealed class SceneRenderer : IDisposable
         if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, material), ByShaderNearFirst(material, distance));
     }
 
-    // The wanted level if it is ready or the budget allows; else the nearest ready one; else the cheap coarsest.
+    // The wanted level if it is ready (else it is built in the background for the next frame); meanwhile the
+    // nearest ready one, else the cheap coarsest.
     Mesh ChunkMesh(TerrainRenderer terrain, int x, int z, int lod)
     {
         const int coarsest = TerrainRenderer.LodCount - 1;
         if (terrain.HasChunkMesh(x, z, lod) || lod == coarsest) return terrain.GetChunkMesh(x, z, lod);
-        if (terrainBuilds < TerrainBuildsPerFrame)
-        {
-            terrainBuilds++;
-            return terrain.GetChunkMesh(x, z, lod);
-        }
+        if (terrain.AskChunkMesh(x, z, lod)) terrainBuilds++;
         for (int step = 1; step < TerrainRenderer.LodCount; step++)
         {
             if (lod + step <= coarsest && terrain.HasChunkMesh(x, z, lod + step)) return terrain.GetChunkMesh(x, z, lod + step);

@@ -18,6 +18,13 @@ internal static class TerrainChunkBuilder
     /// <summary>Builds into <paramref name="target"/> through <paramref name="w"/>, whose storage is kept from build to build.</summary>
     public static void Build(MeshWriter w, Mesh target, Heightfield field, TerrainChunk chunk, int step, Func<Vector3, Vector3, Colour> colourAt)
     {
+        Write(w, field, chunk, step, colourAt);
+        w.WriteTo(target);
+    }
+
+    /// <summary>Writes the chunk's mesh into <paramref name="w"/> only: reads the heights and touches no mesh, so it may run off the window thread.</summary>
+    public static void Write(MeshWriter w, Heightfield field, TerrainChunk chunk, int step, Func<Vector3, Vector3, Colour> colourAt)
+    {
         int nx = SampleCount(chunk.FirstSampleX, chunk.LastSampleX, step);
         int nz = SampleCount(chunk.FirstSampleZ, chunk.LastSampleZ, step);
         w.Clear();
@@ -48,7 +55,6 @@ internal static class TerrainChunkBuilder
         if (Skirted(field, chunk, 1)) Skirt(w, nx, (nz - 1) * nx, 1, Vector3.UnitZ, EdgeRange(field, chunk, 1) + margin);
         if (Skirted(field, chunk, 2)) Skirt(w, nz, 0, nx, -Vector3.UnitX, EdgeRange(field, chunk, 2) + margin);
         if (Skirted(field, chunk, 3)) Skirt(w, nz, nx - 1, nx, Vector3.UnitX, EdgeRange(field, chunk, 3) + margin);
-        w.WriteTo(target);
     }
 
     /// <summary>The vertex and index counts <see cref="Build"/> makes for that chunk at that step, whatever its heights.</summary>

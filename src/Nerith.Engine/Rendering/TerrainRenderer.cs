@@ -9,7 +9,8 @@ namespace Nerith.Engine.Rendering;
 /// <summary>
 /// Draws a heightfield (in this object's local frame) as square chunks of <see cref="ChunkCells"/> cells,
 /// each at one of <see cref="LodCount"/> levels of detail (every 1st, 2nd, 4th or 8th sample). Chunk meshes
-/// are built on the CPU when first asked for, rebuilt after the heightfield changes, and released when unused.
+/// are built on the CPU when first asked for (the finer levels, when asked through <see cref="AskChunkMesh"/>,
+/// on a pool thread and ready the next frame), rebuilt after the heightfield changes, and released when unused.
 /// </summary>
 public sealed class TerrainRenderer : Component
 {
@@ -27,6 +28,8 @@ public sealed class TerrainRenderer : Component
     // Chunk builds share one writer, and released meshes are kept for the next chunks, so rebuilding the
     // ground under a moving camera reuses the same arrays instead of leaving large ones to the collector.
     readonly MeshWriter writer = new(ChunkVertexCapacity, ChunkIndexCapacity);
+    readonly TerrainChunkBuilds background = new(ChunkVertexCapacity, ChunkIndexCapacity);
+    readonly Action<TerrainChunk, int, int, MeshWriter> takeBuilt;
     readonly Stack<Mesh>[] spareMeshes = [new(), new(), new(), new()];
     const int SpareMeshesPerLod = 16;
     /// <summary>Frames a chunk's mesh goes unasked before another chunk may take it over.</summary>
@@ -45,7 +48,14 @@ public sealed class TerrainRenderer : Component
     // Up to nine rooms: inner blocks, and those along each edge and at each corner of the field.
     const int JoinedPerLength = 8, JoinedLengths = 9;
 
-    public TerrainRenderer() => defaultColour = DefaultColour;
+    public TerrainRenderer()
+    {
+        defaultColour = DefaultColour;
+        takeBuilt = TakeBuilt;
+    }
+
+    /// <summary>Builds asked for in the background per frame.</summary>
+    public const int BackgroundBuildsPerFrame = TerrainChunkBuilds.Capacity;
 
     /// <summary>The heights to draw; changing it drops every chunk.</summary>
     public Heightfield? Heightfield
@@ -54,17 +64,23 @@ public sealed class TerrainRenderer : Component
         set
         {
             if (value == heightfield) return;
+            background.Drop();
             heightfield = value;
             LayOutChunks();
         }
     }
 
-    /// <summary>Vertex colour at a local point with its normal; null colours by height and slope.</summary>
+    /// <summary>
+    /// Vertex colour at a local point with its normal; null colours by height and slope. Called from a pool
+    /// thread as well as the window thread: it must only read.
+    /// </summary>
     public Func<Vector3, Vector3, Colour>? ColourAt
     {
         get => colourAt;
         set
         {
+            // Builds under way use the old colours: let them finish and drop them.
+            background.Drop();
             colourAt = value;
             foreach (TerrainChunk chunk in chunks) Array.Fill(chunk.builtVersions, -1);
             foreach (TerrainFarBlock block in blocks) block.builtVersion = -1;
@@ -106,6 +122,38 @@ public sealed class TerrainRenderer : Component
         }
         chunk.lastUsedFrames[lod] = Runtime.Time.FrameCount;
         return chunk.meshes[lod]!;
+    }
+
+    /// <summary>
+    /// Asks for the chunk's mesh at a level to be built on a pool thread, ready after <see cref="FinishBuilds"/>
+    /// next frame; false when it is ready already, or this frame has asked for as many as it may.
+    /// </summary>
+    public bool AskChunkMesh(int x, int z, int lod)
+    {
+        lod = Math.Clamp(lod, 0, LodCount - 1);
+        TerrainChunk chunk = GetChunk(x, z);
+        if (chunk.HasMesh(lod, heightfield!.Version) || background.Asked(chunk, lod)) return false;
+        return background.Ask(chunk, lod, heightfield.Version);
+    }
+
+    /// <summary>Sends this frame's asked-for builds to the pool thread; call once the frame has asked for all it wants.</summary>
+    public void StartBuilds()
+    {
+        if (heightfield != null) background.Start(heightfield, colourAt ?? defaultColour, Runtime.Time.FrameCount);
+    }
+
+    /// <summary>Takes in the builds started last frame, waiting for any still running; call before asking for the frame's chunks.</summary>
+    public void FinishBuilds() => background.Finish(takeBuilt, Runtime.Time.FrameCount);
+
+    void TakeBuilt(TerrainChunk chunk, int lod, int version, MeshWriter built)
+    {
+        // Built from heights that have changed since: dropped, it is asked for again. Built meanwhile on
+        // this thread: kept as it is.
+        if (version != heightfield!.Version || chunk.HasMesh(lod, version)) return;
+        Mesh mesh = chunk.meshes[lod] ??= SpareMesh(lod, $"terrain chunk {chunk.X},{chunk.Z} lod {lod}");
+        built.WriteTo(mesh);
+        chunk.builtVersions[lod] = version;
+        chunk.lastUsedFrames[lod] = Runtime.Time.FrameCount;
     }
 
     Mesh SpareMesh(int lod, string name)

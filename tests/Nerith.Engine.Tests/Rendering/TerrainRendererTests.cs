@@ -1,9 +1,11 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Hosting;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.Terrain;
+using Nerith.Engine.Tests.Storage;
 
 namespace Nerith.Engine.Tests.Rendering;
 
@@ -360,5 +362,58 @@ public class TerrainRendererTests
         Assert.True(ReferenceEquals(other.Positions, positions) || ReferenceEquals(other.Positions, normals));
         Assert.Same(indices, other.Indices);
         Assert.All(other.Positions.Take(10), p => Assert.InRange(p.X, 5 * TerrainRenderer.ChunkCells * Cell - 0.01f, 6 * TerrainRenderer.ChunkCells * Cell + 0.01f));
+    }
+
+    [Fact]
+    public void A_finer_chunk_asked_for_is_built_in_the_background_and_ready_the_next_frame_as_if_built_at_once()
+    {
+        Heightfield field = Rough(200, 200);
+        TerrainRenderer terrain = NewTerrain(field, out Runtime runtime);
+        var host = new HeadlessHost(runtime);
+        Assert.True(terrain.AskChunkMesh(1, 1, 0));
+        Assert.False(terrain.AskChunkMesh(1, 1, 0));
+        for (int x = 0; x < TerrainRenderer.BackgroundBuildsPerFrame - 1; x++) Assert.True(terrain.AskChunkMesh(x % 3, 2, x / 3 + 1));
+        Assert.False(terrain.AskChunkMesh(2, 0, 0));
+        terrain.StartBuilds();
+        // Taken in only in a later frame: within the frame that started them they keep running.
+        terrain.FinishBuilds();
+        Assert.False(terrain.HasChunkMesh(1, 1, 0));
+        host.Run(1);
+        terrain.FinishBuilds();
+
+        Assert.True(terrain.HasChunkMesh(1, 1, 0));
+        Mesh built = terrain.GetChunkMesh(1, 1, 0);
+        Mesh atOnce = NewTerrain(field, out _).GetChunkMesh(1, 1, 0);
+        Assert.Equal(atOnce.Positions, built.Positions);
+        Assert.Equal(atOnce.Colours, built.Colours);
+        Assert.Equal(atOnce.Indices, built.Indices);
+        Assert.Equal("terrain chunk 1,1 lod 0", built.Name);
+        Assert.True(terrain.AskChunkMesh(2, 0, 0), "the next frame may ask again");
+    }
+
+    [Fact]
+    public void A_background_build_is_dropped_when_the_heights_change_or_the_colours_fail()
+    {
+        Heightfield field = Rough(200, 200);
+        TerrainRenderer terrain = NewTerrain(field, out Runtime runtime);
+        var host = new HeadlessHost(runtime);
+        terrain.AskChunkMesh(1, 1, 0);
+        terrain.StartBuilds();
+        host.Run(1);
+        field.Heights[70 * 200 + 70] += 3f;
+        field.RecomputeRange();
+        terrain.FinishBuilds();
+        Assert.False(terrain.HasChunkMesh(1, 1, 0));
+
+        string marker = $"colours broke {Guid.NewGuid()}";
+        using var log = new LogCapture(marker);
+        terrain.ColourAt = (_, _) => throw new InvalidOperationException(marker);
+        terrain.AskChunkMesh(1, 1, 0);
+        terrain.StartBuilds();
+        host.Run(1);
+        terrain.FinishBuilds();
+        Assert.False(terrain.HasChunkMesh(1, 1, 0));
+        Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
+        Assert.True(terrain.AskChunkMesh(1, 1, 0), "asked for again next frame");
     }
 }
