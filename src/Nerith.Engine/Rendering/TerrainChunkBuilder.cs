@@ -15,14 +15,10 @@ internal static class TerrainChunkBuilder
     /// <summary>Extra skirt depth so even flat edges hide the pixel-wide sparkle where levels meet.</summary>
     public static float SkirtMargin(float cellSize) => 0.05f * cellSize;
 
-    /// <summary>Builds into <paramref name="target"/> through <paramref name="w"/>, whose storage is kept from build to build.</summary>
-    public static void Build(MeshWriter w, Mesh target, Heightfield field, TerrainChunk chunk, int step, Func<Vector3, Vector3, Colour> colourAt)
-    {
-        Write(w, field, chunk, step, colourAt);
-        w.WriteTo(target);
-    }
-
-    /// <summary>Writes the chunk's mesh into <paramref name="w"/> only: reads the heights and touches no mesh, so it may run off the window thread.</summary>
+    /// <summary>
+    /// Writes the chunk's mesh into <paramref name="w"/>, whose storage is kept from build to build. It only
+    /// reads the heights and touches no mesh, so it may run off the window thread.
+    /// </summary>
     public static void Write(MeshWriter w, Heightfield field, TerrainChunk chunk, int step, Func<Vector3, Vector3, Colour> colourAt)
     {
         int nx = SampleCount(chunk.FirstSampleX, chunk.LastSampleX, step);
@@ -57,7 +53,7 @@ internal static class TerrainChunkBuilder
         if (Skirted(field, chunk, 3)) Skirt(w, nz, nx - 1, nx, Vector3.UnitX, EdgeRange(field, chunk, 3) + margin);
     }
 
-    /// <summary>The vertex and index counts <see cref="Build"/> makes for that chunk at that step, whatever its heights.</summary>
+    /// <summary>The vertex and index counts <see cref="Write"/> makes for that chunk at that step, whatever its heights.</summary>
     public static (int Vertices, int Indices) Size(Heightfield field, TerrainChunk chunk, int step)
     {
         int nx = SampleCount(chunk.FirstSampleX, chunk.LastSampleX, step);

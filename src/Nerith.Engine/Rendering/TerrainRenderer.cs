@@ -25,8 +25,9 @@ public sealed class TerrainRenderer : Component
     TerrainChunk[] chunks = [];
     int chunksX, chunksZ;
     TerrainFarBlock[] blocks = [];
-    // Chunk builds share one writer, and released meshes are kept for the next chunks, so rebuilding the
-    // ground under a moving camera reuses the same arrays instead of leaving large ones to the collector.
+    // Builds on this thread share one writer, those in the background have theirs, and released meshes are
+    // kept for the next chunks, so rebuilding the ground under a moving camera reuses the same arrays instead
+    // of leaving large ones to the collector.
     readonly MeshWriter writer = new(ChunkVertexCapacity, ChunkIndexCapacity);
     readonly TerrainChunkBuilds background = new(ChunkVertexCapacity, ChunkIndexCapacity);
     readonly Action<TerrainChunk, int, int, MeshWriter> takeBuilt;
@@ -116,9 +117,8 @@ public sealed class TerrainRenderer : Component
         Heightfield field = heightfield!;
         if (!chunk.HasMesh(lod, field.Version))
         {
-            Mesh mesh = chunk.meshes[lod] ??= SpareMesh(lod, $"terrain chunk {x},{z} lod {lod}");
-            TerrainChunkBuilder.Build(writer, mesh, field, chunk, LodStep(lod), colourAt ?? defaultColour);
-            chunk.builtVersions[lod] = field.Version;
+            TerrainChunkBuilder.Write(writer, field, chunk, LodStep(lod), colourAt ?? defaultColour);
+            Install(chunk, lod, writer, field.Version);
         }
         chunk.lastUsedFrames[lod] = Runtime.Time.FrameCount;
         return chunk.meshes[lod]!;
@@ -150,10 +150,15 @@ public sealed class TerrainRenderer : Component
         // Built from heights that have changed since: dropped, it is asked for again. Built meanwhile on
         // this thread: kept as it is.
         if (version != heightfield!.Version || chunk.HasMesh(lod, version)) return;
-        Mesh mesh = chunk.meshes[lod] ??= SpareMesh(lod, $"terrain chunk {chunk.X},{chunk.Z} lod {lod}");
-        built.WriteTo(mesh);
-        chunk.builtVersions[lod] = version;
+        Install(chunk, lod, built, version);
         chunk.lastUsedFrames[lod] = Runtime.Time.FrameCount;
+    }
+
+    // What a writer holds becomes the chunk's mesh at that level: into the mesh it has, else a spare one.
+    void Install(TerrainChunk chunk, int lod, MeshWriter written, int version)
+    {
+        written.WriteTo(chunk.meshes[lod] ??= SpareMesh(lod, $"terrain chunk {chunk.X},{chunk.Z} lod {lod}"));
+        chunk.builtVersions[lod] = version;
     }
 
     Mesh SpareMesh(int lod, string name)
