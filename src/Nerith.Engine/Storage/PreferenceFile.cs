@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Nerith.Engine.Storage;
@@ -38,7 +39,7 @@ internal static class PreferenceFile
             text.Append('\n');
         }
         byte[] body = strictUtf8.GetBytes(text.ToString());
-        byte[] crcLine = Encoding.ASCII.GetBytes($"{CrcPrefix}{Crc32.Compute(body):X8}\n");
+        byte[] crcLine = Encoding.ASCII.GetBytes($"{CrcPrefix}{Crc32.HashToUInt32(body):X8}\n");
         var file = new byte[body.Length + crcLine.Length];
         body.CopyTo(file, 0);
         crcLine.CopyTo(file, body.Length);
@@ -56,7 +57,7 @@ internal static class PreferenceFile
             || !uint.TryParse(Encoding.ASCII.GetString(crcLine[CrcPrefix.Length..]), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint stored))
             return Fail("the checksum line is missing", out reason);
         ReadOnlySpan<byte> body = data[..crcStart];
-        if (Crc32.Compute(body) != stored) return Fail("the checksum does not match", out reason);
+        if (Crc32.HashToUInt32(body) != stored) return Fail("the checksum does not match", out reason);
 
         string text;
         try { text = strictUtf8.GetString(body); }

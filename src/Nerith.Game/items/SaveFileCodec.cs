@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Text;
 using Nerith.Engine.Storage;
 
@@ -94,7 +95,7 @@ public static class SaveFileCodec
             payload(writer);
         }
         BinaryPrimitives.WriteInt32LittleEndian(stream.GetBuffer().AsSpan(HeaderSize - 4), (int)stream.Length - HeaderSize);
-        uint crc = Crc32.Compute(stream.GetBuffer().AsSpan(0, (int)stream.Length));
+        uint crc = Crc32.HashToUInt32(stream.GetBuffer().AsSpan(0, (int)stream.Length));
         using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true)) writer.Write(crc);
         return stream.ToArray();
     }
@@ -182,7 +183,7 @@ public static class SaveFileCodec
         int payloadLength = BinaryPrimitives.ReadInt32LittleEndian(file[7..]);
         if (payloadLength != file.Length - HeaderSize - ChecksumSize) return Fail("its length does not match its header (cut short or padded)", out reason);
 
-        if (Crc32.Compute(file[..^ChecksumSize]) != BinaryPrimitives.ReadUInt32LittleEndian(file[^ChecksumSize..]))
+        if (Crc32.HashToUInt32(file[..^ChecksumSize]) != BinaryPrimitives.ReadUInt32LittleEndian(file[^ChecksumSize..]))
             return Fail("checksum mismatch", out reason);
 
         reader = new Reader(file.Slice(HeaderSize, payloadLength));

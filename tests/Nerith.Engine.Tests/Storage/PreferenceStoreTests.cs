@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Storage;
@@ -214,6 +215,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, new Runtime(new RuntimeOptions { DataFolder = folder.Path }).Prefs.GetInt("ShutdownKey"));
     }
 
+    [Fact]
+    public void A_preference_file_an_earlier_build_wrote_still_reads()
+    {
+        // Written by a fresh run of the world before the checksum code changed hands.
+        byte[] file = File.ReadAllBytes(Path.Combine(FixtureFolder(), "prefs.dat"));
+        var values = new Dictionary<string, PreferenceValue>();
+
+        Assert.True(PreferenceFile.TryDecode(file, values, out string reason), reason);
+        Assert.Equal(1, values["AppLaunches"].Bits);
+        Assert.Equal(40f, values["CurBikeShield"].Float);
+        Assert.False(PreferenceFile.TryDecode(Flip(file, 20), values, out _));
+    }
+
+    static string FixtureFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Fixtures");
+
     static byte[] Flip(byte[] data, int at)
     {
         byte[] copy = (byte[])data.Clone();
@@ -231,7 +248,7 @@ public sealed class PreferenceStoreTests : IDisposable
     static byte[] WithValidChecksum(string body)
     {
         byte[] text = System.Text.Encoding.UTF8.GetBytes(body);
-        byte[] crc = System.Text.Encoding.ASCII.GetBytes($"crc:{Crc32.Compute(text):X8}\n");
+        byte[] crc = System.Text.Encoding.ASCII.GetBytes($"crc:{Crc32.HashToUInt32(text):X8}\n");
         return [.. text, .. crc];
     }
 }

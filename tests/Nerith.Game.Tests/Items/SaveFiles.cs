@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using Nerith.Engine.Storage;
 using Nerith.Game.Items;
 
@@ -18,7 +19,7 @@ public static class SaveFiles
         file[6] = (byte)kind;
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(7), payload.Length);
         payload.CopyTo(file.AsSpan(11));
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(11 + payload.Length), Crc32.Compute(file.AsSpan(0, 11 + payload.Length)));
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(11 + payload.Length), Crc32.HashToUInt32(file.AsSpan(0, 11 + payload.Length)));
         return file;
     }
 
