@@ -155,53 +155,21 @@ public static class DroneTemplate
     {
         SceneObject effects = root.CreateChild("HitSparks");
         effects.Layer = Layer;
-        ParticleSystem sparks = effects.AddComponent<ParticleSystem>();
-        sparks.Looping = false;
+        ParticleSystem sparks = OneShotEffects.AddBurst(effects, new(Duration: 0.4f, Count: 28, Lifetime: 0.45f, Speed: 22f, Size: 0.5f,
+            sparkHot, sparkCool, Radius: 1.5f, Angle: 90f, Gravity: 2f));
         sparks.PlayOnAwake = false;
-        sparks.Duration = 0.4f;
-        sparks.RateOverTime = 0f;
-        sparks.Bursts.Add((0f, 28));
-        sparks.StartLifetime = 0.45f;
-        sparks.StartSpeed = 22f;
-        sparks.StartSize = 0.5f;
-        sparks.StartColour = sparkHot;
-        sparks.EndColour = sparkCool;
-        sparks.ShapeRadius = 1.5f;
-        sparks.ShapeAngle = 90f;
-        sparks.GravityModifier = 2f;
-        AudioSource hit = effects.AddComponent<AudioSource>();
-        hit.Clip = hitClip.Value;
-        hit.SpatialBlend = 1f;
-        hit.MinDistance = 20f;
-        hit.MaxDistance = 600f;
-        return (sparks, hit);
+        return (sparks, OneShotEffects.AddSound(effects, hitClip.Value, near: 20f, far: 600f));
     }
 
     /// <summary>The kill: a ball of fire and debris with a deep boom, gone once it has burned out.</summary>
     public static Template BigExplosion() => new("DroneExplosion", runtime =>
     {
         SceneObject root = runtime.CreateObject("DroneExplosion");
-        ParticleSystem fire = root.AddComponent<ParticleSystem>();
-        fire.Looping = false;
-        fire.Duration = 2.8f;
-        fire.RateOverTime = 0f;
-        fire.Bursts.Add((0f, 90));
+        ParticleSystem fire = OneShotEffects.AddBurst(root, new(Duration: 2.8f, Count: 90, Lifetime: 1.3f, Speed: 30f, Size: 4f,
+            fireHot, fireSmoke, Radius: 2f, Angle: 180f, Gravity: 0.6f));
         fire.Bursts.Add((0.12f, 40));
-        fire.StartLifetime = 1.3f;
-        fire.StartSpeed = 30f;
-        fire.StartSize = 4f;
-        fire.StartColour = fireHot;
-        fire.EndColour = fireSmoke;
-        fire.ShapeRadius = 2f;
-        fire.ShapeAngle = 180f;
-        fire.GravityModifier = 0.6f;
         fire.MaxParticles = 160;
-        AudioSource boom = root.AddComponent<AudioSource>();
-        boom.Clip = blastClip.Value;
-        boom.SpatialBlend = 1f;
-        boom.MinDistance = 40f;
-        boom.MaxDistance = 1500f;
-        boom.PlayOnAwake = true;
+        OneShotEffects.AddSound(root, blastClip.Value, near: 40f, far: 1500f).PlayOnAwake = true;
         root.AddComponent<AutoDestroyParticles>().AutoDestroy();
         return root;
     });

@@ -81,18 +81,8 @@ public static class WeaponTemplates
     public static Template Explosion() => new("ProjectileExplosion", runtime =>
     {
         SceneObject root = runtime.CreateObject("ProjectileExplosion");
-        ParticleSystem particles = root.AddComponent<ParticleSystem>();
-        particles.Looping = false;
-        particles.Duration = 0.6f;
-        particles.RateOverTime = 0f;
-        particles.Bursts.Add((0f, 36));
-        particles.StartLifetime = 0.5f;
-        particles.StartSpeed = 14f;
-        particles.StartSize = 0.45f;
-        particles.StartColour = sparkHot;
-        particles.EndColour = sparkCool;
-        particles.ShapeRadius = 0.3f;
-        particles.ShapeAngle = 0f;
+        OneShotEffects.AddBurst(root, new(Duration: 0.6f, Count: 36, Lifetime: 0.5f, Speed: 14f, Size: 0.45f,
+            sparkHot, sparkCool, Radius: 0.3f, Angle: 0f));
         root.AddComponent<AutoDestroyParticles>();
         return root;
     });

@@ -16,7 +16,6 @@ namespace Nerith.Game.Enemies;
 public sealed class Drone : Behaviour, IHealth, IEnemy, ISelfDestruct
 {
     public const string PlayerTag = "Player";
-    const float MinHitPitch = 0.8f, MaxHitPitch = 1.2f;
     /// <summary>How long a detached hit sound is kept when it has no clip to time it by.</summary>
     const float HitEffectsLinger = 2f;
 
@@ -83,12 +82,7 @@ public sealed class Drone : Behaviour, IHealth, IEnemy, ISelfDestruct
             DestroyEnemy(false);
         }
         droneMovement?.ChangeSpeed();
-        if (smallExplosion != null) smallExplosion.Play();
-        if (Sfx_hit != null)
-        {
-            Sfx_hit.Pitch = Random.Range(MinHitPitch, MaxHitPitch);
-            Sfx_hit.Play();
-        }
+        EnemyHits.PlayHit(smallExplosion, Sfx_hit, Random);
         // The drone goes at the end of this frame: its last spark and sound must not go with it.
         if (killed) DetachHitEffects();
     }
@@ -110,21 +104,8 @@ public sealed class Drone : Behaviour, IHealth, IEnemy, ISelfDestruct
     }
 
     /// <summary>Shot down: a drop and a burst; self-destruct: neither. The enemy manager removes the drone.</summary>
-    public void DestroyEnemy(bool wasAutoDestruct)
-    {
-        if (!wasAutoDestruct)
-        {
-            CreateResourceDrop();
-            if (bigExplosion != null) Runtime.Instantiate(bigExplosion, Transform.Position, Quaternion.Identity, Transform.Parent);
-        }
-        if (enemyManager != null) enemyManager.DestroyEnemy(enemyIndex, wasAutoDestruct);
-        else Destroy(SceneObject);
-    }
-
-    void CreateResourceDrop()
-    {
-        if (dropEnabled) ConductorDrop.Create(Runtime, Transform.Position, resourceManager, dataManager, this);
-    }
+    public void DestroyEnemy(bool wasAutoDestruct) =>
+        EnemyHits.Remove(this, enemyIndex, wasAutoDestruct, dropEnabled, bigExplosion, enemyManager, resourceManager, dataManager);
 
     /// <summary>Old enough and far enough from the player: gone, without a drop or a burst.</summary>
     public void SelfDestruct(Vector3 myPos, Vector3 playerPos)

@@ -16,7 +16,6 @@ namespace Nerith.Game.Enemies;
 /// </summary>
 public sealed class EnemyBase : Behaviour, IHealth, IEnemy
 {
-    const float MinHitPitch = 0.8f, MaxHitPitch = 1.2f;
     const float SelfDestructDistance = 700f;
 
     public EnemyManager? enemyManager;
@@ -79,22 +78,9 @@ public sealed class EnemyBase : Behaviour, IHealth, IEnemy
             SceneObject.SendMessage("WasDestroyed");
             DestroyEnemy(false);
         }
-        smallExplosion?.Play();
-        if (Sfx_hit != null)
-        {
-            Sfx_hit.Pitch = Random.Range(MinHitPitch, MaxHitPitch);
-            Sfx_hit.Play();
-        }
+        EnemyHits.PlayHit(smallExplosion, Sfx_hit, Random);
     }
 
-    void DestroyEnemy(bool wasAutoDestruct)
-    {
-        if (!wasAutoDestruct)
-        {
-            if (dropEnabled) ConductorDrop.Create(Runtime, Transform.Position, resourceScript, dataManager, this);
-            if (bigExplosion != null) Runtime.Instantiate(bigExplosion, Transform.Position, Quaternion.Identity, Transform.Parent);
-        }
-        if (enemyManager != null) enemyManager.DestroyEnemy(index, wasAutoDestruct);
-        else Destroy(SceneObject);
-    }
+    void DestroyEnemy(bool wasAutoDestruct) =>
+        EnemyHits.Remove(this, index, wasAutoDestruct, dropEnabled, bigExplosion, enemyManager, resourceScript, dataManager);
 }
