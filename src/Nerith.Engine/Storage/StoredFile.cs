@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Mono.Unix;
 
 namespace Nerith.Engine.Storage;
 
@@ -84,28 +84,12 @@ public static class StoredFile
             if (Directory.Exists(path)) return NodeKind.Other;
             return File.Exists(path) ? NodeKind.Regular : NodeKind.None;
         }
-        int linkMode = UnixMode(path, followLinks: false);
-        if (linkMode < 0) return NodeKind.None;
-        int mode = UnixMode(path, followLinks: true);
-        if (mode < 0) return NodeKind.DanglingLink;
-        return (mode & TypeMask) == RegularFile ? NodeKind.Regular : NodeKind.Other;
-    }
-
-    const int TypeMask = 0xF000;
-    const int RegularFile = 0x8000;
-
-    // The runtime's own portable stat: its record starts with two 32-bit fields, flags then mode, on every
-    // Unix it runs on. The buffer is far larger than the record, so a longer record cannot overrun it.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-    static extern unsafe int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* status);
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
-    static extern unsafe int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* status);
-
-    static unsafe int UnixMode(string path, bool followLinks)
-    {
-        byte* status = stackalloc byte[512];
-        int result = followLinks ? Stat(path, status) : LStat(path, status);
-        return result == 0 ? *(int*)(status + 4) : -1;
+        // The link itself first (lstat), then what it points at (stat): a link to nothing is told apart.
+        var link = new UnixSymbolicLinkInfo(path);
+        if (!link.Exists) return NodeKind.None;
+        if (link.FileType != FileTypes.SymbolicLink) return link.FileType == FileTypes.RegularFile ? NodeKind.Regular : NodeKind.Other;
+        var target = new UnixFileInfo(path);
+        if (!target.Exists) return NodeKind.DanglingLink;
+        return target.FileType == FileTypes.RegularFile ? NodeKind.Regular : NodeKind.Other;
     }
 }
