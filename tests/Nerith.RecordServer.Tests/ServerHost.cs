@@ -12,6 +12,21 @@ sealed class ServerHost : IAsyncDisposable
     readonly RecordServerOptions options;
     WebApplication? app;
 
+    /// <summary>What a test game shows to register.</summary>
+    public const string RegistrationToken = "test-registration-token";
+
+    /// <summary>Settings a test starts from: the test token, and limits no ordinary test reaches.</summary>
+    public static RecordServerOptions Options(string? sqlitePath = null, string? postgres = null) => new()
+    {
+        SqlitePath = sqlitePath ?? "records.db",
+        Postgres = postgres,
+        RegistrationToken = RegistrationToken,
+        CredentialRequestsPerSecond = 100_000,
+        CredentialBurst = 100_000,
+        AddressRequestsPerSecond = 100_000,
+        AddressBurst = 100_000,
+    };
+
     public ServerHost(RecordServerOptions options)
     {
         this.options = options;
@@ -27,20 +42,45 @@ sealed class ServerHost : IAsyncDisposable
 
     public async Task StartAsync()
     {
-        app = RecordServerApp.Build(options, ["--urls", Address.ToString().TrimEnd('/'), "--Logging:LogLevel:Default=Warning"]);
+        app = RecordServerApp.Build(["--urls", Address.ToString().TrimEnd('/'), "--Logging:LogLevel:Default=Warning"], options);
         await RecordServerApp.PrepareAsync(app);
         await app.StartAsync();
     }
 
-    public async Task StopAsync()
+    /// <summary>Stops; with <paramref name="abort"/> the requests in flight are cut off instead of finished.</summary>
+    public async Task StopAsync(bool abort = false)
     {
         if (app == null) return;
-        await app.StopAsync();
+        await app.StopAsync(abort ? new CancellationToken(canceled: true) : default);
         await app.DisposeAsync();
         app = null;
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
+
+    /// <summary>Registers an installation as the game does and returns its secret.</summary>
+    public async Task<string> RegisterAsync(string user, string client)
+    {
+        using HttpResponseMessage answer = await Post(RecordServerApp.RegisterPath, $$"""{"user":"{{user}}","client":"{{client}}"}""", RegistrationToken);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        using var doc = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("secret").GetString()!;
+    }
+
+    static readonly HttpClient http = new();
+
+    public Task<HttpResponseMessage> Post(string path, string json, string? bearer) =>
+        Post(path, System.Text.Encoding.UTF8.GetBytes(json), bearer);
+
+    public Task<HttpResponseMessage> Post(string path, byte[] body, string? bearer)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Address, path.TrimStart('/'))) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new("application/json");
+        if (bearer != null) request.Headers.Authorization = new("Bearer", bearer);
+        return http.SendAsync(request);
+    }
+
+    public Task<HttpResponseMessage> Get(string path) => http.GetAsync(new Uri(Address, path.TrimStart('/')));
 }
 
 /// <summary>
