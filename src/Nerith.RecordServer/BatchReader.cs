@@ -22,7 +22,7 @@ public static class BatchReader
         error = "";
         // A name or text whose bytes are not UTF-8 throws as it is decoded.
         try { return Read(root, ref batch, ref error); }
-        catch (InvalidOperationException) { return Fail(out error, "the body holds text that is not valid UTF-8"); }
+        catch (InvalidOperationException) { return Fail(out error, "the body holds text that is not valid text: bad UTF-8 or a lone surrogate"); }
     }
 
     static bool Read(JsonElement root, ref IncomingBatch batch, ref string error)

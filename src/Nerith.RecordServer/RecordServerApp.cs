@@ -151,6 +151,11 @@ public static class RecordServerApp
             return (await JsonDocument.ParseAsync(http.Request.Body, settings, http.RequestAborted), null);
         }
         catch (JsonException e) { return (null, Refuse(400, "the body is not JSON: " + e.Message)); }
+        // Names are decoded to be compared for duplicates; one that is not whole text throws.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return (null, Refuse(400, "the body holds a name that is not valid text: bad UTF-8 or a lone surrogate"));
+        }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             long limit = http.RequestServices.GetRequiredService<RecordServerOptions>().MaxBodyBytes;

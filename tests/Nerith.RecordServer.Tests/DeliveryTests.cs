@@ -69,6 +69,7 @@ public sealed class DeliveryTests : IDisposable
         await using var server = new ServerHost(backend.options);
         await server.StartAsync();
         long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        int eventsBefore = await OpenedEvents(backend.tables);
         using var game = new GameSession(server.Address);
         game.ReportDrones(0, 40);
         ServerManager.ReportAnalytics(AnalyticsType.BikeCrashed, "(1.0, 2.0, 3.0)", AnalyticsSaveType.push);
@@ -88,10 +89,13 @@ public sealed class DeliveryTests : IDisposable
         });
         Assert.Equal("(1.0, 2.0, 3.0)", user.Single(n => n.Path.Contains("/BikeCrashed/") && n.Path.EndsWith("/Value")).Value);
         // The app event is kept beside the user records, and nothing secret reached the log.
-        Assert.Single(await backend.tables.Nodes("Events/" + ServerManager.AppOpenedEvent + "/"), n => n.Path.EndsWith("/platform") && n.Value == ServerManager.Platform);
+        Assert.Equal(eventsBefore + 1, await OpenedEvents(backend.tables));
         string secret = game.Store.Secret(game.User)!;
         lock (log) Assert.DoesNotContain(log, l => l.Message.Contains(secret) || l.Message.Contains(ServerHost.RegistrationToken));
     }
+
+    static async Task<int> OpenedEvents(ServerTables tables) =>
+        (await tables.Nodes("Events/" + ServerManager.AppOpenedEvent + "/")).Count(n => n.Path.EndsWith("/platform") && n.Value == ServerManager.Platform);
 
     async Task StoppedMidSession((RecordServerOptions options, ServerTables tables) backend)
     {

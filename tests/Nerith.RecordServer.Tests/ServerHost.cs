@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Nerith.RecordServer;
 
 namespace Nerith.RecordServer.Tests;
@@ -9,7 +10,9 @@ namespace Nerith.RecordServer.Tests;
 /// <summary>The record server on a loopback port of its own, which it keeps across a stop and a start.</summary>
 sealed class ServerHost : IAsyncDisposable
 {
-    readonly RecordServerOptions options;
+    readonly RecordServerOptions? options;
+    readonly string[] settings;
+    readonly LogCollector? logs;
     WebApplication? app;
 
     /// <summary>What a test game shows to register.</summary>
@@ -27,9 +30,12 @@ sealed class ServerHost : IAsyncDisposable
         AddressBurst = 100_000,
     };
 
-    public ServerHost(RecordServerOptions options)
+    /// <param name="options">Null: the server reads <paramref name="settings"/> as its command line, as an operator would start it.</param>
+    public ServerHost(RecordServerOptions? options, string[]? settings = null, LogCollector? logs = null)
     {
         this.options = options;
+        this.settings = settings ?? [];
+        this.logs = logs;
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         Port = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -42,7 +48,9 @@ sealed class ServerHost : IAsyncDisposable
 
     public async Task StartAsync()
     {
-        app = RecordServerApp.Build(["--urls", Address.ToString().TrimEnd('/'), "--Logging:LogLevel:Default=Warning"], options);
+        string level = logs != null ? "Information" : "Warning";
+        app = RecordServerApp.Build(["--urls", Address.ToString().TrimEnd('/'), $"--Logging:LogLevel:Default={level}", .. settings], options,
+            logs == null ? null : l => l.AddProvider(logs));
         await RecordServerApp.PrepareAsync(app);
         await app.StartAsync();
     }
@@ -95,5 +103,64 @@ sealed class PostgresFactAttribute : FactAttribute
     public PostgresFactAttribute()
     {
         if (ConnectionString == null) Skip = $"no PostgreSQL: {Variable} is not set (.ci/run starts one)";
+    }
+}
+
+/// <summary>A database of its own in the test PostgreSQL, dropped after.</summary>
+sealed class FreshPostgresDatabase : IAsyncDisposable
+{
+    readonly string name = "nerith_test_" + Guid.NewGuid().ToString("N");
+
+    public string ConnectionString { get; }
+
+    FreshPostgresDatabase() =>
+        ConnectionString = new Npgsql.NpgsqlConnectionStringBuilder(PostgresFactAttribute.ConnectionString) { Database = name }.ToString();
+
+    public static async Task<FreshPostgresDatabase> CreateAsync()
+    {
+        var db = new FreshPostgresDatabase();
+        await db.Run($"CREATE DATABASE {db.name}");
+        return db;
+    }
+
+    /// <summary>Drops it under a running server: every connection to it is cut.</summary>
+    public Task DropAsync() => Run($"DROP DATABASE IF EXISTS {name} WITH (FORCE)");
+
+    async Task Run(string sql)
+    {
+        await using var c = new Npgsql.NpgsqlConnection(PostgresFactAttribute.ConnectionString);
+        await c.OpenAsync();
+        await using var q = new Npgsql.NpgsqlCommand(sql, c);
+        await q.ExecuteNonQueryAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Npgsql.NpgsqlConnection.ClearAllPools();
+        await DropAsync();
+    }
+}
+
+/// <summary>Keeps every line the server logs, with its category.</summary>
+sealed class LogCollector : ILoggerProvider
+{
+    readonly List<(string Category, LogLevel Level, string Message)> lines = [];
+
+    public List<(string Category, LogLevel Level, string Message)> Lines
+    {
+        get { lock (lines) return [.. lines]; }
+    }
+
+    public ILogger CreateLogger(string category) => new Logger(this, category);
+    public void Dispose() { }
+
+    sealed class Logger(LogCollector owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel level) => true;
+        public void Log<TState>(LogLevel level, EventId id, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (owner.lines) owner.lines.Add((category, level, formatter(state, exception)));
+        }
     }
 }
