@@ -11,7 +11,7 @@ namespace Nerith.RecordServer.Tests;
 /// <summary>Who may register and who may write what, asked of the real server over HTTP.</summary>
 public sealed class AccessTests : IDisposable
 {
-    readonly string sqlitePath = Path.Combine(Path.GetTempPath(), "nerith-access-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly TempSqliteFile sqlitePath = new();
 
     static string Batch(string client, string node, string child, long seq = 1) =>
         "{\"client\":\"" + client + "\",\"updates\":[{\"seq\":" + seq + ",\"update\":{\"node\":\"" + node + "\",\"set\":{\"" + child + "\":\"v\"}}}]}";
@@ -180,8 +180,6 @@ public sealed class AccessTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
-        foreach (string f in new[] { sqlitePath, sqlitePath + "-wal", sqlitePath + "-shm" })
-            if (File.Exists(f)) File.Delete(f);
+        sqlitePath.Dispose();
     }
 }

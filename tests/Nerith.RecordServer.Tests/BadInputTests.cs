@@ -10,7 +10,7 @@ public sealed class BadInputTests : IDisposable
 {
     const string User = "fuzzer1";
     const string Client = "fuzz1";
-    readonly string sqlitePath = Path.Combine(Path.GetTempPath(), "nerith-input-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly TempSqliteFile sqlitePath = new();
 
     static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
@@ -219,8 +219,6 @@ public sealed class BadInputTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
-        foreach (string f in new[] { sqlitePath, sqlitePath + "-wal", sqlitePath + "-shm" })
-            if (File.Exists(f)) File.Delete(f);
+        sqlitePath.Dispose();
     }
 }

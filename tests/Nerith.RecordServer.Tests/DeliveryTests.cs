@@ -8,7 +8,7 @@ namespace Nerith.RecordServer.Tests;
 [CollectionDefinition(nameof(DeliveryTests), DisableParallelization = true)]
 public sealed class DeliveryTests : IDisposable
 {
-    readonly string sqlitePath = Path.Combine(Path.GetTempPath(), "nerith-records-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly TempSqliteFile sqlitePath = new();
     readonly List<LogLine> log = [];
 
     public DeliveryTests() => Log.MessageLogged += OnLine;
@@ -259,8 +259,6 @@ public sealed class DeliveryTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= OnLine;
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (string f in new[] { sqlitePath, sqlitePath + "-wal", sqlitePath + "-shm" })
-            if (File.Exists(f)) File.Delete(f);
+        sqlitePath.Dispose();
     }
 }
