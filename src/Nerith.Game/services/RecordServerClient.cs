@@ -44,19 +44,20 @@ public sealed class RecordServerClient : IDisposable
     bool down;
 
     /// <param name="registrationToken">Shown once, to register; the secret the server answers with is what updates carry.</param>
+    /// <param name="handler">What carries the requests (a measuring one in the benchmarks); by default the usual one.</param>
     public RecordServerClient(SqliteRecordStore store, Uri server, string user, string? registrationToken, MainLoopQueue mainLoop,
-        TimeSpan? firstRetry = null, TimeSpan? lastRetry = null, Random? random = null)
+        TimeSpan? firstRetry = null, TimeSpan? lastRetry = null, HttpMessageHandler? handler = null)
     {
         if (!MaySendCredentials(server)) throw new ArgumentException("credentials go only over https or to a loopback address", nameof(server));
         this.store = store;
         this.user = user;
         this.registrationToken = registrationToken;
         this.mainLoop = mainLoop;
-        pause = new RetryPause(firstRetry ?? TimeSpan.FromMilliseconds(250), lastRetry ?? TimeSpan.FromSeconds(15), random ?? Random.Shared);
+        pause = new RetryPause(firstRetry ?? TimeSpan.FromMilliseconds(250), lastRetry ?? TimeSpan.FromSeconds(15), Random.Shared);
         updates = new Uri(server, UpdatesPath);
         register = new Uri(server, RegisterPath);
         where = server.GetLeftPart(UriPartial.Authority);
-        http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        http = handler != null ? new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) } : new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         loop = Task.Run(Run);
     }
 
