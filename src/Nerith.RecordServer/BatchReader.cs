@@ -54,18 +54,18 @@ public static class BatchReader
                 if (children.Count == MaxChildren) return Fail(out error, $"update {seq}: at most {MaxChildren} children");
                 if (!IsWholeText(child.Name)) return Fail(out error, $"update {seq}: a child's name is not valid text");
                 string path = Join(node, child.Name);
-                if (!IsPath(path)) return Fail(out error, $"update {seq}: child '{child.Name}' does not make a path of non-empty segments");
+                if (!IsPath(path)) return Fail(out error, $"update {seq}: child '{Shown(child.Name)}' does not make a path of non-empty segments");
                 if (child.Value.ValueKind == JsonValueKind.String)
                 {
-                    if (!TryText(child.Value, out string text)) return Fail(out error, $"update {seq}: the value of '{child.Name}' is not valid text");
+                    if (!TryText(child.Value, out string text)) return Fail(out error, $"update {seq}: the value of '{Shown(child.Name)}' is not valid text");
                     if (text.Length > MaxValueLength) return Fail(out error, $"update {seq}: value too long");
-                    if (text.Contains('\0')) return Fail(out error, $"update {seq}: the value of '{child.Name}' holds a NUL character");
+                    if (text.Contains('\0')) return Fail(out error, $"update {seq}: the value of '{Shown(child.Name)}' holds a NUL character");
                     children.Add(new(path, text));
                 }
                 else if (child.Value.ValueKind == JsonValueKind.Object && child.Value.TryGetProperty(".sv", out JsonElement sv)
                     && sv.ValueKind == JsonValueKind.String && sv.GetString() == "timestamp")
                     children.Add(new(path, null));
-                else return Fail(out error, $"update {seq}: child '{child.Name}' is neither a text nor the server-time placeholder");
+                else return Fail(out error, $"update {seq}: child '{Shown(child.Name)}' is neither a text nor the server-time placeholder");
             }
             list.Add(new IncomingUpdate(seq, node, children));
         }
@@ -113,6 +113,9 @@ public static class BatchReader
         }
         return true;
     }
+
+    /// <summary>A name as a reason quotes it: a long one cut short, so a refusal never echoes a whole body.</summary>
+    static string Shown(string name) => name.Length <= 80 ? name : name[..(char.IsHighSurrogate(name[79]) ? 79 : 80)] + "…";
 
     static bool Fail(out string error, string message)
     {
