@@ -70,11 +70,12 @@ public sealed class PostgresRecordDatabase(NpgsqlDataSource source) : IRecordDat
             foreach (IncomingUpdate update in batch.Updates)
                 if (fresh.Contains(update.Seq))
                     foreach (var (path, value) in update.Children) latest[path] = value;
-            await using var nodes = new NpgsqlCommand("""
+            await using var nodes = new NpgsqlCommand($"""
                 INSERT INTO record_nodes (path, value, is_time, server_time)
                 SELECT p, COALESCE(v, (floor(extract(epoch FROM now()) * 1000))::bigint::text), v IS NULL, now()
                 FROM unnest($1::text[], $2::text[]) AS t(p, v)
                 ON CONFLICT (path) DO UPDATE SET value = excluded.value, is_time = excluded.is_time, server_time = excluded.server_time
+                WHERE NOT starts_with(record_nodes.path, '{WriteScope.EventsRoot}')
                 """, connection, transaction);
             nodes.Parameters.Add(new NpgsqlParameter { Value = latest.Keys.ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
             nodes.Parameters.Add(new NpgsqlParameter { Value = latest.Values.ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });

@@ -72,7 +72,11 @@ public sealed class SqliteRecordDatabase : IRecordDatabase
 
             using SqliteCommand node = connection.CreateCommand();
             node.Transaction = transaction;
-            node.CommandText = "INSERT OR REPLACE INTO record_nodes (path, value, is_time, server_time) VALUES ($path, $value, $isTime, $now)";
+            node.CommandText = $"""
+                INSERT INTO record_nodes (path, value, is_time, server_time) VALUES ($path, $value, $isTime, $now)
+                ON CONFLICT (path) DO UPDATE SET value = excluded.value, is_time = excluded.is_time, server_time = excluded.server_time
+                WHERE substr(record_nodes.path, 1, {WriteScope.EventsRoot.Length}) <> '{WriteScope.EventsRoot}'
+                """;
             SqliteParameter path = node.Parameters.Add("$path", SqliteType.Text);
             SqliteParameter value = node.Parameters.Add("$value", SqliteType.Text);
             SqliteParameter isTime = node.Parameters.Add("$isTime", SqliteType.Integer);

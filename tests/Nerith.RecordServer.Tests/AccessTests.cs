@@ -138,6 +138,34 @@ public sealed class AccessTests : IDisposable
         Assert.Equal(status == 200 ? 1 : 0, stored.Count);
     }
 
+    [Fact]
+    public Task An_app_event_is_written_once_and_another_installation_cannot_overwrite_it_on_sqlite() =>
+        EventWrittenOnce(ServerHost.Options(sqlitePath), new ServerTables.Sqlite(sqlitePath));
+
+    [PostgresFact]
+    public async Task An_app_event_is_written_once_and_another_installation_cannot_overwrite_it_on_postgres()
+    {
+        await using FreshPostgresDatabase db = await FreshPostgresDatabase.CreateAsync();
+        await EventWrittenOnce(ServerHost.Options(postgres: db.ConnectionString), new ServerTables.Postgres(db.ConnectionString));
+    }
+
+    static async Task EventWrittenOnce(RecordServerOptions options, ServerTables tables)
+    {
+        await using var server = new ServerHost(options);
+        await server.StartAsync();
+        string first = await server.RegisterAsync("first1", "client1"), second = await server.RegisterAsync("second1", "client2");
+        foreach (var (client, secret, user) in new[] { ("client1", first, "first1"), ("client2", second, "second1") })
+        {
+            using HttpResponseMessage answer = await server.Post(RecordServerApp.UpdatesPath,
+                "{\"client\":\"" + client + "\",\"updates\":[{\"seq\":1,\"update\":{\"node\":\"Events/AppOpened/k1\",\"set\":{\"platform\":\"" + user + "\"}}},"
+                + "{\"seq\":2,\"update\":{\"node\":\"Users/" + user + "\",\"set\":{\"id\":\"" + user + "\"}}}]}", secret);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        }
+        Assert.Equal("first1", Assert.Single(await tables.Nodes("Events/AppOpened/k1/")).Value);
+        // Their own records are written as ever.
+        Assert.Equal(["first1", "second1"], (await tables.Nodes("Users/")).Select(n => n.Value));
+    }
+
     [Theory]
     [InlineData(null, "secret as a bearer token")]
     [InlineData("made-up-secret", "not issued here")]
