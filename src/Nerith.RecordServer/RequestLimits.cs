@@ -5,9 +5,10 @@ using Microsoft.AspNetCore.RateLimiting;
 namespace Nerith.RecordServer;
 
 /// <summary>
-/// A token bucket per client address and one per credential shown, both must have room. A refused
-/// request gets 429 with Retry-After. Health checks are never limited, so a busy address cannot make
-/// the load balancer think the server is down.
+/// A token bucket per client address and one per installation's secret, both must have room. A refused
+/// request gets 429 with Retry-After. Registrations count against their address only: every game shows
+/// the same registration token, which is no one's own. Health checks are never limited, so a busy
+/// address cannot make the load balancer think the server is down.
 /// </summary>
 static class RequestLimits
 {
@@ -18,7 +19,7 @@ static class RequestLimits
             IsHealth(http) ? RateLimitPartition.GetNoLimiter("health")
                 : Bucket("address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), options.AddressRequestsPerSecond, options.AddressBurst));
         PartitionedRateLimiter<HttpContext> perCredential = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-            Credentials.Bearer(http.Request.Headers.Authorization) is { } bearer && !IsHealth(http)
+            Credentials.Bearer(http.Request.Headers.Authorization) is { } bearer && http.Request.Path.StartsWithSegments(RecordServerApp.UpdatesPath)
                 ? Bucket("credential:" + bearer, options.CredentialRequestsPerSecond, options.CredentialBurst)
                 : RateLimitPartition.GetNoLimiter("none"));
         limits.GlobalLimiter = PartitionedRateLimiter.CreateChained(perAddress, perCredential);

@@ -209,6 +209,24 @@ public sealed class DeliveryTests : IDisposable
         Assert.Contains(refusals, l => l.Message.Contains("400") && l.Message.Contains("non-empty segments"));
     }
 
+    [Fact]
+    public async Task A_client_held_back_by_the_rate_limit_waits_as_told_and_sets_nothing_aside()
+    {
+        // One request a second for this installation; registering does not count against it.
+        await using var server = new ServerHost(Sqlite().Item1 with { CredentialBurst = 1, CredentialRequestsPerSecond = 1 });
+        await server.StartAsync();
+        using var game = new GameSession(server.Address);
+        game.Delivered();
+        // Spend this second's request, as another of the player's requests would, just before the reports come.
+        using (await server.Post(RecordServerApp.UpdatesPath, $$"""{"client":"{{game.Store.ClientId}}","updates":[]}""", game.Store.Secret(game.User))) { }
+        game.ReportDrones(0, 200);
+        game.Delivered();
+
+        Assert.Contains(Lines("Record server at "), l => l.Message.Contains("429"));
+        Assert.Equal(0, game.Store.SetAsideCount);
+        await EveryReportOnceInOrder(new ServerTables.Sqlite(sqlitePath), game, 200);
+    }
+
     /// <summary>The drones 0 to count - 1 on the server, each delivered once, in the order they were made.</summary>
     static async Task EveryReportOnceInOrder(ServerTables tables, GameSession game, int count)
     {
