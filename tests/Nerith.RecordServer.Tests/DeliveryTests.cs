@@ -227,6 +227,25 @@ public sealed class DeliveryTests : IDisposable
         await EveryReportOnceInOrder(new ServerTables.Sqlite(sqlitePath), game, 200);
     }
 
+    [Fact]
+    public async Task A_secret_the_server_no_longer_knows_is_replaced_by_registering_again_and_nothing_is_lost()
+    {
+        await using var server = new ServerHost(Sqlite().Item1);
+        await server.StartAsync();
+        using var game = new GameSession(server.Address);
+        game.ReportDrones(0, 20);
+        game.Delivered();
+        string before = game.Store.Secret(game.User)!;
+        // The same installation registered again elsewhere (its answer lost): the secret this game holds stops working.
+        await server.RegisterAsync(game.User, game.Store.ClientId);
+        game.ReportDrones(20, 20);
+        game.Delivered();
+
+        Assert.NotEqual(before, game.Store.Secret(game.User));
+        Assert.Equal(0, game.Store.SetAsideCount);
+        await EveryReportOnceInOrder(new ServerTables.Sqlite(sqlitePath), game, 40);
+    }
+
     /// <summary>The drones 0 to count - 1 on the server, each delivered once, in the order they were made.</summary>
     static async Task EveryReportOnceInOrder(ServerTables tables, GameSession game, int count)
     {
