@@ -28,10 +28,26 @@ static class ServicesRuns
     static async Task<(WebApplication app, Uri address)> StartServer(RecordServerOptions options)
     {
         var address = new Uri($"http://127.0.0.1:{FreePort()}/");
-        WebApplication app = RecordServerApp.Build(options, ["--urls", address.ToString().TrimEnd('/'), "--Logging:LogLevel:Default=Warning"]);
+        WebApplication app = RecordServerApp.Build(["--urls", address.ToString().TrimEnd('/'), "--Logging:LogLevel:Default=Warning"], options);
         await RecordServerApp.PrepareAsync(app);
         await app.StartAsync();
         return (app, address);
+    }
+
+    const string BenchToken = "bench-registration";
+
+    /// <summary>Registers an installation whose user name and client id are both <paramref name="name"/>; returns its secret.</summary>
+    static async Task<string> Register(HttpClient http, Uri server, string name)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, RecordServerClient.RegisterPath))
+        {
+            Content = new StringContent($$"""{"user":"{{name}}","client":"{{name}}"}""", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new("Bearer", BenchToken);
+        using HttpResponseMessage answer = await http.SendAsync(request);
+        answer.EnsureSuccessStatusCode();
+        using var doc = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("secret").GetString()!;
     }
 
     /// <summary>Several clients at once, each sending batches of 500 reports (two nodes each), as the game's client does.</summary>
@@ -42,7 +58,13 @@ static class ServicesRuns
         const int perBatch = 500;
         string? postgres = Environment.GetEnvironmentVariable(PostgresVariable);
         string sqlite = Path.Combine(Path.GetTempPath(), $"nerith-bench-{Guid.NewGuid():N}.db");
-        var options = postgres is { Length: > 0 } ? new RecordServerOptions { Postgres = postgres } : new RecordServerOptions { SqlitePath = sqlite };
+        var options = new RecordServerOptions
+        {
+            Postgres = postgres is { Length: > 0 } ? postgres : null,
+            SqlitePath = sqlite,
+            RegistrationToken = BenchToken,
+            CredentialRequestsPerSecond = 1_000_000, CredentialBurst = 1_000_000, AddressRequestsPerSecond = 1_000_000, AddressBurst = 1_000_000,
+        };
         var (app, address) = await StartServer(options);
         var endpoint = new Uri(address, RecordServerClient.UpdatesPath);
         string run = Guid.NewGuid().ToString("N")[..8];
@@ -72,14 +94,17 @@ static class ServicesRuns
         }
 
         using var http = new HttpClient();
+        var secrets = new string[clients];
+        for (int c = 0; c < clients; c++) secrets[c] = await Register(http, address, $"bench{run}c{c}");
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
         {
             foreach (byte[] body in bodies[c])
             {
-                using var content = new ByteArrayContent(body);
-                content.Headers.ContentType = new("application/json");
-                using HttpResponseMessage response = await http.PostAsync(endpoint, content);
+                using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = new ByteArrayContent(body) };
+                request.Content.Headers.ContentType = new("application/json");
+                request.Headers.Authorization = new("Bearer", secrets[c]);
+                using HttpResponseMessage response = await http.SendAsync(request);
                 response.EnsureSuccessStatusCode();
             }
         }));
@@ -107,7 +132,7 @@ static class ServicesRuns
         if (errors)
         {
             string db = Path.Combine(Path.GetTempPath(), $"nerith-bench-{Guid.NewGuid():N}.db");
-            (refusing, server) = await StartServer(new RecordServerOptions { SqlitePath = db, Token = "not-the-games" });
+            (refusing, server) = await StartServer(new RecordServerOptions { SqlitePath = db, RegistrationToken = "not-the-games" });
         }
         else server = new Uri($"http://127.0.0.1:{FreePort()}/");
 
@@ -151,7 +176,7 @@ static class ServicesRuns
         long waiting = ServerManager.Services.Store.OutboxCount;
         // The median phase of each kind: a stray stall of the shared machine moves one phase, not the answer.
         double off = Median(phaseMeans[0]), with = Median(phaseMeans[1]);
-        Console.WriteLine($"Master headless, {minutes:F1} min of game time, server {(errors ? "refusing every batch" : "down")}:");
+        Console.WriteLine($"Master headless, {minutes:F1} min of game time, server {(errors ? "refusing the game's registration" : "down")}:");
         Console.WriteLine($"  frame time (median of {phases / 2} phases each) {off:F3} ms with remote reporting off, {with:F3} ms with it on: ratio {with / off:F3}");
         Console.WriteLine($"  {reports} reports made, {kept} in the local record, {waiting} updates waiting for the server");
         runtime.Shutdown();

@@ -1,8 +1,13 @@
 using Nerith.RecordServer;
 
-// Addresses come from --urls or ASPNETCORE_URLS; the database and token from the environment.
-RecordServerOptions options = RecordServerOptions.FromEnvironment();
-WebApplication app = RecordServerApp.Build(options, args);
+// Settings from appsettings.json, the environment and the command line (see README.md beside this file).
+WebApplication app;
+try { app = RecordServerApp.Build(args); }
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("Record server not started: " + e.Message);
+    return 2;
+}
 await RecordServerApp.PrepareAsync(app);
-app.Logger.LogInformation("Records kept in {Store}", options.Postgres != null ? "PostgreSQL" : options.SqlitePath);
 await app.RunAsync();
+return 0;

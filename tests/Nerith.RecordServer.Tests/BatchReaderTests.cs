@@ -31,4 +31,16 @@ public class BatchReaderTests
         Assert.Equal([new("Users/u/id", "u"), new KeyValuePair<string, string?>("Users/u/registerTime", null)], batch.Updates.Single().Children);
         Assert.Equal(7, batch.Updates[0].Seq);
     }
+
+    [Fact]
+    public void A_refusal_quotes_a_long_name_cut_short_and_never_through_the_middle_of_a_character()
+    {
+        string name = new string('a', 79) + "\ud83d\ude00" + new string('b', 5000) + "//";
+        using JsonDocument doc = JsonDocument.Parse("{\"client\":\"a1\",\"updates\":[{\"seq\":1,\"update\":{\"node\":\"Users/u\",\"set\":{\"" + name + "\":\"1\"}}}]}");
+        Assert.False(BatchReader.TryRead(doc.RootElement, out _, out string error));
+        Assert.InRange(error.Length, 1, 200);
+        Assert.Contains(new string('a', 79) + "…", error);
+        // A lone surrogate could not be written into the JSON answer.
+        Assert.DoesNotContain(error, char.IsSurrogate);
+    }
 }

@@ -8,13 +8,17 @@ namespace Nerith.RecordServer.Tests;
 /// <summary>One launch of the game's services, reporting to a record server, with its data folder.</summary>
 sealed class GameSession : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "nerith-session-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder;
+    readonly bool keepFolder;
     public readonly Runtime Runtime;
     public readonly HeadlessHost Host;
     public readonly ServerManager Manager;
 
-    public GameSession(Uri server, string? token = null)
+    /// <param name="folder">A data folder to launch in again (kept after this session); else a new one, removed after.</param>
+    public GameSession(Uri server, string? token = ServerHost.RegistrationToken, string? folder = null, bool waitForRecord = true)
     {
+        keepFolder = folder != null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "nerith-session-" + Guid.NewGuid().ToString("N"));
         ServerManager.Reset();
         ServiceSettings.Reset();
         SavingManager.Reset();
@@ -24,10 +28,11 @@ sealed class GameSession : IDisposable
         Runtime = new Runtime(new RuntimeOptions { DataFolder = Folder, Seed = 1, RethrowErrors = true });
         Host = new HeadlessHost(Runtime, 1f / 60f);
         Manager = Runtime.Build(() => Runtime.CreateObject("ServerManager").AddComponent<ServerManager>());
-        Until(() => Manager.authUser != null && !Manager.firstLaunch);
+        if (waitForRecord) Until(() => Manager.authUser != null && !Manager.firstLaunch);
     }
 
     public SqliteRecordStore Store => ServerManager.Services!.Store!;
+    public RecordServerClient Remote => ServerManager.Services!.Remote!;
     public string User => ServerManager.userName;
 
     /// <summary>Runs frames until the condition holds, giving background work its time; fails after a bound.</summary>
@@ -63,6 +68,6 @@ sealed class GameSession : IDisposable
         ServiceSettings.Reset();
         SavingManager.Reset();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+        if (!keepFolder && Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 }

@@ -9,6 +9,8 @@ abstract class ServerTables
     public abstract Task<List<(string Path, string Value, bool IsTime)>> Nodes(string prefix);
     /// <summary>The numbers delivered for a client, in the order they arrived.</summary>
     public abstract Task<List<long>> Arrivals(string client);
+    /// <summary>Rows in the two record tables.</summary>
+    public abstract Task<(long Deliveries, long Nodes)> Counts();
 
     public sealed class Postgres(string connection) : ServerTables
     {
@@ -22,6 +24,16 @@ abstract class ServerTables
             await using var r = await q.ExecuteReaderAsync();
             while (await r.ReadAsync()) list.Add((r.GetString(0), r.GetString(1), r.GetBoolean(2)));
             return list;
+        }
+
+        public override async Task<(long, long)> Counts()
+        {
+            await using var c = new NpgsqlConnection(connection);
+            await c.OpenAsync();
+            await using var q = new NpgsqlCommand("SELECT (SELECT COUNT(*) FROM record_deliveries), (SELECT COUNT(*) FROM record_nodes)", c);
+            await using var r = await q.ExecuteReaderAsync();
+            await r.ReadAsync();
+            return (r.GetInt64(0), r.GetInt64(1));
         }
 
         public override async Task<List<long>> Arrivals(string client)
@@ -56,6 +68,16 @@ abstract class ServerTables
             using SqliteDataReader r = q.ExecuteReader();
             while (r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetInt64(2) != 0));
             return Task.FromResult(list);
+        }
+
+        public override Task<(long, long)> Counts()
+        {
+            using SqliteConnection c = Open();
+            using SqliteCommand q = c.CreateCommand();
+            q.CommandText = "SELECT (SELECT COUNT(*) FROM record_deliveries), (SELECT COUNT(*) FROM record_nodes)";
+            using SqliteDataReader r = q.ExecuteReader();
+            r.Read();
+            return Task.FromResult((r.GetInt64(0), r.GetInt64(1)));
         }
 
         public override Task<List<long>> Arrivals(string client)

@@ -41,19 +41,25 @@ public sealed class RecordServices : IDisposable
         }
     }
 
-    /// <summary>Starts or stops forwarding to <paramref name="server"/>; reports made while off stay local only.</summary>
-    public void SetRemote(Uri? server, bool on, string? token = null, TimeSpan? firstRetry = null, TimeSpan? lastRetry = null)
+    /// <summary>
+    /// Starts or stops forwarding to <paramref name="server"/> as <paramref name="user"/>; reports made while
+    /// off stay local only. A server that is neither https nor on this machine gets nothing (no credential
+    /// crosses a network in the clear); the reports wait in the outbox for a better address.
+    /// </summary>
+    public void SetRemote(Uri? server, bool on, string user, string? registrationToken = null, TimeSpan? firstRetry = null, TimeSpan? lastRetry = null)
     {
         if (Store == null) return;
         bool forward = on && server != null;
         Store.KeepOutbox = forward;
-        if (!forward)
+        if (!forward || !RecordServerClient.MaySendCredentials(server!))
         {
+            if (forward) Log.Warning($"Record server at {server!.GetLeftPart(UriPartial.Authority)} is plain http and not this machine: "
+                + "credentials go only over https or to a loopback address, so nothing is sent; the reports wait in the local record");
             remote?.Dispose();
             remote = null;
             return;
         }
-        remote ??= new RecordServerClient(Store, server!, token, mainLoop, firstRetry, lastRetry);
+        remote ??= new RecordServerClient(Store, server!, user, registrationToken, mainLoop, firstRetry, lastRetry);
         remote.Wake();
     }
 

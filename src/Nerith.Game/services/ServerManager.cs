@@ -18,7 +18,7 @@ public sealed class ServerManager : Behaviour
     public const string UserNameAlphabet = "abcdefghijklmnopqrstuvwxyz1234567890";
     public const int UserNameLength = 14;
     public const string AppOpenedEvent = "AppOpened";
-    /// <summary>Reports kept in memory while the record is not ready; beyond this the oldest give way.</summary>
+    /// <summary>Reports kept in memory while there is no record to write them to yet; beyond this the oldest give way.</summary>
     public const int HeldLimit = 4096;
 
     static readonly string[] typeNames = Enum.GetNames<AnalyticsType>();
@@ -37,8 +37,7 @@ public sealed class ServerManager : Behaviour
 
     static RecordServices? services;
     static PushKeys pushKeys = new();
-    // Signed in and the user record exists: until then reports wait here, or they would name a record no one wrote.
-    static bool recordReady;
+    // Reports made before the services object opened the record wait here; from then on they go straight to its outbox.
     static readonly Queue<(AnalyticsType type, string key, string value)> held = new();
     static bool heldOverflowLogged;
 
@@ -60,8 +59,9 @@ public sealed class ServerManager : Behaviour
         ChooseUserName(Runtime.Prefs);
 
         services = RecordServices.Open(Runtime.Options.DataFolder, Runtime.MainLoop);
-        services.SetRemote(ServiceSettings.RecordServer, ServiceSettings.RemoteReporting(Runtime.Prefs), ServiceSettings.Token, lastRetry: ServiceSettings.RetryCeiling);
+        services.SetRemote(ServiceSettings.RecordServer, ServiceSettings.RemoteReporting(Runtime.Prefs), userName, ServiceSettings.Token, lastRetry: ServiceSettings.RetryCeiling);
         Runtime.ShuttingDown += Close;
+        while (held.TryDequeue(out var report)) Write(report.type, report.key, report.value);
         auth = new AnonymousSignIn(services);
         Initialise();
     }
@@ -73,7 +73,6 @@ public sealed class ServerManager : Behaviour
         Close();
         serverManager = null;
         userName = "";
-        recordReady = false;
         held.Clear();
     }
 
@@ -161,7 +160,6 @@ public sealed class ServerManager : Behaviour
         Log.Info(string.Format("User signed in successfully: {0} ({1})", authUser.DisplayName, authUser.UserId));
         LogEvent(AppOpenedEvent);
         if (firstLaunch) CreateUser();
-        else RecordIsReady();
     }
 
     /// <summary>A plain app event, kept beside the user records.</summary>
@@ -195,13 +193,6 @@ public sealed class ServerManager : Behaviour
         Runtime.Prefs.SetInt(launchesKey, Runtime.Prefs.GetInt(launchesKey) + 1);
         firstLaunch = false;
         Log.Info("User Created " + name);
-        RecordIsReady();
-    }
-
-    static void RecordIsReady()
-    {
-        recordReady = true;
-        while (held.TryDequeue(out var report)) Write(report.type, report.key, report.value);
     }
 
     /// <summary>The platform as the record names it.</summary>
@@ -212,7 +203,8 @@ public sealed class ServerManager : Behaviour
 
     /// <summary>
     /// Appends a timestamped entry under the user's record. Fire and forget: never waits, never throws;
-    /// only <see cref="AnalyticsSaveType.push"/> writes. Before the record is ready the report waits, with
+    /// only <see cref="AnalyticsSaveType.push"/> writes, into the local record and its outbox, so a quit
+    /// before sign-in keeps it. Made before the services object exists, the report waits in memory, with
     /// its key made now so it keeps its place in time.
     /// </summary>
     public static void ReportAnalytics(AnalyticsType type, string value, AnalyticsSaveType saveType)
@@ -220,7 +212,7 @@ public sealed class ServerManager : Behaviour
         if (saveType != AnalyticsSaveType.push) return;
         string key = pushKeys.Next();
         value ??= "";
-        if (recordReady && userName.Length > 0 && services != null)
+        if (userName.Length > 0 && services != null)
         {
             Write(type, key, value);
             return;
@@ -228,7 +220,7 @@ public sealed class ServerManager : Behaviour
         if (held.Count >= HeldLimit)
         {
             held.Dequeue();
-            if (!heldOverflowLogged) Log.Warning($"More than {HeldLimit} reports wait for the user record; the oldest are dropped");
+            if (!heldOverflowLogged) Log.Warning($"More than {HeldLimit} reports wait for the record to open; the oldest are dropped");
             heldOverflowLogged = true;
         }
         held.Enqueue((type, key, value));
@@ -254,14 +246,13 @@ public sealed class ServerManager : Behaviour
     public void SetRemoteReporting(bool on)
     {
         ServiceSettings.SetRemoteReporting(Runtime.Prefs, on);
-        services?.SetRemote(ServiceSettings.RecordServer, on, ServiceSettings.Token, lastRetry: ServiceSettings.RetryCeiling);
+        services?.SetRemote(ServiceSettings.RecordServer, on, userName, ServiceSettings.Token, lastRetry: ServiceSettings.RetryCeiling);
     }
 
     static void Close()
     {
         services?.Dispose();
         services = null;
-        recordReady = false;
     }
 
     /// <summary>Back to program start (tests).</summary>

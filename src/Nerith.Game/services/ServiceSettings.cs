@@ -5,7 +5,7 @@ namespace Nerith.Game.Services;
 
 /// <summary>
 /// What the player and the launch choose about the online services: the record server's address (none:
-/// the record stays on this machine), its token from the environment, and the two switches kept in the
+/// the record stays on this machine), its registration token from the environment, and the two switches kept in the
 /// preference store, remote reporting and adverts.
 /// </summary>
 public static class ServiceSettings
@@ -23,7 +23,7 @@ public static class ServiceSettings
     public static TimeSpan RetryCeiling { get; set; } = DefaultRetryCeiling;
     static readonly TimeSpan DefaultRetryCeiling = TimeSpan.FromSeconds(15);
 
-    /// <summary>Sent with every request to the record server; never written to the log.</summary>
+    /// <summary>The record server's registration token, shown once to get this installation's own secret; never written to the log.</summary>
     public static string? Token { get; set; }
 
     /// <summary>Takes an address from the command line or the environment; anything but an absolute http(s) address is refused and logged.</summary>

@@ -9,8 +9,10 @@ namespace Nerith.Game.Services;
 /// <summary>
 /// The record kept on this machine, in one SQLite file in the data folder: every node with its value,
 /// and, while remote reporting is on, an outbox of the same updates (placeholders unresolved) waiting
-/// for the record server in the order they were made. Nothing is lost offline, and the player can read
-/// everything recorded about them. One connection, used under a lock by the writer and the sender.
+/// for the record server in the order they were made. An entry the server refused for good is set aside
+/// there with the reason: kept and counted, not sent again. Nothing is lost offline, and the player can
+/// read everything recorded about them. The secret the server issued this installation is kept here too.
+/// One connection, used under a lock by the writer and the sender.
 /// </summary>
 public sealed class SqliteRecordStore : IRecordStore
 {
@@ -70,6 +72,9 @@ public sealed class SqliteRecordStore : IRecordStore
             CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, body TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
             """);
+        // Outboxes made before refusals were set aside get the column; null: still to be sent.
+        using (var columns = Command("SELECT COUNT(*) FROM pragma_table_info('outbox') WHERE name = 'refused'"))
+            if ((long)columns.ExecuteScalar()! == 0) Execute("ALTER TABLE outbox ADD COLUMN refused TEXT");
         using var insert = Command("INSERT OR IGNORE INTO meta (key, value) VALUES ('client', $id)");
         insert.Parameters.AddWithValue("$id", Guid.NewGuid().ToString("N"));
         insert.ExecuteNonQuery();
@@ -138,13 +143,13 @@ public sealed class SqliteRecordStore : IRecordStore
 
     public readonly record struct OutboxEntry(long Seq, string Body);
 
-    /// <summary>The oldest waiting updates, oldest first.</summary>
+    /// <summary>The oldest updates waiting to be sent, oldest first.</summary>
     public List<OutboxEntry> PeekOutbox(int limit)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            using SqliteCommand read = Command("SELECT seq, body FROM outbox ORDER BY seq LIMIT $limit");
+            using SqliteCommand read = Command("SELECT seq, body FROM outbox WHERE refused IS NULL ORDER BY seq LIMIT $limit");
             read.Parameters.AddWithValue("$limit", limit);
             using SqliteDataReader rows = read.ExecuteReader();
             var entries = new List<OutboxEntry>();
@@ -159,13 +164,61 @@ public sealed class SqliteRecordStore : IRecordStore
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            using SqliteCommand delete = Command("DELETE FROM outbox WHERE seq <= $seq");
+            using SqliteCommand delete = Command("DELETE FROM outbox WHERE seq <= $seq AND refused IS NULL");
             delete.Parameters.AddWithValue("$seq", seq);
             delete.ExecuteNonQuery();
         }
     }
 
-    public long OutboxCount => Scalar("SELECT COUNT(*) FROM outbox");
+    /// <summary>The server will not take these entries: kept with its reason, no longer sent.</summary>
+    public void SetAside(long firstSeq, long lastSeq, string reason)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteCommand update = Command("UPDATE outbox SET refused = $reason WHERE seq BETWEEN $first AND $last AND refused IS NULL");
+            update.Parameters.AddWithValue("$reason", reason);
+            update.Parameters.AddWithValue("$first", firstSeq);
+            update.Parameters.AddWithValue("$last", lastSeq);
+            update.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Entries still to be sent.</summary>
+    public long OutboxCount => Scalar("SELECT COUNT(*) FROM outbox WHERE refused IS NULL");
+    /// <summary>Entries the server refused, kept here.</summary>
+    public long SetAsideCount => Scalar("SELECT COUNT(*) FROM outbox WHERE refused IS NOT NULL");
+
+    // ---- credential -------------------------------------------------------------------------
+
+    /// <summary>The secret the record server issued for <paramref name="user"/>, or null (none yet, or one for an earlier user name).</summary>
+    public string? Secret(string user)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteCommand read = Command("SELECT (SELECT value FROM meta WHERE key = 'secret_user'), (SELECT value FROM meta WHERE key = 'secret')");
+            using SqliteDataReader row = read.ExecuteReader();
+            return row.Read() && !row.IsDBNull(0) && !row.IsDBNull(1) && row.GetString(0) == user ? row.GetString(1) : null;
+        }
+    }
+
+    /// <summary>Keeps the secret for <paramref name="user"/>, or forgets any with null.</summary>
+    public void SaveSecret(string user, string? secret)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using SqliteTransaction transaction = connection.BeginTransaction();
+            using SqliteCommand write = Command(secret == null
+                ? "DELETE FROM meta WHERE key IN ('secret', 'secret_user')"
+                : "INSERT OR REPLACE INTO meta (key, value) VALUES ('secret_user', $user), ('secret', $secret)", transaction);
+            write.Parameters.AddWithValue("$user", user);
+            write.Parameters.AddWithValue("$secret", (object?)secret ?? DBNull.Value);
+            write.ExecuteNonQuery();
+            transaction.Commit();
+        }
+    }
 
     // ---- reading back -----------------------------------------------------------------------
 

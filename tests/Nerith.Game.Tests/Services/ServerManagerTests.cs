@@ -117,6 +117,24 @@ public class ServerManagerTests
     }
 
     [Fact]
+    public void Reports_made_before_sign_in_are_on_disk_and_in_the_outbox_when_the_game_quits_at_once()
+    {
+        using var folder = new LaunchFolder();
+        // A server that is never reached: what waits for it must wait on disk.
+        ServiceSettings.TrySetRecordServer("http://127.0.0.1:9/");
+        string user;
+        using (var w = new RecordWorld(folder.Path, settle: false))
+        {
+            ServerManager.ReportAnalytics(AnalyticsType.BaseLeft, "before sign-in", AnalyticsSaveType.push);
+            Assert.Null(w.Manager.authUser);
+            user = ServerManager.userName;
+        }
+        using SqliteRecordStore store = SqliteRecordStore.Open(folder.Path);
+        Assert.Single(store.Read($"Users/{user}/Analytics/BaseLeft/"), n => n.Path.EndsWith("/Value") && n.Value == "before sign-in");
+        Assert.Contains(store.PeekOutbox(10), e => e.Body.Contains("before sign-in"));
+    }
+
+    [Fact]
     public void With_no_user_name_nothing_is_written()
     {
         using var folder = new LaunchFolder();
