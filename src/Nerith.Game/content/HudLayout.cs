@@ -362,7 +362,7 @@ public static class HudLayout
 
         Vector2 wide = new(560f, 84f);
         MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -120f), wide, out _).Clicked += ui.SetPause;
-        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.ResetPlayerFromPause;
+        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.AskReturnToBase;
         MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
 
         Vector2 third = new(180f, 76f);
@@ -379,6 +379,7 @@ public static class HudLayout
         about.FontSize = HudStyle.Body;
         MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(130f, 36f), new Vector2(240f, 64f), out Text quit);
         quit.FontSize = HudStyle.Body;
+        ui.returnToBaseDialog = ConfirmPanel.Build(pause, "ReturnToBaseQuestion");
         ui.pauseMenu = pause;
         return slider;
     }

@@ -186,6 +186,10 @@ public static class MasterScene
         world.Hud.RechargeBike.Pressed += shields.RechargeBikeOn;
         world.Hud.RechargeBike.Released += shields.RechargeBikeOff;
 
+        BaseRecharge recharge = world.Managers.AddComponent<BaseRecharge>();
+        (recharge.shieldManager, recharge.inventoryManager, recharge.playerScript) = (shields, world.Managers.GetComponent<InventoryManager>(), walker);
+        world.Hud.UI.uiParent!.RequireComponent<RadiationCountdown>().baseRecharge = recharge;
+
         SessionLog log = world.Managers.AddComponent<SessionLog>();
         (log.mapFrame, log.player, log.bike, log.shields) = (world.Root.Transform, walker, world.Bike.GetComponent<BikePlayer>(), shields);
         (log.inventory, log.playerZone, log.bikeZone) = (world.Managers.GetComponent<InventoryManager>(), shields.playerZoneScript, shields.bikeZoneScript);
