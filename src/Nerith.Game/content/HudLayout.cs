@@ -357,7 +357,8 @@ public static class HudLayout
     {
         SceneObject pause = Group(parent, "PauseMenu");
         Picture(pause, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 820f));
+        // Room under the sensitivity for the goals switch.
+        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 900f));
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
         Vector2 wide = new(560f, 84f);

@@ -88,6 +88,7 @@ public static class MasterScene
         (log.enemies, log.topView) = (managers.RequireComponent<EnemyManager>(), new MapTopView(shape, ground, Seed, hud.UI.zoneColors));
         SceneHelpers(world, walker);
         TutorialLayout.Build(world);
+        ObjectiveLayout.Build(world);
         runtime.Scenes.ReportBuildProgress(0.9f);
         Verify(world);
         return world;
