@@ -237,6 +237,49 @@ public sealed class AfterTutorialTests : IDisposable
         Assert.Equal(Whole(BaseRecharge.BikeCharge), world.Hud.UI.bikeShieldValue!.Value);
     }
 
+    // ---- small things ---------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tutorials_gold_shafts_show_only_while_it_runs(bool tutorialDone)
+    {
+        Save(40f, 60f, [], tutorialDone: tutorialDone);
+        Launch();
+        foreach (Transform target in new[] { world.Landmarks.ShootCrystalPos, world.Landmarks.BlueprintTutorialPos })
+            Assert.Equal(!tutorialDone, target.SceneObject.RequireComponent<Nerith.Game.Effects.PickupBeacon>().Enabled);
+    }
+
+    [Fact]
+    public void Walking_counts_as_distance_and_a_placement_or_a_return_to_base_does_not()
+    {
+        Save(40f, 60f, []);
+        Launch();
+        SessionLog log = world.Managers.RequireComponent<SessionLog>();
+        host.Run(2);
+        float before = log.Distance;
+
+        // Placed 20 m off in one frame: no travel.
+        world.Player.Transform.Position += new Vector3(20f, 0f, 0f);
+        host.Run(2);
+        Assert.Equal(before, log.Distance, 0.05f);
+
+        // A second at a walking pace: about 4 m.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.Player.Transform.Position += new Vector3(0f, 0f, 4f / 60f);
+            host.Step();
+        }
+        Assert.Equal(before + 4f, log.Distance, 0.3f);
+
+        before = log.Distance;
+        world.Player.Transform.Position += new Vector3(30f, 0f, 30f);
+        host.Step();
+        world.Hud.UI.ResetPlayerFromPause();
+        host.RunSeconds(1.5f);
+        Assert.Equal(before, log.Distance, 0.3f);
+    }
+
     List<ResourceObject> Crystals()
     {
         var pickups = new List<ResourceObject>();

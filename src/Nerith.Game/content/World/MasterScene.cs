@@ -124,7 +124,7 @@ public static class MasterScene
         ui.bp_TutoiralIconPos = world.Landmarks.BlueprintTutorialPos;
         ui.tutorial_CrystalArrowPos = site.CrystalPos;
         ui.tutorial_ShootCrystalPos = world.Landmarks.ShootCrystalPos;
-        // The tutorial's far targets stand out: a brighter, gold shaft seen from much further.
+        // The tutorial's far targets stand out while it runs: a brighter, gold shaft seen from much further.
         TutorialBeacon(world.Landmarks.ShootCrystalPos);
         TutorialBeacon(world.Landmarks.BlueprintTutorialPos);
         ui.baseGeneratorIconPos = stations.GeneratorIconPos;
@@ -216,6 +216,7 @@ public static class MasterScene
         beacon.range = 1500f;
         beacon.near = 20f;
         beacon.opacity = 0.7f;
+        target.SceneObject.AddComponent<TutorialOnly>().marker = beacon;
     }
 
     static GateDoor BackDoorPanel(SceneObject panel)
