@@ -406,7 +406,11 @@ public sealed class InventoryManager : Behaviour
         view?.Refresh();
     }
 
-    /// <summary>Rebuilds the blueprint list from the blueprints file, in stored order.</summary>
+    /// <summary>
+    /// Rebuilds the blueprint list from the blueprints file, in stored order. Past the tutorial the
+    /// blueprints still to find follow in catalogue order, those of later tiers marked locked with the
+    /// tier that opens them, so an empty place on the bike always shows the way to its part.
+    /// </summary>
     public void CreateBlueprints()
     {
         bpItems.Clear();
@@ -415,6 +419,13 @@ public sealed class InventoryManager : Behaviour
         {
             if (Catalogue.itemsDict.TryGetValue(name, out ItemData? data)) bpItems.Add(new InventoryBlueprintEntry(data, stored.amount));
             else Log.Warning($"Inventory: stored blueprint {name} has no catalogue entry; not listed");
+        }
+        if (Director.isTutorial) return;
+        int tier = Catalogue.BlueprintTier;
+        foreach (var (name, data) in Catalogue.itemsDict)
+        {
+            if (data.itemType != ItemType.Blueprint || SavingManager.storedBlueprints.ContainsKey(name)) continue;
+            bpItems.Add(new InventoryBlueprintEntry(data, 0, data.bpTier > tier ? data.bpTier - 1 : 0));
         }
     }
 
