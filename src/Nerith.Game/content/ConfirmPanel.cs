@@ -16,10 +16,10 @@ internal static class ConfirmPanel
         SceneObject cover = Group(menu, name);
         // Over the menu: its buttons must neither show through nor take the clicks.
         Picture(cover, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(cover, "Panel", Centre, Vector2.Zero, new Vector2(900f, 440f));
+        SceneObject panel = Panel(cover, "Panel", Centre, Vector2.Zero, new Vector2(900f, 360f));
         panel.RequireComponent<Image>().Sprite = HudIcons.SolidPanel;
         dialog.title = Write(panel, "Title", "", HudStyle.Heading, HudStyle.Warning, TextAlign.MiddleCenter, Top, new Vector2(0f, -30f), new Vector2(840f, 64f), bold: true);
-        dialog.body = Write(panel, "Body", "", HudStyle.Body, HudStyle.Ink, TextAlign.UpperCenter, Top, new Vector2(0f, -116f), new Vector2(800f, 170f));
+        dialog.body = Write(panel, "Body", "", HudStyle.Body, HudStyle.Ink, TextAlign.UpperCenter, Top, new Vector2(0f, -110f), new Vector2(800f, 120f));
         Button confirm = MenuButton(panel, "Confirm", "", Bottom, new Vector2(-180f, 36f), new Vector2(320f, 80f), out dialog.confirmLabel);
         dialog.confirmLabel.Colour = HudStyle.Warning;
         confirm.Clicked += dialog.Confirm;

@@ -42,7 +42,8 @@ public static class ObjectiveLayout
 
         SceneObject pausePanel = ui.pauseMenu!.Transform.Find("Panel")?.SceneObject
             ?? throw new InvalidOperationException("the pause menu has no panel for the goals switch");
-        Button toggle = MenuButton(pausePanel, "GoalsSwitch", "GOALS  ON", Top, new Vector2(0f, -664f), new Vector2(360f, 72f), out Text label);
+        // Under the service switches, above ABOUT and QUIT.
+        Button toggle = MenuButton(pausePanel, "GoalsSwitch", "GOALS  ON", Top, new Vector2(0f, -728f), new Vector2(360f, 58f), out Text label);
         label.FontSize = HudStyle.Body;
         toggle.Clicked += strip.Switch;
         strip.switchLabel = label;

@@ -5,7 +5,7 @@ using static Nerith.Game.Items.ItemObject;
 namespace Nerith.Game.Hud;
 
 /// <summary>
-/// The next step of progress the game can measure, in one line for the objective strip. In order: a built
+/// The next step of progress the game can measure, in a line or two for the objective strip. In order: a built
 /// component waiting to be installed; a completed blueprint whose component is still to be built; the
 /// generator's next level; zone 2, once the bike's shield can stand it; the blueprint closest to complete.
 /// </summary>
@@ -25,11 +25,11 @@ public static class NextObjective
         if (BlueprintToBuild(progress, catalogue) is ItemData blueprint && catalogue.TryGetValue(blueprint.construct, out ItemData? component))
             return BuildLine(progress, blueprint, component, catalogue);
         if (progress.generatorLevel < TopGeneratorLevel)
-            return "Upgrade the generator to level " + (progress.generatorLevel + 1) + ": open the generator and press UPGRADE";
+            return "Upgrade the generator to level " + (progress.generatorLevel + 1) + ": open it and press UPGRADE";
         if (progress.deepestZone < ShieldedZone && CanStandZone2(progress, catalogue))
             return "Your bike can stand zone 2 now: ride on past zone 1 until the zone badge turns orange";
         if (BlueprintToComplete(progress, catalogue) is ItemData next)
-            return "Complete the " + next.title + ": " + progress.Fragments(next.itemName) + "/" + next.amount + " fragments. " + FragmentsWhere;
+            return "Complete the " + next.title + ": " + progress.Fragments(next.itemName) + "/" + next.amount + " fragments\n" + FragmentsWhere;
         return Finished;
     }
 

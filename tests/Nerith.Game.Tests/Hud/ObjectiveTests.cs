@@ -47,11 +47,11 @@ public class ObjectiveTests
 
     [Theory]
     // Right after the tutorial the generator's first upgrade is the nearest step.
-    [InlineData(JustAfterTutorial + " gen:1", "Upgrade the generator to level 2: open the generator and press UPGRADE")]
-    [InlineData(JustAfterTutorial + " gen:2", "Upgrade the generator to level 3: open the generator and press UPGRADE")]
+    [InlineData(JustAfterTutorial + " gen:1", "Upgrade the generator to level 2: open it and press UPGRADE")]
+    [InlineData(JustAfterTutorial + " gen:2", "Upgrade the generator to level 3: open it and press UPGRADE")]
     // Then the first tier's blueprints: none begun takes the first, one begun takes the one closest to done.
-    [InlineData(JustAfterTutorial + " gen:3", "Complete the Metal Plate Blueprint: 0/2 fragments. " + NextObjective.FragmentsWhere)]
-    [InlineData(JustAfterTutorial + " gen:3 bp:WireBP=1", "Complete the Wire Blueprint: 1/2 fragments. " + NextObjective.FragmentsWhere)]
+    [InlineData(JustAfterTutorial + " gen:3", "Complete the Metal Plate Blueprint: 0/2 fragments\n" + NextObjective.FragmentsWhere)]
+    [InlineData(JustAfterTutorial + " gen:3 bp:WireBP=1", "Complete the Wire Blueprint: 1/2 fragments\n" + NextObjective.FragmentsWhere)]
     // A complete bike blueprint: build its component, with what the recipe needs against what is held.
     [InlineData(Tier1Done + " gen:3 bp:ShieldBP=3 has:MetalPlate=1 has:EnergyCrystal=14",
         "Build the Radiation Shield at the constructor: Metal Plate 1/2, Wire 0/1, Energy Crystal 10/10")]
@@ -61,12 +61,12 @@ public class ObjectiveTests
     [InlineData(Tier1Done + " gen:3 bp:ShieldBP=3 in:BikeShield=Shield bp:CoolantBP=1 zone:1",
         "Your bike can stand zone 2 now: ride on past zone 1 until the zone badge turns orange")]
     [InlineData(Tier1Done + " gen:3 bp:ShieldBP=3 in:BikeShield=Shield bp:CoolantBP=1 zone:2",
-        "Complete the Coolant Blueprint: 1/3 fragments. " + NextObjective.FragmentsWhere)]
+        "Complete the Coolant Blueprint: 1/3 fragments\n" + NextObjective.FragmentsWhere)]
     // A second weapon held while one is installed is no step: installing it would destroy the first.
-    [InlineData(JustAfterTutorial + " gen:3 has:Weapon=1 bp:WireBP=1", "Complete the Wire Blueprint: 1/2 fragments. " + NextObjective.FragmentsWhere)]
+    [InlineData(JustAfterTutorial + " gen:3 has:Weapon=1 bp:WireBP=1", "Complete the Wire Blueprint: 1/2 fragments\n" + NextObjective.FragmentsWhere)]
     // Later tiers: the lowest unfinished one from the current tier up.
     [InlineData(Tier1Done + " gen:3 bp:ShieldBP=3 bp:CoolantBP=3 in:BikeShield=Shield zone:2 tier:3 bp:EngineBP=2",
-        "Complete the Tuned Engine Blueprint: 2/4 fragments. " + NextObjective.FragmentsWhere)]
+        "Complete the Tuned Engine Blueprint: 2/4 fragments\n" + NextObjective.FragmentsWhere)]
     [InlineData("bp:WeaponBP=1 bp:MetalPlateBP=2 bp:WireBP=2 bp:CoolantBP=3 bp:ShieldBP=3 bp:RadarBP=3 bp:EngineBP=4 bp:BoostBP=4 "
         + "in:BikeWeapon=Weapon in:BikeShield=Shield in:BikeRadar=Radar in:BikeEngine=Engine in:BikeBoost=Boost gen:3 zone:3 tier:5", NextObjective.Finished)]
     public void Names_the_next_step_for_stored_progress(string progress, string expected)

@@ -98,7 +98,7 @@ public sealed class AfterTutorialTests : IDisposable
 
     public static TheoryData<string, Action, string> Progress => new()
     {
-        { "just after the tutorial", () => { }, "Upgrade the generator to level 2: open the generator and press UPGRADE" },
+        { "just after the tutorial", () => { }, "Upgrade the generator to level 2: open it and press UPGRADE" },
         {
             "a shield blueprint complete",
             () =>
@@ -115,7 +115,7 @@ public sealed class AfterTutorialTests : IDisposable
                 SavingManager.SavePlayerData(SavingManager.PlayerData.GeneratorLevel, "3");
                 SavingManager.SaveBlueprint(ItemName.WireBP, 1);
             },
-            "Complete the Wire Blueprint: 1/2 fragments. " + NextObjective.FragmentsWhere
+            "Complete the Wire Blueprint: 1/2 fragments\n" + NextObjective.FragmentsWhere
         },
     };
 
@@ -137,10 +137,10 @@ public sealed class AfterTutorialTests : IDisposable
     {
         Save(40f, 60f, [], () => SavingManager.SavePlayerData(SavingManager.PlayerData.GeneratorLevel, "3"));
         Launch();
-        Assert.Equal("Complete the Metal Plate Blueprint: 0/2 fragments. " + NextObjective.FragmentsWhere, Strip.Line);
+        Assert.Equal("Complete the Metal Plate Blueprint: 0/2 fragments\n" + NextObjective.FragmentsWhere, Strip.Line);
         SavingManager.SaveBlueprint(ItemName.WireBP, 1);
         host.RunSeconds(0.6f);
-        Assert.Equal("Complete the Wire Blueprint: 1/2 fragments. " + NextObjective.FragmentsWhere, Strip.Line);
+        Assert.Equal("Complete the Wire Blueprint: 1/2 fragments\n" + NextObjective.FragmentsWhere, Strip.Line);
     }
 
     [Fact]
