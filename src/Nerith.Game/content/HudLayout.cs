@@ -357,8 +357,7 @@ public static class HudLayout
     {
         SceneObject pause = Group(parent, "PauseMenu");
         Picture(pause, null, HudStyle.Dim, takesPointer: true);
-        // Room under the sensitivity for the goals switch.
-        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 900f));
+        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 820f));
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
         Vector2 wide = new(560f, 84f);
@@ -376,9 +375,10 @@ public static class HudLayout
         ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
         Slider slider = SensitivitySlider(panel, ui);
 
-        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-130f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
+        // The goals switch comes between these two.
+        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-205f, 36f), new Vector2(190f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
         about.FontSize = HudStyle.Body;
-        MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(130f, 36f), new Vector2(240f, 64f), out Text quit);
+        MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(205f, 36f), new Vector2(190f, 64f), out Text quit);
         quit.FontSize = HudStyle.Body;
         ui.returnToBaseDialog = ConfirmPanel.Build(pause, "ReturnToBaseQuestion");
         ui.pauseMenu = pause;

@@ -42,8 +42,8 @@ public static class ObjectiveLayout
 
         SceneObject pausePanel = ui.pauseMenu!.Transform.Find("Panel")?.SceneObject
             ?? throw new InvalidOperationException("the pause menu has no panel for the goals switch");
-        // Under the service switches, above ABOUT and QUIT.
-        Button toggle = MenuButton(pausePanel, "GoalsSwitch", "GOALS  ON", Top, new Vector2(0f, -728f), new Vector2(360f, 58f), out Text label);
+        // Between ABOUT and QUIT at the foot of the panel.
+        Button toggle = MenuButton(pausePanel, "GoalsSwitch", "GOALS  ON", Bottom, new Vector2(0f, 36f), new Vector2(190f, 64f), out Text label);
         label.FontSize = HudStyle.Body;
         toggle.Clicked += strip.Switch;
         strip.switchLabel = label;
