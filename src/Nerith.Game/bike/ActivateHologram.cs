@@ -11,9 +11,12 @@ public sealed class ActivateHologram : InteractionObject
     public bool isActive;
     public SceneObject? planet1, planet2, planet3;
 
+    public const string ActivateLabel = "Activate Hologram";
+    public const string DeactivateLabel = "Deactivate Hologram";
+
     protected override void OnCreate()
     {
-        label = "Activate Hologram";
+        label = ActivateLabel;
         base.OnCreate();
     }
 
@@ -22,6 +25,8 @@ public sealed class ActivateHologram : InteractionObject
         Log.Info("Holograms active: " + (holograms != null && holograms.ActiveInHierarchy));
         isActive = !isActive;
         Log.Info(isActive ? "on" : "off");
+        // The prompt is offered again next frame; it offers what the use would do now.
+        label = isActive ? DeactivateLabel : ActivateLabel;
         activated = false;
         string trigger = isActive ? HologramAnimation.On : HologramAnimation.Off;
         Fire(planet1, trigger);

@@ -362,7 +362,7 @@ public static class HudLayout
 
         Vector2 wide = new(560f, 84f);
         MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -120f), wide, out _).Clicked += ui.SetPause;
-        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.ResetPlayerFromPause;
+        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.AskReturnToBase;
         MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
 
         Vector2 third = new(180f, 76f);
@@ -375,10 +375,12 @@ public static class HudLayout
         ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
         Slider slider = SensitivitySlider(panel, ui);
 
-        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-130f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
+        // The goals switch comes between these two.
+        MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-205f, 36f), new Vector2(190f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
         about.FontSize = HudStyle.Body;
-        MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(130f, 36f), new Vector2(240f, 64f), out Text quit);
+        MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(205f, 36f), new Vector2(190f, 64f), out Text quit);
         quit.FontSize = HudStyle.Body;
+        ui.returnToBaseDialog = ConfirmPanel.Build(pause, "ReturnToBaseQuestion");
         ui.pauseMenu = pause;
         return slider;
     }

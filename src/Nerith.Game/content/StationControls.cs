@@ -212,6 +212,7 @@ public static class StationControls
         backBox.AnchoredPosition = new Vector2(0f, -16f);
         back.Clicked += station.RS_CloseDetail;
         detail.SetActive(false);
+        station.replaceDialog = ConfirmPanel.Build(panel, "ReplaceQuestion");
         return panel;
     }
 }

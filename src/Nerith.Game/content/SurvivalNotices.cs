@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.UI;
 using Nerith.Game.Hud;
+using Nerith.Game.World;
 using static Nerith.Game.Content.HudWidgets;
 
 namespace Nerith.Game.Content;
@@ -13,6 +14,8 @@ namespace Nerith.Game.Content;
 internal static class SurvivalNotices
 {
     static readonly Vector2 Size = new(900f, 128f);
+    // Room for the way back in three lines.
+    static readonly Vector2 NoticeSize = new(900f, 160f);
 
     public static RadiationCountdown Build(SceneObject parent, UIManager ui)
     {
@@ -26,12 +29,12 @@ internal static class SurvivalNotices
             Right, new Vector2(-28f, 0f), new Vector2(130f, 80f), bold: true);
 
         // Low on the screen: the list of what was lost on the way back takes the top at the same moment.
-        SceneObject notice = Panel(parent, "ResetNotice", Bottom, new Vector2(0f, 280f), Size);
+        SceneObject notice = Panel(parent, "ResetNotice", Bottom, new Vector2(0f, 280f), NoticeSize);
         notice.RequireComponent<Image>().RaycastTarget = false;
         Picture(notice, "Icon", HudIcons.Warning, HudStyle.Warning, Left, new Vector2(26f, 0f), new Vector2(76f, 76f));
         Write(notice, "Title", "NO SHIELDS", HudStyle.Large, HudStyle.Warning, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -18f), new Vector2(740f, 42f), bold: true);
-        Write(notice, "Body", "You ran out of shields and were brought back to base. Recharge them with energy before you head out again.",
-            HudStyle.Body - 2f, HudStyle.Ink, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -60f), new Vector2(740f, 60f));
+        countdown.resetNoticeBody = Write(notice, "Body", RadiationCountdown.WayBackText(BaseRecharge.WayBack.Recharge),
+            HudStyle.Body - 2f, HudStyle.Ink, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -60f), new Vector2(740f, 90f));
         countdown.resetNotice = notice;
         return countdown;
     }

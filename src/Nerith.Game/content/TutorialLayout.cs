@@ -20,6 +20,10 @@ namespace Nerith.Game.Content;
 /// </summary>
 public static class TutorialLayout
 {
+    /// <summary>Where the mission text stands along the top edge, between the zone badge and the top buttons.</summary>
+    public static readonly Vector2 StripPosition = new(230f, -32f);
+    public static readonly Vector2 StripSize = new(820f, 56f);
+
     /// <summary>The side of its button an arrow sits on.</summary>
     enum Side { Above, Below, Left, Right }
 
@@ -56,7 +60,7 @@ public static class TutorialLayout
     {
         // A strip along the top edge, between the zone badge and the top buttons; it only shows, so the
         // panels under it keep their clicks.
-        SceneObject box = Box(layer, "MissionLog", Top, new Vector2(230f, -32f), new Vector2(820f, 56f));
+        SceneObject box = Box(layer, "MissionLog", Top, StripPosition, StripSize);
         Picture(box, HudIcons.Panel, Colour.White);
         Picture(box, "Icon", HudIcons.Target, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(36f, 36f));
         log.missionLogText = Write(box, "Text", "", HudStyle.Body - 2f, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(62f, 0f), new Vector2(746f, 48f), bold: true);

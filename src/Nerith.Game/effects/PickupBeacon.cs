@@ -52,6 +52,12 @@ public sealed class PickupBeacon : Behaviour
         shown.Enabled = false;
     }
 
+    // Switched off, it shows nothing rather than its last frame.
+    protected override void OnDisable()
+    {
+        if (shown != null) shown.Enabled = false;
+    }
+
     protected override void Update()
     {
         if (material == null || shown == null) return;

@@ -8,19 +8,24 @@ namespace Nerith.Game.Hud;
 
 /// <summary>
 /// Says what the radiation is doing to an unshielded player: the seconds left of the countdown in the
-/// shields warning while it runs, and, when it ran out and the player was brought back to base, a short
-/// notice of what happened. The shields lesson has its own notice for that, so this one keeps quiet then.
+/// shields warning while it runs, and, when the player was brought back to base with empty shields (by
+/// the countdown, or from the pause menu), a notice of what happened and of the way back from what they
+/// hold. The shields lesson has its own notice for that, so this one keeps quiet then.
 /// </summary>
 public sealed class RadiationCountdown : Behaviour
 {
-    /// <summary>How long the notice after a reset stays up.</summary>
-    public const float NoticeSeconds = 5f;
+    /// <summary>How long the notice after a reset stays up: long enough to read the way back.</summary>
+    public const float NoticeSeconds = 10f;
 
     public UIManager? ui;
     /// <summary>The seconds left, inside the shields warning.</summary>
     public Text? countdownText;
     /// <summary>Shown after the countdown sent the player back to base.</summary>
     public SceneObject? resetNotice;
+    /// <summary>The notice's body: the way back.</summary>
+    public Text? resetNoticeBody;
+    /// <summary>Says which way back the player has, and charges the shields of one who has none.</summary>
+    public BaseRecharge? baseRecharge;
 
     static readonly WaitSeconds noticeWait = new(NoticeSeconds);
     static readonly string[] seconds = Labels(60);
@@ -28,8 +33,33 @@ public sealed class RadiationCountdown : Behaviour
     bool wasRadiated;
     float lastTimeLeft;
     int shownSecond = -1;
+    BaseRecharge.WayBack? toldWay;
+    Action? onCharged, onReturned;
+
+    /// <summary>The notice's body for each way back: what the player holds decides what to do next.</summary>
+    public static string WayBackText(BaseRecharge.WayBack way) => way switch
+    {
+        BaseRecharge.WayBack.Recharge => "You were brought back to base with empty shields. Hold the recharge buttons beside the shield bars to charge them from your energy before you head out again.",
+        BaseRecharge.WayBack.Generator => "You were brought back to base with empty shields. Turn your crystals into energy at the generator, then hold the recharge buttons beside the shield bars.",
+        BaseRecharge.WayBack.Ride => "You were brought back to base. Your bike's shield still holds: mount the bike and collect energy crystals, their shafts of light show where.",
+        _ => "You were brought back to base with no shields and no energy: the base gave your shields an emergency charge. Mount the bike and collect energy crystals, then turn them into energy at the generator.",
+    };
 
     protected override void OnCreate() => resetNotice?.SetActive(false);
+
+    protected override void OnEnable()
+    {
+        onCharged ??= ShowCharged;
+        onReturned ??= ShowResetNotice;
+        if (baseRecharge != null) baseRecharge.Charged += onCharged;
+        if (ui != null) ui.ReturnedToBase += onReturned;
+    }
+
+    protected override void OnDisable()
+    {
+        if (baseRecharge != null) baseRecharge.Charged -= onCharged;
+        if (ui != null) ui.ReturnedToBase -= onReturned;
+    }
 
     protected override void LateUpdate()
     {
@@ -42,13 +72,24 @@ public sealed class RadiationCountdown : Behaviour
             // A new countdown takes the last one's notice down.
             if (!wasRadiated) resetNotice?.SetActive(false);
         }
-        else if (wasRadiated && lastTimeLeft <= 0f && !Director.isShieldsTutorial)
-        {
-            resetNotice?.SetActive(true);
-            StopRoutine(nameof(HideNoticeLater));
-            StartRoutine(HideNoticeLater(), nameof(HideNoticeLater));
-        }
+        else if (wasRadiated && lastTimeLeft <= 0f) ShowResetNotice();
         wasRadiated = shields.playerRadiated;
+    }
+
+    /// <summary>The notice after a return to base, with the way back that fits what the player holds now.</summary>
+    public void ShowResetNotice() => ShowResetNotice(baseRecharge?.Current ?? BaseRecharge.WayBack.Recharge);
+
+    // The base's charge comes a frame or so after the return: the notice then says what it did.
+    void ShowCharged() => ShowResetNotice(BaseRecharge.WayBack.EmergencyCharge);
+
+    void ShowResetNotice(BaseRecharge.WayBack way)
+    {
+        if (Director.isShieldsTutorial || resetNotice == null) return;
+        resetNotice.SetActive(true);
+        if (way != toldWay && resetNoticeBody != null) resetNoticeBody.Value = WayBackText(way);
+        toldWay = way;
+        StopRoutine(nameof(HideNoticeLater));
+        StartRoutine(HideNoticeLater(), nameof(HideNoticeLater));
     }
 
     void ShowSeconds(float timeLeft)

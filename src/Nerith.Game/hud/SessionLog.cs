@@ -25,6 +25,12 @@ public sealed class SessionLog : Behaviour
     public const int KeptFiles = 20;
     /// <summary>A step farther than this in one frame is a placement (parking, a respawn), not travel.</summary>
     const float MaxTravelPerFrame = 40f;
+    /// <summary>
+    /// How much faster than the bike's own speed (0 on foot) anyone moves, in m/s: falling, walking.
+    /// A step beyond that in a frame is a placement too (a return to base, the lift-off's, a shift of the
+    /// world), however short.
+    /// </summary>
+    public const float SpeedSlack = 60f;
 
     readonly SessionSample[] samples = new SessionSample[Capacity];
     float sinceSample = float.MaxValue;
@@ -71,7 +77,8 @@ public sealed class SessionLog : Behaviour
         if (hasLastPosition)
         {
             float step = Vector3.Distance(at, lastPosition);
-            if (step < MaxTravelPerFrame) Distance += step;
+            float ownSpeed = riding && bike != null ? bike.currentSpeed : 0f;
+            if (step < MathF.Min(MaxTravelPerFrame, (ownSpeed + SpeedSlack) * dt)) Distance += step;
         }
         lastPosition = at;
         hasLastPosition = true;

@@ -49,6 +49,10 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public PlayerManager? playerManager;
     public PlayerTouchInput? playerInput;
     public SceneObject? pauseMenu;
+    /// <summary>Asks before the pause menu's return to base, with what it will cost.</summary>
+    public ConfirmDialog? returnToBaseDialog;
+    /// <summary>Raised once the pause menu has sent the player back to base.</summary>
+    public event Action? ReturnedToBase;
     public InventoryManager? inventoryManager;
     /// <summary>The world hub, which sends the player back to base.</summary>
     public Manager? managerScript;
@@ -127,6 +131,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     RingAnim? generatorRing, stationRing, constructorRing;
     string? shownStateLine, shownLocationLine;
     bool pointerLockedBeforePause, pointerLockedBeforeInventory;
+    readonly List<(ItemData item, int amount)> lostOnReturn = new(3);
+    Action? returnConfirmed;
 
     /// <summary>Read by the interaction prompts: no prompt is offered over the open inventory.</summary>
     public bool InventoryOpened => inventoryOpened;
@@ -299,6 +305,24 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         else RestorePointer(pointerLockedBeforePause);
     }
 
+    /// <summary>
+    /// The pause menu's return-to-base button: says what it will cost (both shields, the minerals and
+    /// plants that fall off) and does it only once the player agrees.
+    /// </summary>
+    public void AskReturnToBase()
+    {
+        if (returnToBaseDialog == null)
+        {
+            ResetPlayerFromPause();
+            return;
+        }
+        inventoryManager?.ItemsLostOnReturn(lostOnReturn);
+        if (inventoryManager == null) lostOnReturn.Clear();
+        string cost = ReturnToBaseCost.Describe(shieldManager?.curPlayerShield ?? 0f, shieldManager?.curBikeShield ?? 0f, lostOnReturn);
+        returnConfirmed ??= ResetPlayerFromPause;
+        returnToBaseDialog.Ask(ReturnToBaseCost.Title, cost, ReturnToBaseCost.ConfirmCaption, returnConfirmed);
+    }
+
     /// <summary>The pause menu's return to base.</summary>
     public void ResetPlayerFromPause()
     {
@@ -308,6 +332,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         if (managerScript != null) managerScript.ResetPlayerToBase();
         else Log.Error("UIManager: no world hub set; the player stays where they are");
         if (playerManager != null) ServerManager.ReportAnalytics(AnalyticsType.PlayerReset, ReportText.DefaultPosition(playerManager.Transform.LocalPosition), AnalyticsSaveType.push);
+        ReturnedToBase?.Invoke();
     }
 
     public void GoToMainMenu()

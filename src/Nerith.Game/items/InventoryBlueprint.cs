@@ -25,25 +25,35 @@ public sealed class InventoryBlueprint : Component
     public int bpIndex;
     public Widget? rectTransform;
 
+    public const string LockedCaption = "LOCKED";
+
     int collected = -1;
+    int lockedUntilTier;
 
     /// <summary>Whether this entry already shows that blueprint with that many parts.</summary>
-    public bool Shows(InventoryBlueprintEntry entry) => ReferenceEquals(itemData, entry.itemData) && collected == entry.collected;
+    public bool Shows(InventoryBlueprintEntry entry) =>
+        ReferenceEquals(itemData, entry.itemData) && collected == entry.collected && lockedUntilTier == entry.lockedUntilTier;
 
-    public void Initialize(InventoryPanelView owner, ItemData data, int prefAmount, int BpIndex)
+    /// <summary>What opens a locked blueprint's tier.</summary>
+    public static string UnlockText(int tier) =>
+        "Locked: its fragments appear once every tier " + tier.ToString(CultureInfo.InvariantCulture) + " blueprint is complete.";
+
+    public void Initialize(InventoryPanelView owner, ItemData data, int prefAmount, int BpIndex, int lockedTier = 0)
     {
         panel = owner;
         itemData = data;
         collected = prefAmount;
+        lockedUntilTier = lockedTier;
         bpIndex = BpIndex;
         if (title != null) title.Value = data.title;
-        if (description != null) description.Value = data.description;
+        if (description != null) description.Value = lockedTier > 0 ? UnlockText(lockedTier) : data.description;
         if (icon != null) icon.Sprite = ItemSprite.For(Runtime, data.itemName);
         bpIsUnlocked = prefAmount >= data.amount;
         if (amount != null)
         {
             amount.Enabled = !bpIsUnlocked;
-            amount.Value = bpIsUnlocked ? "" : prefAmount.ToString(CultureInfo.InvariantCulture) + " / " + data.amount.ToString(CultureInfo.InvariantCulture);
+            amount.Value = bpIsUnlocked ? "" : lockedTier > 0 ? LockedCaption
+                : prefAmount.ToString(CultureInfo.InvariantCulture) + " / " + data.amount.ToString(CultureInfo.InvariantCulture);
         }
         if (checkmark != null) checkmark.Enabled = bpIsUnlocked;
         CreateResources(data);
@@ -88,6 +98,7 @@ public sealed class InventoryBlueprint : Component
     {
         itemData = null;
         collected = -1;
+        lockedUntilTier = 0;
         SetResources(false);
         if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
     }

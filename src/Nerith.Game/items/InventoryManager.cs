@@ -406,7 +406,11 @@ public sealed class InventoryManager : Behaviour
         view?.Refresh();
     }
 
-    /// <summary>Rebuilds the blueprint list from the blueprints file, in stored order.</summary>
+    /// <summary>
+    /// Rebuilds the blueprint list from the blueprints file, in stored order. Past the tutorial the
+    /// blueprints still to find follow in catalogue order, those of later tiers marked locked with the
+    /// tier that opens them, so an empty place on the bike always shows the way to its part.
+    /// </summary>
     public void CreateBlueprints()
     {
         bpItems.Clear();
@@ -415,6 +419,13 @@ public sealed class InventoryManager : Behaviour
         {
             if (Catalogue.itemsDict.TryGetValue(name, out ItemData? data)) bpItems.Add(new InventoryBlueprintEntry(data, stored.amount));
             else Log.Warning($"Inventory: stored blueprint {name} has no catalogue entry; not listed");
+        }
+        if (Director.isTutorial) return;
+        int tier = Catalogue.BlueprintTier;
+        foreach (var (name, data) in Catalogue.itemsDict)
+        {
+            if (data.itemType != ItemType.Blueprint || SavingManager.storedBlueprints.ContainsKey(name)) continue;
+            bpItems.Add(new InventoryBlueprintEntry(data, 0, data.bpTier > tier ? data.bpTier - 1 : 0));
         }
     }
 
@@ -467,8 +478,7 @@ public sealed class InventoryManager : Behaviour
         lostItems.Clear();
         for (int round = 0; round < LostItemsRounds; round++)
         {
-            int index = savedItems.FindIndex(static e =>
-                e.itemData.itemSubType is ItemSubType.Mineral or ItemSubType.Plant && e.itemData.itemName != ItemName.EnergyCrystal);
+            int index = savedItems.FindIndex(static e => LostOnReturn(e.itemData));
             if (index < 0) break;
             lostItems.Add(savedItems[index].itemData.itemName);
             ReduceAt(index, 1);
@@ -477,6 +487,30 @@ public sealed class InventoryManager : Behaviour
         SaveItemsToSaveManager();
         view?.Refresh();
         StartRoutine(ShowLostItems());
+    }
+
+    /// <summary>Minerals and plants fall off on the way back; crystals, energy and parts stay.</summary>
+    static bool LostOnReturn(ItemData data) =>
+        data.itemSubType is ItemSubType.Mineral or ItemSubType.Plant && data.itemName != ItemName.EnergyCrystal;
+
+    /// <summary>
+    /// What a return to base now would take, kind by kind in stack order, without taking it: the
+    /// same units <see cref="RemoveItemsResetToBase"/> removes, so the warning before it tells the truth.
+    /// </summary>
+    public void ItemsLostOnReturn(List<(ItemData item, int amount)> into)
+    {
+        into.Clear();
+        int left = LostItemsRounds;
+        foreach (InventoryItemData entry in savedItems)
+        {
+            if (left == 0) break;
+            if (!LostOnReturn(entry.itemData) || entry.amount <= 0) continue;
+            int take = Math.Min(entry.amount, left);
+            left -= take;
+            int known = into.FindIndex(e => e.item.itemName == entry.itemData.itemName);
+            if (known >= 0) into[known] = (into[known].item, into[known].amount + take);
+            else into.Add((entry.itemData, take));
+        }
     }
 
     // Each return to base runs its own pair of waits; each hides the notice when its own wait ends.

@@ -281,7 +281,7 @@ public sealed class InventoryPanelView : Behaviour, IInventoryView
             InventoryBlueprint? bp = BlueprintView(n);
             if (bp == null) break;
             if (bp.Shows(entries[n])) continue;
-            bp.Initialize(this, entries[n].itemData, entries[n].collected, n);
+            bp.Initialize(this, entries[n].itemData, entries[n].collected, n, entries[n].lockedUntilTier);
             changed = true;
         }
         for (int n = entries.Count; n < bpItems.Count; n++)

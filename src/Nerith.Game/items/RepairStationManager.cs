@@ -27,6 +27,8 @@ public sealed class RepairStationManager : Behaviour
     static readonly Vector3 LeverOff = new(180f, 0f, 0f);
 
     public ActivateRepair? stationInteraction;
+    /// <summary>Asks before a component is installed over another.</summary>
+    public ConfirmDialog? replaceDialog;
     public BaseUIManager.MenuTypes menuType = BaseUIManager.MenuTypes.RepairStation;
     public BaseUIManager? baseUI;
     public InventoryManager? inventoryScript;
@@ -71,6 +73,7 @@ public sealed class RepairStationManager : Behaviour
 
     readonly List<EmmisionPulsing> boltGlows = new(8);
     InventoryManager.ItemCallback? receivedItem;
+    Action? chooseComponent;
     PhysicsBody? bikeBody;
 
     /// <summary>Raised at each tutorial step the station completes; the mission log moves on by one.</summary>
@@ -212,9 +215,10 @@ public sealed class RepairStationManager : Behaviour
             // An image without a picture would draw as a plain square.
             infoIcon.Enabled = item != null;
         }
+        // An empty place says so once, in the title.
         if (infoTitle != null) infoTitle.Value = item?.title ?? EmptyText;
-        if (infoDescription != null) infoDescription.Value = item?.description ?? EmptyText;
-        if (infoValues != null) infoValues.Value = item?.ParameterLines() ?? EmptyText;
+        if (infoDescription != null) infoDescription.Value = item?.description ?? "";
+        if (infoValues != null) infoValues.Value = item?.ParameterLines() ?? "";
         Offer(installControl, HasComponentToInstall());
         Offer(removeControl, item != null);
     }
@@ -236,10 +240,28 @@ public sealed class RepairStationManager : Behaviour
 
     // ---- install and remove -----------------------------------------------------------------
 
-    /// <summary>The install control: the inventory opens over the station and offers the components of this place.</summary>
+    /// <summary>
+    /// The install control: the inventory opens over the station and offers the components of this place.
+    /// Over an installed component it asks first, since the new one destroys the old.
+    /// </summary>
     public void InstallComponent()
     {
         Advance(MissionLogManager.MissionStates.RepairStation_InstallWeapon);
+        SavingManager.LoadBikeComponents();
+        if (replaceDialog != null && Installed(out _) is ItemData installed)
+        {
+            chooseComponent ??= ChooseComponent;
+            replaceDialog.Ask("REPLACE THE " + installed.title.ToUpperInvariant() + "?", ReplaceWarning(installed.title), "INSTALL", chooseComponent);
+            return;
+        }
+        ChooseComponent();
+    }
+
+    public static string ReplaceWarning(string installedTitle) =>
+        "Installing a new component here destroys the " + installedTitle + " now installed: it does not go back to your inventory. Remove it first to keep it.";
+
+    void ChooseComponent()
+    {
         baseUI?.CloseMenuUIOnly();
         inventoryScript?.AskForItem(ItemType.BikeComponent, subType, receivedItem!);
     }

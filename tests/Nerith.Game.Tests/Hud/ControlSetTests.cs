@@ -141,10 +141,23 @@ public class ControlSetTests
         world.Click(world.Find("Resume"));
         Assert.False(world.UI.gamePaused);
 
+        // Return to base asks first; cancelling leaves the game paused, agreeing brings the player home.
         world.TapPad(PadButton.Start);
         world.Click(world.Find("ReturnToBase"));
+        Assert.True(world.UI.returnToBaseDialog!.IsAsking);
+        Assert.True(world.UI.gamePaused);
+        world.Click(world.Find("Cancel"));
+        Assert.False(world.UI.returnToBaseDialog.IsAsking);
+        Assert.True(world.UI.gamePaused);
+
+        world.Click(world.Find("ReturnToBase"));
+        world.Click(world.Find("Confirm"));
         Assert.False(world.UI.gamePaused);
         Assert.Equal(1f, world.Runtime.Time.TimeScale);
+
+        // The question is gone when the pause menu opens again.
+        world.TapPad(PadButton.Start);
+        Assert.False(world.UI.returnToBaseDialog.IsAsking);
     }
 
     [Fact]

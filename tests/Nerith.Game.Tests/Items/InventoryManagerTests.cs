@@ -311,8 +311,9 @@ public sealed class InventoryManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_blueprint_list_follows_the_stored_blueprints()
+    public void The_blueprint_list_follows_the_stored_blueprints_and_in_the_tutorial_lists_only_those()
     {
+        Director.isTutorial = true;
         world.Init();
         SavingManager.SaveBlueprint(ItemName.MetalPlateBP, 1);
 
@@ -320,6 +321,23 @@ public sealed class InventoryManagerTests : IDisposable
 
         Assert.Equal(new[] { (ItemName.WeaponBP, 1, true), (ItemName.MetalPlateBP, 1, false) },
             Inventory.BlueprintEntries.Select(e => (e.itemData.itemName, e.collected, e.Unlocked)));
+    }
+
+    [Fact]
+    public void Past_the_tutorial_the_list_goes_on_with_every_blueprint_still_to_find_later_tiers_locked_behind_the_one_before()
+    {
+        world.Init();
+        SavingManager.SaveBlueprint(ItemName.MetalPlateBP, 1);
+        Assert.Equal(1, world.Data.BlueprintTier);
+
+        Inventory.OpenInventory();
+
+        Assert.Equal(new[]
+            {
+                (ItemName.WeaponBP, 1, 0), (ItemName.MetalPlateBP, 1, 0),
+                (ItemName.WireBP, 0, 0), (ItemName.CoolantBP, 0, 1),
+            },
+            Inventory.BlueprintEntries.Select(e => (e.itemData.itemName, e.collected, e.lockedUntilTier)));
     }
 
     [Fact]

@@ -109,11 +109,14 @@ public class CockpitTests
         HologramAnimation first = prompt.planet1!.RequireComponent<HologramAnimation>();
         host.Run(2);
         Assert.Equal(0f, first.Shown);
+        Assert.Equal(ActivateHologram.ActivateLabel, prompt.label);
 
         prompt.activated = true;
         prompt.Activate();
         Assert.True(prompt.isActive);
         Assert.False(prompt.activated);
+        // Once on, the prompt offers to switch it off, not on again.
+        Assert.Equal(ActivateHologram.DeactivateLabel, prompt.label);
         host.RunSeconds(1f);
         Assert.Equal(1f, first.Shown);
         Assert.Equal(Vector3.One, prompt.planet3!.Transform.LocalScale);
@@ -122,6 +125,7 @@ public class CockpitTests
         host.RunSeconds(1f);
         Assert.False(prompt.isActive);
         Assert.Equal(0f, first.Shown);
+        Assert.Equal(ActivateHologram.ActivateLabel, prompt.label);
     }
 
     [Fact]

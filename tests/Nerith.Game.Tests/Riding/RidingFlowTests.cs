@@ -142,6 +142,9 @@ public class RidingFlowTests
         world.Tap(Key.Escape);
         Assert.True(Director.paused);
         world.ReturnToBaseButton.Click();
+        // It asks first; the rider agrees.
+        Assert.True(Director.paused && world.UI.returnToBaseDialog!.IsAsking);
+        Stations.StationsWorld.Find(world.UI.returnToBaseDialog.panel!, "Confirm").RequireComponent<Nerith.Engine.UI.Button>().Click();
         Assert.False(Director.paused);
         Assert.False(world.Riding);
         Assert.Equal(PlayerManager.PlayerLocation.Base, world.Walker.curPlayerLocation);

@@ -206,9 +206,16 @@ public class InventoryPanelTests
         w.OpenInventory();
 
         var entries = w.Panel.Blueprints.Where(b => b.itemData != null).ToList();
-        Assert.Equal([ItemName.WeaponBP, ItemName.ShieldBP, ItemName.WireBP], entries.Select(b => b.itemData!.itemName));
-        Assert.Equal([120f, 0f, -120f], entries.Select(b => b.rectTransform!.AnchoredPosition.Y));
-        InventoryBlueprint weapon = entries[0], shield = entries[1], wire = entries[2];
+        // The stored ones, then those still to find; past the tutorial, later tiers are locked.
+        Assert.Equal([ItemName.WeaponBP, ItemName.ShieldBP, ItemName.WireBP, ItemName.MetalPlateBP, ItemName.CoolantBP, ItemName.BoostBP, ItemName.RadarBP, ItemName.EngineBP],
+            entries.Select(b => b.itemData!.itemName));
+        Assert.Equal([120f, 0f, -120f], entries.Take(3).Select(b => b.rectTransform!.AnchoredPosition.Y));
+        InventoryBlueprint weapon = entries[0], shield = entries[1], wire = entries[2], metal = entries[3], coolant = entries[4];
+        Assert.Equal("0 / 2", metal.amount!.Value);
+        Assert.Equal(InventoryBlueprint.LockedCaption, coolant.amount!.Value);
+        Assert.Equal(InventoryBlueprint.UnlockText(1), coolant.description!.Value);
+        w.Click(coolant.SceneObject);
+        Assert.False(coolant.resourcesOn);
         Assert.True(weapon.checkmark!.Enabled);
         Assert.False(weapon.amount!.Enabled);
         Assert.Equal("1 / 3", shield.amount!.Value);

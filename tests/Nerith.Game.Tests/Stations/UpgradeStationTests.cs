@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Game.Effects;
+using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using static Nerith.Game.Items.ItemObject;
 
@@ -71,7 +72,7 @@ public class UpgradeStationTests
     }
 
     [Fact]
-    public void An_empty_shield_place_shows_its_heading_and_empty_three_times()
+    public void An_empty_shield_place_shows_its_heading_and_says_empty_once()
     {
         using var w = Opened("", "BikeShield");
         RepairStationManager s = w.Station;
@@ -80,7 +81,7 @@ public class UpgradeStationTests
         Assert.True(s.rsDetailUI!.ActiveSelf);
         Assert.Equal("Shield Component", s.detailTopTitle!.Value);
         Assert.Equal("Provides protection from environment radiation and collisions.", s.detailTopDescription!.Value);
-        Assert.Equal(["empty", "empty", "empty"], new[] { s.infoTitle!.Value, s.infoDescription!.Value, s.infoValues!.Value });
+        Assert.Equal(["empty", "", ""], new[] { s.infoTitle!.Value, s.infoDescription!.Value, s.infoValues!.Value });
         Assert.False(s.infoIcon!.Enabled);
     }
 
@@ -138,6 +139,39 @@ public class UpgradeStationTests
         Assert.Equal(ItemName.Weapon, SavingManager.bikeComponents[ItemSubType.BikeWeapon]);
         Assert.Empty(w.StoredStacks());
         Assert.Equal(w.Item(ItemName.Weapon).title, w.Station.infoTitle!.Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Installing_over_a_component_asks_first_and_names_what_is_destroyed(bool agree)
+    {
+        using var w = Opened("Weapon@4x1", "BikeWeapon");
+        SavingManager.SaveBikeComponents(ItemSubType.BikeWeapon, ItemName.Weapon);
+        w.Station.LoadComponent();
+
+        w.Click(StationsWorld.Find(w.Station.rsDetailUI!, "Install"));
+        ConfirmDialog question = w.Station.replaceDialog!;
+        Assert.True(question.IsAsking);
+        Assert.False(w.UI.InventoryOpened);
+        Assert.Contains("destroys the Pulse Cannon", question.body!.Value);
+
+        w.Click(StationsWorld.Find(question.panel!, agree ? "Confirm" : "Cancel"));
+        w.Step();
+        Assert.False(question.IsAsking);
+        Assert.Equal(agree, w.UI.InventoryOpened);
+        Assert.Equal(ItemName.Weapon, SavingManager.bikeComponents[ItemSubType.BikeWeapon]);
+        Assert.Equal([(ItemName.Weapon, 4, 1)], w.StoredStacks());
+    }
+
+    [Fact]
+    public void Installing_into_an_empty_place_asks_nothing()
+    {
+        using var w = Opened("Weapon@4x1", "BikeWeapon");
+        w.Click(StationsWorld.Find(w.Station.rsDetailUI!, "Install"));
+        w.Step();
+        Assert.False(w.Station.replaceDialog!.IsAsking);
+        Assert.True(w.UI.InventoryOpened);
     }
 
     [Fact]

@@ -88,6 +88,7 @@ public static class MasterScene
         (log.enemies, log.topView) = (managers.RequireComponent<EnemyManager>(), new MapTopView(shape, ground, Seed, hud.UI.zoneColors));
         SceneHelpers(world, walker);
         TutorialLayout.Build(world);
+        ObjectiveLayout.Build(world);
         runtime.Scenes.ReportBuildProgress(0.9f);
         Verify(world);
         return world;
@@ -123,7 +124,7 @@ public static class MasterScene
         ui.bp_TutoiralIconPos = world.Landmarks.BlueprintTutorialPos;
         ui.tutorial_CrystalArrowPos = site.CrystalPos;
         ui.tutorial_ShootCrystalPos = world.Landmarks.ShootCrystalPos;
-        // The tutorial's far targets stand out: a brighter, gold shaft seen from much further.
+        // The tutorial's far targets stand out while it runs: a brighter, gold shaft seen from much further.
         TutorialBeacon(world.Landmarks.ShootCrystalPos);
         TutorialBeacon(world.Landmarks.BlueprintTutorialPos);
         ui.baseGeneratorIconPos = stations.GeneratorIconPos;
@@ -186,6 +187,10 @@ public static class MasterScene
         world.Hud.RechargeBike.Pressed += shields.RechargeBikeOn;
         world.Hud.RechargeBike.Released += shields.RechargeBikeOff;
 
+        BaseRecharge recharge = world.Managers.AddComponent<BaseRecharge>();
+        (recharge.shieldManager, recharge.inventoryManager, recharge.playerScript) = (shields, world.Managers.GetComponent<InventoryManager>(), walker);
+        world.Hud.UI.uiParent!.RequireComponent<RadiationCountdown>().baseRecharge = recharge;
+
         SessionLog log = world.Managers.AddComponent<SessionLog>();
         (log.mapFrame, log.player, log.bike, log.shields) = (world.Root.Transform, walker, world.Bike.GetComponent<BikePlayer>(), shields);
         (log.inventory, log.playerZone, log.bikeZone) = (world.Managers.GetComponent<InventoryManager>(), shields.playerZoneScript, shields.bikeZoneScript);
@@ -211,6 +216,7 @@ public static class MasterScene
         beacon.range = 1500f;
         beacon.near = 20f;
         beacon.opacity = 0.7f;
+        target.SceneObject.AddComponent<TutorialOnly>().marker = beacon;
     }
 
     static GateDoor BackDoorPanel(SceneObject panel)
