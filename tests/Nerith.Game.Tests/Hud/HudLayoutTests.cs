@@ -13,7 +13,7 @@ public class HudLayoutTests
     static readonly string[][] Clusters =
     {
         new[] { "Shields", "Zone", "Generator", "ButtonInventory", "ButtonPause", "ItemCard", "CrystalChain", "ShieldsDialog", "InventoryFull", "ResourceProgress", "InteractionButton", "HelpHint", "JoystickWalk", "JoystickLook" },
-        new[] { "Shields", "Zone", "ButtonInventory", "ButtonPause", "ItemCard", "CrystalChain", "ShieldsDialog", "InventoryFull", "ResourceProgress", "JoystickSteer", "ButtonFireThrottle", "ButtonBrake", "ButtonBoost", "ButtonDismount" },
+        new[] { "Shields", "Zone", "Generator", "ButtonInventory", "ButtonPause", "ItemCard", "CrystalChain", "ShieldsDialog", "InventoryFull", "ResourceProgress", "PickupOnFoot", "JoystickSteer", "ButtonFireThrottle", "ButtonBrake", "ButtonBoost", "ButtonDismount" },
         new[] { "Panel" },
     };
 
