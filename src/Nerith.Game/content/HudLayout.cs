@@ -193,8 +193,9 @@ public static class HudLayout
         Arrow arrow = ui.bp_TutorialIcon.SceneObject.AddComponent<Arrow>();
         arrow.minSize = 0.85f;
         arrow.maxSize = 1.45f;
-        ui.bp_TutorialIconDistance = Write(ui.bp_TutorialIcon.SceneObject, "Label", "", HudStyle.Body, HudStyle.Ink,
-            TextAlign.MiddleLeft, Right, new Vector2(90f, 0f), new Vector2(200f, 40f), bold: true);
+        // Beside the marker, to its right.
+        ui.bp_TutorialIconDistance = Write(Box(ui.bp_TutorialIcon.SceneObject, "Label", Right, Left, new Vector2(10f, 0f), new Vector2(200f, 40f)), "",
+            HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, bold: true);
 
         // The same pointer at the screen's edge while its target is out of view: an arrow turned towards it, and how far.
         SceneObject edge = Box(general, "TutorialEdge", BottomLeft, Centre, Vector2.Zero, new Vector2(96f));
@@ -381,7 +382,8 @@ public static class HudLayout
         SceneObject inventory = Group(parent, "InventoryUI");
         Picture(inventory, null, HudStyle.Dim, takesPointer: true);
         SceneObject panel = Panel(inventory, "Panel", Centre, Vector2.Zero, new Vector2(1240f, 780f));
-        Write(panel, "Title", "INVENTORY", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleLeft, TopLeft, new Vector2(40f, -24f), new Vector2(600f, 64f), bold: true);
+        // Centred: the shield bars lie over the panel's top-left corner.
+        Write(panel, "Title", "INVENTORY", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -24f), new Vector2(600f, 64f), bold: true);
         SceneObject close = RoundButton(panel, "Close", HudIcons.Close, TopRight, new Vector2(-24f, -24f), 72f);
         close.AddComponent<Button>().Clicked += ui.BackOutOfInventory;
         Group(panel, "Content", 40f).RequireComponent<Widget>().OffsetMax = new Vector2(-40f, -110f);

@@ -27,7 +27,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     const float StationIconDistance = 5f;
     const float TutorialIconDistance = 600f;
     // How far inside the screen's edge the tutorial's edge arrow stays, and how far its distance sits from the arrow's tip, in canvas units.
-    const float EdgeInset = 90f;
+    const float EdgeInset = 130f;
     const float EdgeLabelOffset = 80f;
     const float NoticeSeconds = 2f;
     const int KeptLogLines = 4;

@@ -49,6 +49,22 @@ public class HudLayoutTests
         }
     }
 
+    [Fact]
+    public void The_recharge_buttons_take_the_pointer_over_the_open_inventory()
+    {
+        var world = new HudWorld();
+        world.UI.OpenInventoryUI();
+        world.Runtime.Widgets.Layout(world.Input.ScreenSize);
+        foreach (Nerith.Game.Hud.HoldButton button in new[] { world.Hud.RechargeSuit, world.Hud.RechargeBike })
+        {
+            Vector2 at = button.RequireComponent<Widget>().ScreenRect.Center;
+            Widget? hit = world.Runtime.Widgets.WidgetAt(at);
+            Assert.True(hit != null && hit.Transform.IsChildOf(button.Transform), $"{button.SceneObject.Name} is covered by '{hit?.SceneObject.Name}'");
+        }
+        world.UI.ShowGeneralUI(false);
+        Assert.False(world.Hud.RechargeSuit.SceneObject.ActiveInHierarchy);
+    }
+
     static bool Overlap(Rect a, Rect b) =>
         a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 

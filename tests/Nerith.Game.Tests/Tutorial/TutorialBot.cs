@@ -328,13 +328,7 @@ sealed class TutorialBot
         {
             throw new TimeoutException($"{e.Message}: {PointerReport}, bike at {World.Bike.Transform.Position}");
         }
-        finally
-        {
-            input.SetKey(Key.W, false);
-            input.SetKey(Key.S, false);
-            input.SetKey(Key.A, false);
-            input.SetKey(Key.D, false);
-        }
+        finally { ReleaseRidingKeys(); }
         Host.Step();
     }
 
@@ -563,14 +557,16 @@ sealed class TutorialBot
                 return stopAtEnd ? arrived && BikeSpeed < 1f : arrived;
             }, seconds, $"riding to {target()} (bike at {World.Bike.Transform.Position})");
         }
-        finally
-        {
-            input.SetKey(Key.W, false);
-            input.SetKey(Key.S, false);
-            input.SetKey(Key.A, false);
-            input.SetKey(Key.D, false);
-        }
+        finally { ReleaseRidingKeys(); }
         Host.Step();
+    }
+
+    void ReleaseRidingKeys()
+    {
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, false);
+        input.SetKey(Key.A, false);
+        input.SetKey(Key.D, false);
     }
 
     /// <summary>Fires (taps Space) with the bike pointed at a target until it breaks.</summary>

@@ -31,16 +31,31 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         Assert.Equal(1, prefs.GetInt(nameof(SavingManager.Prefs.TutorialCompleted)));
     }
 
-    [Fact]
-    public void A_death_in_zone_1_in_the_blueprint_lesson_with_no_energy_leaves_a_way_on_that_the_screen_shows()
+    /// <summary>A new game played up to the blueprint lesson, the rider on the bike out of the hangar.</summary>
+    static TutorialBot OnTheBikeInTheBlueprintLesson(TempFolder folder, out ShieldManager shields)
     {
-        using var folder = new TempFolder();
         TutorialBot bot = TutorialBot.Launch(folder.Path);
         try
         {
             TutorialRoute.Play(bot, CollectBP);
             TutorialRoute.PlayStep(bot, TutorialRoute.MountByPointer);
-            ShieldManager shields = bot.World.Managers.RequireComponent<ShieldManager>();
+        }
+        catch
+        {
+            bot.Quit();
+            throw;
+        }
+        shields = bot.World.Managers.RequireComponent<ShieldManager>();
+        return bot;
+    }
+
+    [Fact]
+    public void A_death_in_zone_1_in_the_blueprint_lesson_with_no_energy_leaves_a_way_on_that_the_screen_shows()
+    {
+        using var folder = new TempFolder();
+        TutorialBot bot = OnTheBikeInTheBlueprintLesson(folder, out ShieldManager shields);
+        try
+        {
             InventoryManager inventory = bot.World.Managers.RequireComponent<InventoryManager>();
 
             // Out into zone 1 on the way to the blueprint; there every unit of energy is spent and both shields run dry.
@@ -73,12 +88,9 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
     public void A_rider_told_to_get_off_at_the_lessons_blueprint_with_an_empty_suit_can_walk_to_it_and_scan_it()
     {
         using var folder = new TempFolder();
-        TutorialBot bot = TutorialBot.Launch(folder.Path);
+        TutorialBot bot = OnTheBikeInTheBlueprintLesson(folder, out ShieldManager shields);
         try
         {
-            TutorialRoute.Play(bot, CollectBP);
-            TutorialRoute.PlayStep(bot, TutorialRoute.MountByPointer);
-            ShieldManager shields = bot.World.Managers.RequireComponent<ShieldManager>();
             Assert.False(bot.ToldToGetOff);
 
             bot.RideByPointer(() => bot.ToldToGetOff);
