@@ -629,14 +629,32 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         if (behind && ringAnim != null) ringAnim.paused = true;
     }
 
-    /// <summary>What the tutorial pointer points at now: the lesson's target, or the bike while the rider still has to get on it in the base.</summary>
+    /// <summary>
+    /// What the tutorial pointer points at now: the lesson's target, the bike while the rider still has to
+    /// get on it in the base, or the station a lesson sends the player to.
+    /// </summary>
     public Transform? TutorialTarget => Director.missionState switch
     {
         MissionLogManager.MissionStates.CrystalArrow => tutorial_CrystalArrowPos,
         MissionLogManager.MissionStates.CollectBP when !IsMounted && playerManager?.curPlayerLocation == PlayerManager.PlayerLocation.Base => bike,
         MissionLogManager.MissionStates.CollectBP => bp_TutoiralIconPos,
         MissionLogManager.MissionStates.ShootCrystals => tutorial_ShootCrystalPos,
+        MissionLogManager.MissionStates.GeneratorOpenWait => baseGeneratorIconPos,
+        MissionLogManager.MissionStates.Constructor_BikeSection => baseConstructorPos,
+        MissionLogManager.MissionStates.GoToRepairStation => baseStationPos,
         _ => null,
+    };
+
+    /// <summary>
+    /// What marks the tutorial target while it is in view: the green marker, or, for a station, the
+    /// station's own icon (the pointer then only adds its edge form).
+    /// </summary>
+    public Image? TutorialMarker => Director.missionState switch
+    {
+        MissionLogManager.MissionStates.GeneratorOpenWait => baseGeneratorIcon,
+        MissionLogManager.MissionStates.Constructor_BikeSection => baseConstructorIcon,
+        MissionLogManager.MissionStates.GoToRepairStation => baseStationIcon,
+        _ => bp_TutorialIcon,
     };
 
     /// <summary>Where the tutorial pointer stands on the screen this frame (when <see cref="TutorialPointerShown"/>).</summary>
@@ -652,7 +670,9 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     {
         if (bp_TutorialIcon == null) return;
         Transform? target = Director.isTutorial ? TutorialTarget : null;
-        if (target == null)
+        Image? marker = TutorialMarker;
+        // A menu or dialog over the view (input off) takes the edge form down; the marker is the mission log's.
+        if (target == null || marker == null || Director.disabledInput && marker != bp_TutorialIcon)
         {
             // In the other states the marker is left as it is; only the edge form and the label are this pointer's own.
             TutorialPointerShown = false;
@@ -661,13 +681,18 @@ public sealed class UIManager : Behaviour, IInventoryNotices
             return;
         }
         Vector3 at = target.Position;
-        bool behind = WorldToScreenIcon(bp_TutorialIcon, bp_TutorialIconDistance, playerCam!, at, canvas, green, transparent);
+        bool ownMarker = marker == bp_TutorialIcon;
+        bool behind = Vector3.Dot(playerCam!.Transform.Forward, at - playerCam.Transform.Position) < 0f;
         float distance = Vector3.Distance(camPos, at);
         bool near = distance < TutorialIconDistance;
-        if (near != bp_TutorialIcon.Enabled) bp_TutorialIcon.Enabled = near;
+        if (ownMarker)
+        {
+            WorldToScreenIcon(bp_TutorialIcon, bp_TutorialIconDistance, playerCam, at, canvas, green, transparent);
+            if (near != bp_TutorialIcon.Enabled) bp_TutorialIcon.Enabled = near;
+        }
 
         Vector2 screen = Runtime.Widgets.ScreenSize;
-        Vector3 projected = playerCam!.WorldToScreenPoint(at, screen);
+        Vector3 projected = playerCam.WorldToScreenPoint(at, screen);
         float inset = EdgeInset * CanvasScale();
         EdgePointer.Placement place = EdgePointer.Place(new Vector2(projected.X, projected.Y), behind, screen, inset);
         bool edge = place.OnEdge || !near;
@@ -682,7 +707,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
             if (bp_TutorialIconDistance != null) bp_TutorialIconDistance.Value = label;
             if (tutorialEdgeDistance != null) tutorialEdgeDistance.Value = label;
         }
-        SetEnabled(bp_TutorialIconDistance, !edge);
+        SetEnabled(bp_TutorialIconDistance, ownMarker && !edge);
         if (tutorialEdge == null) return;
         if (tutorialEdge.ActiveSelf != edge) tutorialEdge.SetActive(edge);
         if (!edge) return;

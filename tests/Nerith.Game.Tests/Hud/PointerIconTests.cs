@@ -236,6 +236,36 @@ public class PointerIconTests
         Assert.True(Vector2.Dot(text - arrow.Center, new Vector2(wayX, wayY)) < 0f, $"the distance {text} is outside the arrow {arrow.Center}");
     }
 
+    [Theory]
+    [InlineData(MissionStates.GeneratorOpenWait, "Generator")]
+    [InlineData(MissionStates.Constructor_BikeSection, "Constructor")]
+    [InlineData(MissionStates.GoToRepairStation, "Station")]
+    public void A_lesson_that_sends_the_player_to_a_station_points_the_edge_arrow_at_it_while_its_own_icon_is_out_of_view(MissionStates state, string station)
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        Director.isTutorial = true;
+        Director.missionState = state;
+        Nerith.Engine.Core.Transform target = world.UI.TutorialTarget!;
+        Assert.Equal(station, target.SceneObject.Name);
+
+        // In view its own icon marks it: no edge arrow, and the green marker stays as the mission log left it.
+        world.Step();
+        Assert.False(world.UI.tutorialEdge!.ActiveSelf);
+        Assert.False(world.UI.bp_TutorialIcon!.Enabled);
+
+        target.Position = new Vector3(0f, 0f, -30f);
+        world.Step();
+        Assert.True(world.UI.tutorialEdge.ActiveSelf);
+        Assert.Equal("30m", world.UI.tutorialEdgeDistance!.Value);
+        Assert.False(world.UI.bp_TutorialIcon.Enabled);
+
+        // With its menu (or a dialog) open the arrow steps aside.
+        Director.disabledInput = true;
+        world.Step();
+        Assert.False(world.UI.tutorialEdge.ActiveSelf);
+    }
+
     [Fact]
     public void Without_a_target_in_the_lesson_the_edge_arrow_is_gone()
     {

@@ -252,7 +252,7 @@ sealed class TutorialBot
     }
 
     /// <summary>Where the pointer is drawn: the edge arrow's widget, or the marker over the target.</summary>
-    Vector2 PointerOnScreen => (Hud.tutorialEdge!.ActiveSelf ? Hud.tutorialEdge : Hud.bp_TutorialIcon!.SceneObject).RequireComponent<Widget>().ScreenRect.Center;
+    Vector2 PointerOnScreen => (Hud.tutorialEdge!.ActiveSelf ? Hud.tutorialEdge : Hud.TutorialMarker!.SceneObject).RequireComponent<Widget>().ScreenRect.Center;
 
     /// <summary>
     /// How far to turn (degrees, right and up positive) to face what the tutorial pointer shows: from the
@@ -303,6 +303,34 @@ sealed class TutorialBot
             StopLooking();
         }
         Host.Step();
+    }
+
+    /// <summary>Walks where the tutorial pointer leads until the use prompt offers <paramref name="label"/>, then taps E.</summary>
+    public void UseByPointer(string label, Func<bool> done, string what, float seconds = 40f)
+    {
+        try
+        {
+            WaitFor(() =>
+            {
+                var (yaw, pitch) = PointerTurn();
+                Turn(yaw, pitch);
+                bool offered = Prompted(label);
+                input.SetKey(Key.W, !offered && MathF.Abs(yaw) < 15f);
+                return offered;
+            }, seconds, $"walking where the tutorial pointer leads until \"{label}\" is offered");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {PointerReport}, prompt '{World.Hud.InteractionLabel.Value}' {(World.Hud.InteractionButton.ActiveInHierarchy ? "up" : "down")}");
+        }
+        finally
+        {
+            input.SetKey(Key.W, false);
+            StopLooking();
+        }
+        Host.Step();
+        Tap(InteractionButtonKeyboard.InteractionKey);
+        WaitFor(done, 5f, what);
     }
 
     /// <summary>

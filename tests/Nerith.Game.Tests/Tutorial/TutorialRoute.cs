@@ -37,9 +37,9 @@ static class TutorialRoute
             bot.CloseDialog("Energy Generator");
             bot.WaitForState(GeneratorOpenWait);
         }),
-        (GeneratorOpenWait, "Walk to the generator and use it", bot =>
+        (GeneratorOpenWait, "Walk where the pointer leads, to the generator, and use it", bot =>
         {
-            bot.Use(bot.World.Stations.Generator, () => bot.State == GeneratorOpened, "opening the generator", walkWithin: 4f);
+            bot.UseByPointer("Energy Generator", () => bot.State == GeneratorOpened, "opening the generator");
         }),
         (GeneratorOpened, "Create an energy cell", bot =>
         {
@@ -131,9 +131,9 @@ static class TutorialRoute
             bot.CloseDialog("OPEN CONSTRUCTOR");
             bot.WaitForState(Constructor_BikeSection);
         }),
-        (Constructor_BikeSection, "Walk to the constructor, use it and open its bike section", bot =>
+        (Constructor_BikeSection, "Walk where the pointer leads, to the constructor, use it and open its bike section", bot =>
         {
-            bot.Use(bot.World.Stations.Constructor, () => bot.Menu("ConstructorMenu", "TabBIKE").ActiveInHierarchy, "opening the constructor", walkWithin: 4f);
+            bot.UseByPointer("Constructor", () => bot.Menu("ConstructorMenu", "TabBIKE").ActiveInHierarchy, "opening the constructor");
             bot.Click(bot.Menu("ConstructorMenu", "TabBIKE"), "the bike tab");
             bot.WaitForState(Constructor_SelectWeapon);
         }),
@@ -157,9 +157,9 @@ static class TutorialRoute
             bot.CloseDialog("INSTALL WEAPON COMPONENT");
             bot.WaitForState(GoToRepairStation);
         }),
-        (GoToRepairStation, "Walk to the upgrade station and use it", bot =>
+        (GoToRepairStation, "Walk where the pointer leads, to the upgrade station, and use it", bot =>
         {
-            bot.Use(bot.World.Stations.UpgradeStation, () => bot.State == RepairStation_SelectWeapon, "opening the upgrade station", walkWithin: 4f);
+            bot.UseByPointer("Upgrade Station", () => bot.State == RepairStation_SelectWeapon, "opening the upgrade station");
         }),
         (RepairStation_SelectWeapon, "Open the weapon place", bot =>
         {
