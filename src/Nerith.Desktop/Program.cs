@@ -144,7 +144,7 @@ var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
 window.Report(runtime);
 using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
-using var screenshotNotice = new ScreenshotNotice();
+using var screenshotNotice = new ScreenshotNotice(widgets.NoticeFont);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
 bool focused = true;

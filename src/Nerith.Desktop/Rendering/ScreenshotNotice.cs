@@ -3,12 +3,16 @@ using Raylib_cs;
 
 namespace Nerith.Desktop.Rendering;
 
-/// <summary>A line at the foot of the screen for a few seconds after a screenshot, saying where it went.</summary>
-internal sealed unsafe class ScreenshotNotice : IDisposable
+/// <summary>
+/// A line at the foot of the screen for a few seconds after a screenshot, saying where it went, in the
+/// interface's typeface (<paramref name="font"/>).
+/// </summary>
+internal sealed unsafe class ScreenshotNotice(Font font) : IDisposable
 {
     const float ShownFor = 3f;
     const int FontSize = 18;
     const int Padding = 6;
+    const float Spacing = 0f;
     static readonly Color background = new(10, 24, 32, 210);
 
     IntPtr text;
@@ -19,7 +23,7 @@ internal sealed unsafe class ScreenshotNotice : IDisposable
     {
         Release();
         text = Marshal.StringToCoTaskMemUTF8(message);
-        textWidth = Raylib.MeasureText((sbyte*)text, FontSize);
+        textWidth = (int)MathF.Ceiling(Raylib.MeasureTextEx(font, (sbyte*)text, FontSize, Spacing).X);
         left = ShownFor;
     }
 
@@ -35,7 +39,7 @@ internal sealed unsafe class ScreenshotNotice : IDisposable
         }
         int x = Math.Max(0, (screenWidth - textWidth) / 2 - Padding), y = screenHeight - FontSize - 3 * Padding - 40;
         Raylib.DrawRectangle(x, y, textWidth + 2 * Padding, FontSize + 2 * Padding, background);
-        Raylib.DrawText((sbyte*)text, x + Padding, y + Padding, FontSize, Color.White);
+        Raylib.DrawTextEx(font, (sbyte*)text, new System.Numerics.Vector2(x + Padding, y + Padding), FontSize, Spacing, Color.White);
     }
 
     void Release()

@@ -23,8 +23,9 @@ internal sealed unsafe class WidgetFont : IDisposable
         Atlas = atlas;
         BaseSize = baseSize;
         Padding = padding;
-        recs = new Rectangle[count];
-        glyphs = new GlyphInfo[count];
+        // Pinned, so raylib's own text drawing can read them in place (see AsRaylibFont).
+        recs = GC.AllocateArray<Rectangle>(count, pinned: true);
+        glyphs = GC.AllocateArray<GlyphInfo>(count, pinned: true);
         Array.Fill(glyphOf, (short)-1);
         for (int i = 0; i < count; i++)
         {
@@ -37,6 +38,20 @@ internal sealed unsafe class WidgetFont : IDisposable
     }
 
     public Texture2D Atlas { get; }
+
+    /// <summary>
+    /// The same face as raylib's font, for the few lines drawn outside the widget tree (the screenshot
+    /// notice), so they read in the interface's typeface. Its tables are this object's own.
+    /// </summary>
+    public Font AsRaylibFont() => recs.Length == 0 ? Raylib.GetFontDefault() : new Font
+    {
+        BaseSize = BaseSize,
+        GlyphCount = recs.Length,
+        GlyphPadding = Padding,
+        Texture = Atlas,
+        Recs = (Rectangle*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref recs[0]),
+        Glyphs = (GlyphInfo*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref glyphs[0]),
+    };
 
     /// <summary>Pixel size the atlas was rendered at: one em.</summary>
     public int BaseSize { get; }

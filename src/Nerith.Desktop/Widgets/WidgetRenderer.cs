@@ -25,6 +25,9 @@ public sealed class WidgetRenderer : IDisposable
     /// <summary>Draws with <paramref name="fonts"/>, which it disposes with itself.</summary>
     internal WidgetRenderer(WidgetFonts fonts) => this.fonts = fonts;
 
+    /// <summary>The interface's bold face as raylib's font, for lines drawn outside the widget tree.</summary>
+    internal Font NoticeFont => fonts.Bold.AsRaylibFont();
+
     /// <summary>Draw calls of the last frame's widgets: one per run of draws in one texture.</summary>
     public int DrawCalls => batches.GroupCount;
 

@@ -21,6 +21,7 @@ public static class HudIcons
     static readonly Lazy<Sprite> station = new(() => Draw("Station", DrawStation));
     static readonly Lazy<Sprite> constructor = new(() => Draw("Constructor", DrawConstructor));
     static readonly Lazy<Sprite> target = new(() => Draw("Target", DrawTarget));
+    static readonly Lazy<Sprite> edgeArrow = new(() => Draw("EdgeArrow", DrawEdgeArrow));
     static readonly Lazy<Sprite> ring = new(() => Draw("Ring", c => c.StrokeCircle(Mid, 54f, 6f, Ink)));
     static readonly Lazy<Sprite> suit = new(() => Draw("Suit", DrawSuit));
     static readonly Lazy<Sprite> inventory = new(() => Draw("Inventory", DrawInventory));
@@ -50,6 +51,8 @@ public static class HudIcons
     /// <summary>The tutorial's target marker.</summary>
     public static Sprite Target => target.Value;
     /// <summary>The attention ring around a station marker.</summary>
+    /// <summary>A solid arrowhead pointing right, the way a turned edge pointer faces.</summary>
+    public static Sprite EdgeArrow => edgeArrow.Value;
     public static Sprite Ring => ring.Value;
     public static Sprite Suit => suit.Value;
     public static Sprite Inventory => inventory.Value;
@@ -141,6 +144,11 @@ public static class HudIcons
         c.FillPolygon(new[] { P(64, 2), P(76, 24), P(52, 24) }, Ink);
         c.FillPolygon(new[] { P(2, 64), P(24, 52), P(24, 76) }, Ink);
         c.FillPolygon(new[] { P(126, 64), P(104, 76), P(104, 52) }, Ink);
+    }
+
+    static void DrawEdgeArrow(PixelCanvas c)
+    {
+        c.FillPolygon(new[] { P(124, 64), P(20, 10), P(46, 64), P(20, 118) }, Ink);
     }
 
     static void DrawSuit(PixelCanvas c)

@@ -20,6 +20,8 @@ namespace Nerith.Game.Content;
 public static class HudLayout
 {
     public static readonly Vector2 Reference = new(1920f, 1080f);
+    // The key caps beside the two recharge buttons; the keys that hold them are HudKeys'.
+    const string SuitKey = "1", BikeKey = "2";
 
     /// <summary>Every key and pad button of the game, as the help overlay lists them.</summary>
     public static readonly (string action, string keys)[] Controls =
@@ -71,17 +73,18 @@ public static class HudLayout
         Pointers(general, ui);
         Notices(general, ui);
         TopButtons(general, ui, hints, out Text fpsCounter);
+        // On foot and riding: what holding 1 or 2 costs shows while it is spent.
+        GeneratorChip(general, ui);
 
         SceneObject baseUI = Group(parent, "BaseUI");
         ui.baseUI = baseUI;
         StationPointers(baseUI, ui);
-        GeneratorChip(baseUI, ui);
 
         SceneObject walk = Group(parent, "WalkUI");
         ui.walkUI = walk;
         SceneObject walkStick = Stick(walk, "JoystickWalk", BottomLeft, new Vector2(300f, 300f));
         SceneObject lookStick = Stick(walk, "JoystickLook", BottomRight, new Vector2(-300f, 300f), rightStick: true);
-        SceneObject interaction = InteractionButton(walk, hints, out Text interactionLabel);
+        SceneObject interaction = InteractionButton(walk, hints, inputType, out Text interactionLabel);
 
         SceneObject bikeUI = Group(parent, "BikeUI");
         ui.bikeUI = bikeUI;
@@ -94,12 +97,16 @@ public static class HudLayout
         if (touch) fire = RidingButtons(bikeUI, ui, out brake, out boost, out dismount);
         else fire = ControlHints.RidingHints(bikeUI, ui, inputType, hints, out brake, out boost, out dismount);
         ControlHints.PadNotice(general);
+        PickupNotice(root, bikeUI, inputType);
 
         SceneObject menus = Group(parent, "StationMenus");
         // The radiation warnings sit under the inventory, which covers what is behind it.
         ShieldsDialog(parent, ui);
         SurvivalNotices.Build(parent, ui);
         InventoryPanel(parent, ui);
+        // The shields sit over the inventory: the recharge lesson asks for their buttons while it is open.
+        ui.shieldsUI = Group(parent, "ShieldsUI");
+        general.Transform.Find("Shields")!.SetParent(ui.shieldsUI.Transform, false);
         CrashOverlay(parent, ui);
         Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
         VersionDialog(parent, ui);
@@ -149,8 +156,8 @@ public static class HudLayout
     {
         SceneObject panel = Panel(general, "Shields", TopLeft, new Vector2(32f, -32f), new Vector2(520f, 148f));
         Colour safe = ui.zoneColors[0];
-        ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", "1", -24f, safe, hints, out ui.playerShieldVisual, out ui.playerShieldValue, out rechargeSuit);
-        ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", "2", -84f, safe, hints, out ui.bikeShieldVisual, out ui.bikeShieldValue, out rechargeBike);
+        ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", SuitKey, -24f, safe, hints, out ui.playerShieldVisual, out ui.playerShieldValue, out rechargeSuit);
+        ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", BikeKey, -84f, safe, hints, out ui.bikeShieldVisual, out ui.bikeShieldValue, out rechargeBike);
 
         SceneObject badge = Box(general, "Zone", TopLeft, new Vector2(570f, -32f), new Vector2(148f, 148f));
         Picture(badge, HudIcons.Panel, Colour.White);
@@ -186,8 +193,19 @@ public static class HudLayout
         Arrow arrow = ui.bp_TutorialIcon.SceneObject.AddComponent<Arrow>();
         arrow.minSize = 0.85f;
         arrow.maxSize = 1.45f;
-        ui.bp_TutorialIconDistance = Write(ui.bp_TutorialIcon.SceneObject, "Label", "", HudStyle.Body, HudStyle.Ink,
-            TextAlign.MiddleLeft, Right, new Vector2(90f, 0f), new Vector2(200f, 40f), bold: true);
+        // Beside the marker, to its right.
+        ui.bp_TutorialIconDistance = Write(Box(ui.bp_TutorialIcon.SceneObject, "Label", Right, Left, new Vector2(10f, 0f), new Vector2(200f, 40f)), "",
+            HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, bold: true);
+
+        // The same pointer at the screen's edge while its target is out of view: an arrow turned towards it, and how far.
+        SceneObject edge = Box(general, "TutorialEdge", BottomLeft, Centre, Vector2.Zero, new Vector2(96f));
+        ui.tutorialEdge = edge;
+        ui.tutorialEdgeArrow = Picture(edge, "Arrow", HudIcons.EdgeArrow, ui.green, Centre, Vector2.Zero, new Vector2(84f));
+        Arrow edgePulse = ui.tutorialEdgeArrow.SceneObject.AddComponent<Arrow>();
+        edgePulse.minSize = 0.85f;
+        edgePulse.maxSize = 1.45f;
+        ui.tutorialEdgeDistance = Write(edge, "Distance", "", HudStyle.Large, ui.green, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(180f, 48f), bold: true);
+        edge.SetActive(false);
     }
 
     /// <summary>An icon placed every frame over a world point; anchored low-left so its position is plain canvas units.</summary>
@@ -236,7 +254,8 @@ public static class HudLayout
         KeyHint(inventory, "TAB", Bottom, Top, new Vector2(0f, -6f), hints);
         ui.buttonInventory = inventory;
 
-        fpsCounter = Write(general, "FpsCounter", "", HudStyle.Small, HudStyle.InkDim, TextAlign.UpperRight, TopRight, new Vector2(-290f, -36f), new Vector2(140f, 28f), bold: true);
+        // Under the tutorial's objective strip along the top, left of the buttons' key hints.
+        fpsCounter = Write(general, "FpsCounter", "", HudStyle.Small, HudStyle.InkDim, TextAlign.UpperRight, TopRight, new Vector2(-32f, -196f), new Vector2(140f, 28f), bold: true);
         fpsCounter.Enabled = false;
 
         SceneObject help = KeyHint(general, "F1  CONTROLS", Bottom, Bottom, new Vector2(0f, 16f), hints);
@@ -266,9 +285,9 @@ public static class HudLayout
     }
 
     /// <summary>The energy the player carries for the shields: what the generator's cells hold.</summary>
-    static void GeneratorChip(SceneObject baseUI, UIManager ui)
+    static void GeneratorChip(SceneObject general, UIManager ui)
     {
-        SceneObject chip = Panel(baseUI, "Generator", TopLeft, new Vector2(32f, -196f), new Vector2(300f, 72f));
+        SceneObject chip = Panel(general, "Generator", TopLeft, new Vector2(32f, -196f), new Vector2(300f, 72f));
         Picture(chip, "Icon", HudIcons.Generator, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
         Write(chip, "Caption", "ENERGY", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Left, new Vector2(70f, 0f), new Vector2(100f, 40f), bold: true);
         ui.generatorChargesValue = Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleRight, Right, new Vector2(-18f, 0f), new Vector2(120f, 60f), bold: true);
@@ -291,7 +310,7 @@ public static class HudLayout
         return stick;
     }
 
-    static SceneObject InteractionButton(SceneObject walk, List<SceneObject> hints, out Text label)
+    static SceneObject InteractionButton(SceneObject walk, List<SceneObject> hints, PlayerManager.InputType inputType, out Text label)
     {
         SceneObject button = Box(walk, "InteractionButton", Bottom, new Vector2(0f, 150f), new Vector2(400f, 96f));
         Picture(button, HudIcons.Button, Colour.White, takesPointer: true);
@@ -299,8 +318,44 @@ public static class HudLayout
         Picture(button, "Pictogram", HudIcons.Interact, HudStyle.Accent, Left, new Vector2(22f, 0f), new Vector2(52f, 52f));
         label = Write(button, "Label", "Interaction", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Centre, new Vector2(24f, 0f), new Vector2(300f, 80f), bold: true);
         KeyHint(button, "E", Top, Bottom, new Vector2(0f, 8f), hints);
+        // Shown under the button while the prompt must be held: a tap does nothing there.
+        Text hold = Write(Box(button, UIInteractionManager.HoldHintName, Bottom, Top, new Vector2(0f, -8f), new Vector2(400f, 36f)),
+            HoldWording(inputType), HudStyle.Body, HudStyle.Accent, TextAlign.UpperCenter, bold: true);
+        hold.Enabled = false;
         return button;
     }
+
+    /// <summary>On the riding HUD, near a pick-up: it is collected on foot, and how to get off.</summary>
+    static void PickupNotice(SceneObject root, SceneObject bikeUI, PlayerManager.InputType inputType)
+    {
+        string getOff = inputType switch
+        {
+            PlayerManager.InputType.Controller => "press " + PadButtonNames.Of(HudKeys.DismountPadButton),
+            PlayerManager.InputType.Touch => "use the dismount button",
+            _ => "press " + HudKeys.DismountKey,
+        };
+        Text notice = Write(bikeUI, "PickupOnFoot", "Picked up on foot: stop and " + getOff + " to get off", HudStyle.Body, HudStyle.Accent,
+            TextAlign.MiddleCenter, Centre, new Vector2(0f, -230f), new Vector2(700f, 50f), bold: true);
+        notice.Enabled = false;
+        // On the HUD's root, so it still sees the rider get off once the riding controls are hidden.
+        root.AddComponent<PickupOnFootHint>().notice = notice;
+    }
+
+    /// <summary>How each input path names the two recharge holds, from the same bindings as their key hints.</summary>
+    public static string RechargeWording(PlayerManager.InputType inputType) => inputType switch
+    {
+        PlayerManager.InputType.Controller => $"Hold {PadButtonNames.Of(HudKeys.RechargeSuitPadButton)} / Hold {PadButtonNames.Of(HudKeys.RechargeBikePadButton)}",
+        PlayerManager.InputType.Touch => "Hold the suit and bike buttons",
+        _ => $"Hold {SuitKey} / Hold {BikeKey}",
+    };
+
+    /// <summary>How each input path says that the use must be held, from the same bindings as the key hints.</summary>
+    public static string HoldWording(PlayerManager.InputType inputType) => inputType switch
+    {
+        PlayerManager.InputType.Controller => "Hold " + PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton),
+        PlayerManager.InputType.Touch => "Press and hold",
+        _ => "Hold " + InteractionButtonKeyboard.InteractionKey,
+    };
 
     static HoldButton RidingButtons(SceneObject bikeUI, UIManager ui, out HoldButton brake, out HoldButton boost, out Button dismount)
     {
@@ -327,7 +382,8 @@ public static class HudLayout
         SceneObject inventory = Group(parent, "InventoryUI");
         Picture(inventory, null, HudStyle.Dim, takesPointer: true);
         SceneObject panel = Panel(inventory, "Panel", Centre, Vector2.Zero, new Vector2(1240f, 780f));
-        Write(panel, "Title", "INVENTORY", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleLeft, TopLeft, new Vector2(40f, -24f), new Vector2(600f, 64f), bold: true);
+        // Centred: the shield bars lie over the panel's top-left corner.
+        Write(panel, "Title", "INVENTORY", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -24f), new Vector2(600f, 64f), bold: true);
         SceneObject close = RoundButton(panel, "Close", HudIcons.Close, TopRight, new Vector2(-24f, -24f), 72f);
         close.AddComponent<Button>().Clicked += ui.BackOutOfInventory;
         Group(panel, "Content", 40f).RequireComponent<Widget>().OffsetMax = new Vector2(-40f, -110f);

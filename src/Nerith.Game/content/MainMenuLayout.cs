@@ -150,7 +150,7 @@ public static class MainMenuLayout
         }
         menu.progressEmpty = HudIcons.Ring;
         menu.progressFull = HudIcons.Hexagon;
-        MenuButton(panel, "Next", "NEXT", Bottom, new Vector2(0f, 36f), new Vector2(300f, 80f), out _).Clicked += menu.StoryNext;
+        MenuButton(panel, "Next", MainMenuManager.StoryNextLabel, Bottom, new Vector2(0f, 36f), new Vector2(300f, 80f), out menu.storyNextText).Clicked += menu.StoryNext;
         return dim;
     }
 

@@ -15,6 +15,11 @@ namespace Nerith.Game.Content;
 public static class PickupTemplates
 {
     const float PickupRange = 8f;
+    // A player standing on a pick-up's pad gets its prompt whichever way they look.
+    const float StandRadius = 1.2f;
+    // Up to the top of the tallest crystal, and of the blueprint's card.
+    const float ResourceViewHeight = 4.2f;
+    const float BlueprintViewHeight = 2.1f;
     // How far a pick-up's shaft of light is seen: about the spacing of a zone's pick-ups, so the nearest shows.
     const float BeaconRange = 450f;
 
@@ -35,6 +40,8 @@ public static class PickupTemplates
         resource.holdToActivate = true;
         resource.timeToActivate = 1.5f;
         resource.rangeToActivate = PickupRange;
+        resource.viewHeight = ResourceViewHeight;
+        resource.standRadius = StandRadius;
         root.AddComponent<PickupBeacon>().range = BeaconRange;
         return root;
     });
@@ -48,6 +55,8 @@ public static class PickupTemplates
         blueprint.holdToActivate = true;
         blueprint.timeToActivate = 2f;
         blueprint.rangeToActivate = PickupRange;
+        blueprint.viewHeight = BlueprintViewHeight;
+        blueprint.standRadius = StandRadius;
 
         MeshRenderer emitter = root.CreateChild("Emitter", new Vector3(0f, 0.06f, 0f)).AddComponent<MeshRenderer>();
         emitter.Mesh = emitterMesh.Value;

@@ -27,6 +27,9 @@ internal static class SurvivalNotices
         countdown.ui = ui;
         countdown.countdownText = Write(dialog, "Countdown", "", HudStyle.Heading, HudStyle.Warning, TextAlign.MiddleRight,
             Right, new Vector2(-28f, 0f), new Vector2(130f, 80f), bold: true);
+        // Under the warning: why this countdown is longer or shorter than the usual one.
+        countdown.reasonText = Write(Box(dialog, "Reason", Bottom, Top, new Vector2(0f, -8f), new Vector2(Size.X, 36f)), "",
+            HudStyle.Body - 2f, HudStyle.Warning, TextAlign.UpperCenter, bold: true);
 
         // Low on the screen: the list of what was lost on the way back takes the top at the same moment.
         SceneObject notice = Panel(parent, "ResetNotice", Bottom, new Vector2(0f, 280f), NoticeSize);

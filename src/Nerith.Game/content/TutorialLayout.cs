@@ -37,6 +37,7 @@ public static class TutorialLayout
         MissionLogManager log = managers.AddComponent<MissionLogManager>();
         log.worldParent = world.Root;
         log.crystalPos = world.Base.CrystalPos;
+        log.rechargeText = HudLayout.RechargeWording(world.Player.RequireComponent<Bike.PlayerManager>().SelectedSimulatorInputType) + " to Recharge Shields";
         log.generatorRing = ui.baseGeneratorRingIcon?.SceneObject;
         log.constructorRing = ui.baseConstructorRingIcon?.SceneObject;
         log.stationRing = ui.baseStationRingIcon?.SceneObject;

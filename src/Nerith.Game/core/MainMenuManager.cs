@@ -33,6 +33,10 @@ public sealed class MainMenuManager : Behaviour
     public SceneObject[] storyTexts = [];
     public Image[] storyProgress = [];
     public Sprite? progressEmpty, progressFull;
+    /// <summary>The story's button: it turns the page, and on the last page it starts the world, so it says so.</summary>
+    public Text? storyNextText;
+    public const string StoryNextLabel = "NEXT";
+    public const string StoryStartLabel = "START";
     public Button[] textureButtons = [], fpsButtons = [], resolutionButtons = [];
     public Text[] textureBtnTexts = [], fpsBtnTexts = [], resolutionBtnTexts = [];
     public Colour colorSelected = new(0.25f, 0.85f, 1f);
@@ -291,6 +295,7 @@ public sealed class MainMenuManager : Behaviour
         foreach (Image marker in storyProgress) marker.Sprite = progressEmpty;
         storyTexts[storyIndex].SetActive(true);
         for (int i = 0; i <= storyIndex && i < storyProgress.Length; i++) storyProgress[i].Sprite = progressFull;
+        if (storyNextText != null) storyNextText.Value = storyIndex == storyTexts.Length - 1 ? StoryStartLabel : StoryNextLabel;
     }
 
     // ---- into the world ---------------------------------------------------------------------------------

@@ -22,8 +22,8 @@ public sealed class Manager : Behaviour
     const string CrashRoutine = "CrashPause";
     const string ResetRoutine = "FinishReset";
     public const string AstarManagerTag = "AstarManager";
-    const float TutorialBikeShield = 40f;
-    const float TutorialPlayerShield = 20f;
+    public const float TutorialBikeShield = 40f;
+    public const float TutorialPlayerShield = 20f;
     /// <summary>How far (m) the bike may stand from its parking place and still count as parked there.</summary>
     const float ParkedDistance = 3f;
 
@@ -286,11 +286,24 @@ public sealed class Manager : Behaviour
         if (player != null && playerDefaultPos != null) player.Transform.Position = playerDefaultPos.Position;
         if (playerScript != null) playerScript.curPlayerLocation = PlayerManager.PlayerLocation.Base;
         if (shieldManager != null) shieldManager.CurPlayerShield = 0f;
+        RefillTutorialShields();
         bikePlayer?.ResetAutoDrive();
         if (playerCam != null) playerCam.Transform.LocalRotation = Quaternion.Identity;
         inventoryManager?.RemoveItemsResetToBase();
         StopRoutine(ResetRoutine);
         StartRoutine(FinishReset(), ResetRoutine);
+    }
+
+    /// <summary>
+    /// A death in the tutorial sends the player back with the shields every tutorial start gives, as a
+    /// relaunch would: the lesson goes on from the base with the bike it points at, and the energy it
+    /// taught to make stays the player's own.
+    /// </summary>
+    void RefillTutorialShields()
+    {
+        if (!Director.isTutorial || shieldManager == null) return;
+        shieldManager.SetBikeShield(TutorialBikeShield, "set");
+        shieldManager.SetPlayerShield(TutorialPlayerShield, "set");
     }
 
     IEnumerator FinishReset()

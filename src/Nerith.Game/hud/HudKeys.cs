@@ -21,6 +21,7 @@ public sealed class HudKeys : Behaviour
     public const PadButton PausePadButton = PadButton.Start;
     public const PadButton InventoryPadButton = PadButton.North;
     public const PadButton DismountPadButton = PadButton.East;
+    public const Key DismountKey = Key.X;
     public const PadButton RechargeSuitPadButton = PadButton.DpadLeft;
     public const PadButton RechargeBikePadButton = PadButton.DpadRight;
 
@@ -55,7 +56,7 @@ public sealed class HudKeys : Behaviour
         Hold(rechargeSuit, input, Key.Alpha1, RechargeSuitPadButton);
         Hold(rechargeBike, input, Key.Alpha2, RechargeBikePadButton);
 
-        if ((input.GetKeyDown(Key.X) || input.GetPadButtonDown(DismountPadButton))
+        if ((input.GetKeyDown(DismountKey) || input.GetPadButtonDown(DismountPadButton))
             && dismountButton != null && dismountButton.SceneObject.ActiveInHierarchy)
             dismountButton.Click();
     }

@@ -56,6 +56,8 @@ public sealed class MissionLogManager : Behaviour
     public Transform? crystalPos;
     /// <summary>The death notice of the shields lesson is on screen.</summary>
     public bool shieldsDialogOn;
+    /// <summary>The recharge lesson's line, naming the keys or buttons of the input path the HUD was built for.</summary>
+    public string rechargeText = "Hold Button to Recharge Shields";
 
     /// <summary>The step whose dialog is on screen (or on its way); only closing that dialog in that step advances.</summary>
     MissionStates? dialogState;
@@ -268,7 +270,7 @@ public sealed class MissionLogManager : Behaviour
             case MissionStates.RechargeShields:
                 ShowArrow(4);
                 ShowArrow(5);
-                MissionText("Hold Button to Recharge Shields");
+                MissionText(rechargeText);
                 break;
             case MissionStates.InventoryClose_Shields:
             case MissionStates.InventoryClose_BPSection:

@@ -20,6 +20,10 @@ public sealed class RadiationCountdown : Behaviour
     public UIManager? ui;
     /// <summary>The seconds left, inside the shields warning.</summary>
     public Text? countdownText;
+    /// <summary>Why this countdown is longer or shorter than the usual one, under the warning's text.</summary>
+    public Text? reasonText;
+    public const string FirstTimeReason = "First time out: 10 extra seconds to get clear.";
+    public const string ShortReason = "Shorter: the suit never recovered from the last countdown. Recharge it for the full time.";
     /// <summary>Shown after the countdown sent the player back to base.</summary>
     public SceneObject? resetNotice;
     /// <summary>The notice's body: the way back.</summary>
@@ -70,7 +74,11 @@ public sealed class RadiationCountdown : Behaviour
             lastTimeLeft = shields.RadiationTimeLeft;
             ShowSeconds(lastTimeLeft);
             // A new countdown takes the last one's notice down.
-            if (!wasRadiated) resetNotice?.SetActive(false);
+            if (!wasRadiated)
+            {
+                resetNotice?.SetActive(false);
+                if (reasonText != null) reasonText.Value = Reason(shields);
+            }
         }
         else if (wasRadiated && lastTimeLeft <= 0f) ShowResetNotice();
         wasRadiated = shields.playerRadiated;
@@ -90,6 +98,14 @@ public sealed class RadiationCountdown : Behaviour
         toldWay = way;
         StopRoutine(nameof(HideNoticeLater));
         StartRoutine(HideNoticeLater(), nameof(HideNoticeLater));
+    }
+
+    /// <summary>The countdown's length is the suit's own; a different one says why.</summary>
+    static string Reason(ShieldManager shields)
+    {
+        if (Director.isShieldsTutorial) return FirstTimeReason;
+        // A frame has gone since it started; only a clearly shorter one needs telling.
+        return shields.RadiationTimeLeft < shields.radiatedTimer - 0.5f ? ShortReason : "";
     }
 
     void ShowSeconds(float timeLeft)

@@ -55,10 +55,11 @@ public sealed class SessionSummaryPicture
         TimePlot(samples, shieldPlot, shieldTop, s => s.BikeShield, HudStyle.Accent, shade: false);
         Labels.Add(new Label(660, 72, "SHIELDS  suit / bike  (shaded: radiation zones)", 20, HudStyle.InkDim));
 
-        float energyTop = 1f;
-        foreach (SessionSample s in samples) energyTop = Math.Max(energyTop, s.Energy);
-        TimePlot(samples, new Rect(660, 410, 580, 130), energyTop, s => s.Energy, HudStyle.Warning);
-        Labels.Add(new Label(660, 382, $"ENERGY  (up to {energyTop.ToString("0", CultureInfo.InvariantCulture)})", 20, HudStyle.InkDim));
+        float energyHeld = 0f;
+        foreach (SessionSample s in samples) energyHeld = Math.Max(energyHeld, s.Energy);
+        // The plot keeps a scale of at least 1; the label says what was really held.
+        TimePlot(samples, new Rect(660, 410, 580, 130), Math.Max(energyHeld, 1f), s => s.Energy, HudStyle.Warning);
+        Labels.Add(new Label(660, 382, energyHeld > 0f ? $"ENERGY  (up to {energyHeld.ToString("0", CultureInfo.InvariantCulture)})" : "ENERGY  (none held)", 20, HudStyle.InkDim));
 
         CultureInfo c = CultureInfo.InvariantCulture;
         TimeSpan time = TimeSpan.FromSeconds(log.Duration);

@@ -26,6 +26,9 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     const float BikeIconDistance = 30f;
     const float StationIconDistance = 5f;
     const float TutorialIconDistance = 600f;
+    // How far inside the screen's edge the tutorial's edge arrow stays, and how far its distance sits from the arrow's tip, in canvas units.
+    const float EdgeInset = 130f;
+    const float EdgeLabelOffset = 80f;
     const float NoticeSeconds = 2f;
     const int KeptLogLines = 4;
 
@@ -39,6 +42,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public SceneObject? bikeUI;
     public SceneObject? walkUI;
     public SceneObject? generalUI;
+    /// <summary>The shield bars and their recharge buttons, drawn over the inventory; shown and hidden with <see cref="generalUI"/>.</summary>
+    public SceneObject? shieldsUI;
     public SceneObject? inventoryUI;
     public SceneObject? uiParent;
     public SceneObject? loadingScreen;
@@ -67,6 +72,11 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public Transform? bp_TutoiralIconPos;
     public Transform? tutorial_CrystalArrowPos;
     public Transform? tutorial_ShootCrystalPos;
+    /// <summary>The tutorial pointer's edge form: shown while its target is off the screen, behind or too far for the marker.</summary>
+    public SceneObject? tutorialEdge;
+    /// <summary>The edge form's arrow, turned towards the target.</summary>
+    public Image? tutorialEdgeArrow;
+    public Text? tutorialEdgeDistance;
     public SceneObject? shieldsDialogUI;
     public Image? baseGeneratorIcon, baseGeneratorRingIcon;
     public Transform? baseGeneratorIconPos;
@@ -148,7 +158,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         pauseMenu?.SetActive(false);
         bikeUI?.SetActive(false);
         inventoryUI?.SetActive(false);
-        generalUI?.SetActive(true);
+        ShowGeneralUI(true);
         baseUI?.SetActive(true);
         SetDebug();
         HideResourceProgress();
@@ -233,7 +243,11 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         walkUI?.SetActive(false);
     }
 
-    public void ShowGeneralUI(bool show) => generalUI?.SetActive(show);
+    public void ShowGeneralUI(bool show)
+    {
+        generalUI?.SetActive(show);
+        shieldsUI?.SetActive(show);
+    }
 
     public void SetInventoryButton(bool show) => buttonInventory?.SetActive(show);
 
@@ -640,21 +654,96 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         if (behind && ringAnim != null) ringAnim.paused = true;
     }
 
+    /// <summary>
+    /// What the tutorial pointer points at now: the lesson's target, the bike while the rider still has to
+    /// get on it in the base, or the station a lesson sends the player to.
+    /// </summary>
+    public Transform? TutorialTarget => Director.missionState switch
+    {
+        MissionLogManager.MissionStates.CrystalArrow => tutorial_CrystalArrowPos,
+        MissionLogManager.MissionStates.CollectBP when !IsMounted && playerManager?.curPlayerLocation == PlayerManager.PlayerLocation.Base => bike,
+        MissionLogManager.MissionStates.CollectBP => bp_TutoiralIconPos,
+        MissionLogManager.MissionStates.ShootCrystals => tutorial_ShootCrystalPos,
+        MissionLogManager.MissionStates.GeneratorOpenWait => baseGeneratorIconPos,
+        MissionLogManager.MissionStates.Constructor_BikeSection => baseConstructorPos,
+        MissionLogManager.MissionStates.GoToRepairStation => baseStationPos,
+        _ => null,
+    };
+
+    /// <summary>
+    /// What marks the tutorial target while it is in view: the green marker, or, for a station, the
+    /// station's own icon (the pointer then only adds its edge form).
+    /// </summary>
+    public Image? TutorialMarker => Director.missionState switch
+    {
+        MissionLogManager.MissionStates.GeneratorOpenWait => baseGeneratorIcon,
+        MissionLogManager.MissionStates.Constructor_BikeSection => baseConstructorIcon,
+        MissionLogManager.MissionStates.GoToRepairStation => baseStationIcon,
+        _ => bp_TutorialIcon,
+    };
+
+    /// <summary>Where the tutorial pointer stands on the screen this frame (when <see cref="TutorialPointerShown"/>).</summary>
+    public EdgePointer.Placement TutorialPointer { get; private set; }
+
+    /// <summary>The lesson has a target and the pointer to it is on the screen, over the target or at the edge.</summary>
+    public bool TutorialPointerShown { get; private set; }
+
+    /// <summary>The straight-line distance to the tutorial target shown beside the pointer, in whole metres.</summary>
+    public int TutorialDistance { get; private set; } = -1;
+
     void UpdateTutorialIcon(Vector3 camPos)
     {
         if (bp_TutorialIcon == null) return;
-        Transform? target = Director.missionState switch
+        Transform? target = Director.isTutorial ? TutorialTarget : null;
+        Image? marker = TutorialMarker;
+        // A menu or dialog over the view (input off) takes the edge form down; the marker is the mission log's.
+        if (target == null || marker == null || Director.disabledInput && marker != bp_TutorialIcon)
         {
-            MissionLogManager.MissionStates.CrystalArrow => tutorial_CrystalArrowPos,
-            MissionLogManager.MissionStates.CollectBP => bp_TutoiralIconPos,
-            MissionLogManager.MissionStates.ShootCrystals => tutorial_ShootCrystalPos,
-            _ => null,
-        };
-        if (target == null) return;
-        WorldToScreenIcon(bp_TutorialIcon, null, playerCam!, target.Position, canvas, green, transparent);
-        bool near = Vector3.Distance(camPos, target.Position) < TutorialIconDistance;
-        if (near != bp_TutorialIcon.Enabled) bp_TutorialIcon.Enabled = near;
+            // In the other states the marker is left as it is; only the edge form and the label are this pointer's own.
+            TutorialPointerShown = false;
+            tutorialEdge?.SetActive(false);
+            SetEnabled(bp_TutorialIconDistance, false);
+            return;
+        }
+        Vector3 at = target.Position;
+        bool ownMarker = marker == bp_TutorialIcon;
+        bool behind = Vector3.Dot(playerCam!.Transform.Forward, at - playerCam.Transform.Position) < 0f;
+        float distance = Vector3.Distance(camPos, at);
+        bool near = distance < TutorialIconDistance;
+        if (ownMarker)
+        {
+            WorldToScreenIcon(bp_TutorialIcon, bp_TutorialIconDistance, playerCam, at, canvas, green, transparent);
+            if (near != bp_TutorialIcon.Enabled) bp_TutorialIcon.Enabled = near;
+        }
+
+        Vector2 screen = Runtime.Widgets.ScreenSize;
+        Vector3 projected = playerCam.WorldToScreenPoint(at, screen);
+        float inset = EdgeInset * CanvasScale();
+        EdgePointer.Placement place = EdgePointer.Place(new Vector2(projected.X, projected.Y), behind, screen, inset);
+        bool edge = place.OnEdge || !near;
+        TutorialPointer = place;
+        TutorialPointerShown = true;
+
+        int metres = MathX.RoundToInt(distance);
+        if (metres != TutorialDistance)
+        {
+            TutorialDistance = metres;
+            string label = HudNumbers.Metres(metres);
+            if (bp_TutorialIconDistance != null) bp_TutorialIconDistance.Value = label;
+            if (tutorialEdgeDistance != null) tutorialEdgeDistance.Value = label;
+        }
+        SetEnabled(bp_TutorialIconDistance, ownMarker && !edge);
+        if (tutorialEdge == null) return;
+        if (tutorialEdge.ActiveSelf != edge) tutorialEdge.SetActive(edge);
+        if (!edge) return;
+        tutorialEdge.RequireComponent<Widget>().SetScreenPosition(place.At);
+        if (tutorialEdgeArrow != null) tutorialEdgeArrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, place.Angle);
+        // The distance sits on the inner side of the arrow, so it stays on the screen.
+        if (tutorialEdgeDistance != null)
+            tutorialEdgeDistance.RequireComponent<Widget>().AnchoredPosition = -new Vector2(MathF.Cos(place.Angle), MathF.Sin(place.Angle)) * EdgeLabelOffset;
     }
+
+    float CanvasScale() => canvas != null ? canvas.ScaleFactorFor(Runtime.Widgets.ScreenSize) : 1f;
 
     /// <summary>Places an icon over a world point; answers whether the point is behind the camera, where the icon goes transparent.</summary>
     public bool WorldToScreenIcon(Image icon, Text? iconValue, Camera cam, Vector3 worldPos, Canvas? canvas, Colour colorOn, Colour colorOff)

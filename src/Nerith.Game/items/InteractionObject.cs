@@ -50,6 +50,13 @@ public class InteractionObject : Behaviour
     public float timeToActivate = 2f;
     public InteractionType interactionType = InteractionType.Neutral;
     public Interactions interaction = Interactions.NotSelected;
+    /// <summary>
+    /// How far above its root the part a player looks at reaches (a pick-up's card or crystal); the view
+    /// is measured to the nearest point of that column rather than to the root on the ground. 0: the root.
+    /// </summary>
+    public float viewHeight;
+    /// <summary>Within this distance on the level the player stands on the object, and it offers its prompt wherever they look. 0: never.</summary>
+    public float standRadius;
 
     protected override void OnCreate() => Init();
 
@@ -77,14 +84,15 @@ public class InteractionObject : Behaviour
         if (disabled || playerScript == null || uiInteractionScript == null) return;
         if (playerScript.curPlayerState == PlayerManager.PlayerState.Mounted) return;
 
-        Vector3 toObject = Transform.Position - playerScript.PlayerPos;
-        float d = toObject.Length();
-        float dot = d > 0f ? Vector3.Dot(playerScript.PlayerCamDirection, toObject / d) : 0f;
+        Vector3 playerPos = playerScript.PlayerPos;
+        Vector3 root = Transform.Position;
+        float d = Vector3.Distance(root, playerPos);
+        bool inView = LooksAt(playerPos, playerScript.PlayerCamDirection, root) || StandsOn(playerPos, root);
 
         if (IsGated()) return;
 
         bool inventoryOpen = uiScript != null && uiScript.InventoryOpened;
-        if (dot > ViewDot && d < rangeToActivate && !inventoryOpen)
+        if (inView && d < rangeToActivate && !inventoryOpen)
         {
             if (activated) return;
             uiInteractionScript.ShowInteractionButton(true, SceneObject, label, holdToActivate, interactionType, interaction, timeToActivate);
@@ -97,6 +105,26 @@ public class InteractionObject : Behaviour
             activated = false;
         }
     }
+
+    /// <summary>
+    /// Whether the view runs within the cone of the object: of its root, or, with a height, of the point
+    /// of what is seen of it nearest the eye's level, looked at from the eye.
+    /// </summary>
+    bool LooksAt(Vector3 playerPos, Vector3 viewDirection, Vector3 root)
+    {
+        Vector3 from = playerPos, seen = root;
+        if (viewHeight > 0f && playerScript!.cam != null)
+        {
+            from = playerScript.cam.Transform.Position;
+            seen = root with { Y = Math.Clamp(from.Y, root.Y, root.Y + viewHeight) };
+        }
+        Vector3 toSeen = seen - from;
+        float length = toSeen.Length();
+        return length > 0f && Vector3.Dot(viewDirection, toSeen / length) > ViewDot;
+    }
+
+    bool StandsOn(Vector3 playerPos, Vector3 root) =>
+        standRadius > 0f && new Vector2(playerPos.X - root.X, playerPos.Z - root.Z).LengthSquared() <= standRadius * standRadius;
 
     bool IsGated() => interaction switch
     {

@@ -15,6 +15,10 @@ public sealed class UIInteractionManager : Behaviour
     public UIManager? uiScript;
     public SceneObject? interactionButton;
     public Text? buttonLabel;
+    /// <summary>The button's child that says, while the prompt must be held, how to hold it.</summary>
+    public const string HoldHintName = "HoldHint";
+    /// <summary>Shown with hold prompts only ("Hold E" and the pad's or touch's own wording).</summary>
+    public Text? holdHint;
     /// <summary>The object that holds the prompt.</summary>
     public SceneObject? interactionObject;
     public InteractionObject.InteractionType interactionType = InteractionObject.InteractionType.Neutral;
@@ -59,6 +63,7 @@ public sealed class UIInteractionManager : Behaviour
         holdToActivate = HoldToActivate;
         progressTitle = GetTitle(InteractionType);
         if (buttonLabel != null) buttonLabel.Value = label;
+        if (holdHint != null) holdHint.Enabled = HoldToActivate;
         interactionObject = obj;
         interactionButton?.SetActive(true);
     }

@@ -390,6 +390,8 @@ public sealed class ShieldManager : Behaviour, IShieldData
         if (radiationCountdown <= 0f)
         {
             radiationTimerRunning = false;
+            // The death is paid: the next countdown is the full one again, not the 1.9 s this one ended on.
+            radiatedTimerActive = radiatedTimer;
             ServerManager.ReportAnalytics(AnalyticsType.ZeroShields, "1", AnalyticsSaveType.push);
             if (managerScript != null) managerScript.ResetPlayerToBase();
             else Log.Error($"{this}: no world hub to send the player back to base");

@@ -13,7 +13,7 @@ public class HudLayoutTests
     static readonly string[][] Clusters =
     {
         new[] { "Shields", "Zone", "Generator", "ButtonInventory", "ButtonPause", "ItemCard", "CrystalChain", "ShieldsDialog", "InventoryFull", "ResourceProgress", "InteractionButton", "HelpHint", "JoystickWalk", "JoystickLook" },
-        new[] { "Shields", "Zone", "ButtonInventory", "ButtonPause", "ItemCard", "CrystalChain", "ShieldsDialog", "InventoryFull", "ResourceProgress", "JoystickSteer", "ButtonFireThrottle", "ButtonBrake", "ButtonBoost", "ButtonDismount" },
+        new[] { "Shields", "Zone", "Generator", "ButtonInventory", "ButtonPause", "ItemCard", "CrystalChain", "ShieldsDialog", "InventoryFull", "ResourceProgress", "PickupOnFoot", "JoystickSteer", "ButtonFireThrottle", "ButtonBrake", "ButtonBoost", "ButtonDismount" },
         new[] { "Panel" },
     };
 
@@ -47,6 +47,22 @@ public class HudLayoutTests
                 rects.Add((name, r));
             }
         }
+    }
+
+    [Fact]
+    public void The_recharge_buttons_take_the_pointer_over_the_open_inventory()
+    {
+        var world = new HudWorld();
+        world.UI.OpenInventoryUI();
+        world.Runtime.Widgets.Layout(world.Input.ScreenSize);
+        foreach (Nerith.Game.Hud.HoldButton button in new[] { world.Hud.RechargeSuit, world.Hud.RechargeBike })
+        {
+            Vector2 at = button.RequireComponent<Widget>().ScreenRect.Center;
+            Widget? hit = world.Runtime.Widgets.WidgetAt(at);
+            Assert.True(hit != null && hit.Transform.IsChildOf(button.Transform), $"{button.SceneObject.Name} is covered by '{hit?.SceneObject.Name}'");
+        }
+        world.UI.ShowGeneralUI(false);
+        Assert.False(world.Hud.RechargeSuit.SceneObject.ActiveInHierarchy);
     }
 
     static bool Overlap(Rect a, Rect b) =>

@@ -163,12 +163,13 @@ public class PointerIconTests
     }
 
     [Theory]
-    [InlineData(MissionStates.CrystalArrow, true, false)]
-    [InlineData(MissionStates.CollectBP, false, false)]
-    [InlineData(MissionStates.ShootCrystals, true, true)]
-    public void The_tutorial_pointer_aims_at_the_state_target_within_600_metres(MissionStates state, bool shown, bool behind)
+    [InlineData(MissionStates.CrystalArrow, PlayerLocation.Base, true, false)]
+    [InlineData(MissionStates.CollectBP, PlayerLocation.World, false, false)]
+    [InlineData(MissionStates.ShootCrystals, PlayerLocation.World, true, true)]
+    public void The_tutorial_pointer_aims_at_the_state_target_within_600_metres(MissionStates state, PlayerLocation location, bool shown, bool behind)
     {
         var world = new HudWorld();
+        world.Locate(PlayerState.Walking, location);
         Director.isTutorial = true;
         Director.missionState = state;
         world.UI.ShowBPTutorialIcon(!shown);
@@ -178,6 +179,108 @@ public class PointerIconTests
         Image icon = world.UI.bp_TutorialIcon!;
         Assert.Equal(shown, icon.Enabled);
         Assert.Equal(behind ? world.UI.transparent : world.UI.green, icon.Colour);
+    }
+
+    [Theory]
+    [InlineData(PlayerState.Walking, PlayerLocation.Base, "Bike")]
+    [InlineData(PlayerState.Mounted, PlayerLocation.Base, "Blueprint")]
+    [InlineData(PlayerState.Walking, PlayerLocation.World, "Blueprint")]
+    public void In_the_blueprint_lesson_the_pointer_leads_to_the_bike_until_the_rider_is_on_it_or_out(PlayerState state, PlayerLocation location, string target)
+    {
+        var world = new HudWorld();
+        world.Locate(state, location);
+        Director.isTutorial = true;
+        Director.missionState = MissionStates.CollectBP;
+
+        world.Step();
+
+        Assert.Equal(target, world.UI.TutorialTarget?.SceneObject.Name);
+    }
+
+    // The camera stands at the origin looking along +z; the screen is 1920×1080 (y up).
+    [Theory]
+    [InlineData(0f, 0f, 100f, false, 0f, 0f, 100)]        // straight ahead: the marker over it, no edge arrow
+    [InlineData(300f, 0f, 20f, true, 1f, 0f, 301)]        // far off to the right: on the right edge, pointing right
+    [InlineData(-300f, 0f, 20f, true, -1f, 0f, 301)]      // to the left
+    [InlineData(0f, 300f, 20f, true, 0f, 1f, 301)]        // overhead
+    [InlineData(40f, 0f, -200f, true, 1f, 0f, 204)]       // behind, a little right: the right edge, not the left
+    [InlineData(0f, 0f, 700f, true, 0f, -1f, 700)]        // ahead but beyond the marker's 600 m: the arrow over it, pointing down
+    public void The_tutorial_pointer_keeps_to_the_screen_turned_towards_its_target_with_the_distance(
+        float x, float y, float z, bool edge, float wayX, float wayY, int metres)
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        Director.isTutorial = true;
+        Director.missionState = MissionStates.CrystalArrow;
+        world.UI.tutorial_CrystalArrowPos!.Position = new Vector3(x, y, z);
+
+        world.Step();
+        world.Runtime.Widgets.Layout(world.Input.ScreenSize);
+
+        Assert.True(world.UI.TutorialPointerShown);
+        Assert.Equal(edge, world.UI.tutorialEdge!.ActiveSelf);
+        Assert.Equal(metres, world.UI.TutorialDistance);
+        Text label = edge ? world.UI.tutorialEdgeDistance! : world.UI.bp_TutorialIconDistance!;
+        Assert.Equal($"{metres}m", label.Value);
+        Assert.True(label.Enabled);
+        Assert.Equal(!edge, world.UI.bp_TutorialIconDistance!.Enabled);
+        if (!edge) return;
+
+        Rect arrow = world.UI.tutorialEdgeArrow!.SceneObject.RequireComponent<Widget>().ScreenRect;
+        Assert.True(arrow.X >= 0f && arrow.Y >= 0f && arrow.Max.X <= 1920f && arrow.Max.Y <= 1080f, $"the edge arrow {arrow} leaves the screen");
+        EdgePointer.Placement place = world.UI.TutorialPointer;
+        Assert.Equal(wayX, MathF.Cos(place.Angle), 0.2f);
+        Assert.Equal(wayY, MathF.Sin(place.Angle), 0.2f);
+        // The distance sits on the screen side of the arrow.
+        Vector2 text = world.UI.tutorialEdgeDistance!.SceneObject.RequireComponent<Widget>().ScreenRect.Center;
+        Assert.True(Vector2.Dot(text - arrow.Center, new Vector2(wayX, wayY)) < 0f, $"the distance {text} is outside the arrow {arrow.Center}");
+    }
+
+    [Theory]
+    [InlineData(MissionStates.GeneratorOpenWait, "Generator")]
+    [InlineData(MissionStates.Constructor_BikeSection, "Constructor")]
+    [InlineData(MissionStates.GoToRepairStation, "Station")]
+    public void A_lesson_that_sends_the_player_to_a_station_points_the_edge_arrow_at_it_while_its_own_icon_is_out_of_view(MissionStates state, string station)
+    {
+        var world = new HudWorld();
+        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        Director.isTutorial = true;
+        Director.missionState = state;
+        Nerith.Engine.Core.Transform target = world.UI.TutorialTarget!;
+        Assert.Equal(station, target.SceneObject.Name);
+
+        // In view its own icon marks it: no edge arrow, and the green marker stays as the mission log left it.
+        world.Step();
+        Assert.False(world.UI.tutorialEdge!.ActiveSelf);
+        Assert.False(world.UI.bp_TutorialIcon!.Enabled);
+
+        target.Position = new Vector3(0f, 0f, -30f);
+        world.Step();
+        Assert.True(world.UI.tutorialEdge.ActiveSelf);
+        Assert.Equal("30m", world.UI.tutorialEdgeDistance!.Value);
+        Assert.False(world.UI.bp_TutorialIcon.Enabled);
+
+        // With its menu (or a dialog) open the arrow steps aside.
+        Director.disabledInput = true;
+        world.Step();
+        Assert.False(world.UI.tutorialEdge.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_target_in_the_lesson_the_edge_arrow_is_gone()
+    {
+        var world = new HudWorld();
+        Director.isTutorial = true;
+        Director.missionState = MissionStates.CrystalArrow;
+        world.UI.tutorial_CrystalArrowPos!.Position = new Vector3(500f, 0f, 0f);
+        world.Step();
+        Assert.True(world.UI.tutorialEdge!.ActiveSelf);
+
+        Director.missionState = MissionStates.Dialogue_CrystalCollected;
+        world.Step();
+
+        Assert.False(world.UI.tutorialEdge.ActiveSelf);
+        Assert.False(world.UI.TutorialPointerShown);
     }
 
     [Fact]

@@ -281,4 +281,52 @@ public class PromptTests
         world.RunSeconds(2f);
         Assert.Equal(0, probe.uses);
     }
+
+    // The player looks straight ahead along +z; the pick-up's root lies on the ground at its feet level.
+    [Theory]
+    [InlineData(0f, 0.6f, 0f, 0f, false)]     // judged by its root: underfoot, the root is out of view
+    [InlineData(0f, 0.6f, 2.1f, 0f, true)]    // judged by what is seen of it: the card ahead at eye level
+    [InlineData(180f, 0.6f, 2.1f, 0f, false)] // on the pad, facing away
+    [InlineData(180f, 0.6f, 2.1f, 1.2f, true)] // standing on it counts whichever way the player looks
+    [InlineData(0f, 5f, 2.1f, 1.2f, true)]    // walking up to it
+    [InlineData(60f, 5f, 2.1f, 1.2f, false)]  // off to the side, not stood on: still outside the view
+    public void A_pick_up_offers_its_prompt_to_a_player_standing_on_it_or_looking_at_what_shows_of_it(
+        float degrees, float distance, float viewHeight, float standRadius, bool offered)
+    {
+        using var world = Settled();
+        float feet = WalkingWorld.GroundHeight - world.Walker.PlayerPos.Y;
+        Probe probe = Place(world, AtAngle(degrees, distance) with { Y = feet }, "Scan", p => (p.viewHeight, p.standRadius) = (viewHeight, standRadius));
+        world.Run(2);
+        Assert.Equal(offered, probe.activated);
+        Assert.Equal(offered, Shown(world));
+    }
+
+    [Fact]
+    public void A_hold_prompt_says_it_must_be_held_and_a_tap_prompt_does_not()
+    {
+        using var world = Settled();
+        Engine.UI.Text hint = world.Runtime.Build(() => world.Button.CreateChild(UIInteractionManager.HoldHintName).AddComponent<Engine.UI.Text>());
+        world.Prompt.holdHint = hint;
+        Probe tap = Place(world, new Vector3(0f, 0f, 3f), "Open");
+        world.Run(2);
+        Assert.False(hint.Enabled);
+
+        Probe hold = Place(world, new Vector3(0f, 0f, 2f), "Collect", p => p.holdToActivate = true);
+        world.Run(2);
+        Assert.Equal("Collect", world.ButtonLabel.Value);
+        Assert.True(hint.Enabled);
+        Assert.True(hold.activated);
+        Assert.False(tap.activated);
+    }
+
+    [Theory]
+    [InlineData(PlayerManager.InputType.Keyboard, "Hold E")]
+    [InlineData(PlayerManager.InputType.Controller, "Hold A")]
+    [InlineData(PlayerManager.InputType.Touch, "Press and hold")]
+    public void The_hold_wording_names_the_use_binding_of_the_input_path(PlayerManager.InputType input, string wording)
+    {
+        var hud = new Hud.HudWorld(input);
+        Engine.UI.Text hint = hud.Hud.InteractionButton.Transform.Find(UIInteractionManager.HoldHintName)!.SceneObject.RequireComponent<Engine.UI.Text>();
+        Assert.Equal(wording, hint.Value);
+    }
 }

@@ -215,6 +215,8 @@ public class MainMenuTests
             Assert.Equal(i == page, menu.storyTexts[i].ActiveSelf);
             Assert.Same(i <= page ? menu.progressFull : menu.progressEmpty, menu.storyProgress[i].Sprite);
         }
+        // The last page's button starts the world, and says so.
+        Assert.Equal(page == menu.storyTexts.Length - 1 ? "START" : "NEXT", menu.storyNextText!.Value);
     }
 
     [Fact]

@@ -44,6 +44,18 @@ public class SessionLogTests
         for (int i = 0; i < pixels.Length; i += 4) if (pixels[i] != bare[i]) differing++;
         Assert.True(differing > 20000, $"only {differing} pixels show the session");
     }
+
+    [Theory]
+    [InlineData(0f, "ENERGY  (none held)")]
+    [InlineData(1f, "ENERGY  (up to 1)")]
+    [InlineData(7f, "ENERGY  (up to 7)")]
+    public void The_energy_plot_names_the_most_energy_really_held(float most, string label)
+    {
+        SessionLog log = NewLog();
+        for (int i = 0; i < 10; i++) log.Add(new SessionSample(i, 0f, 0f, false, 20f, 40f, i == 5 ? most : 0f, 0));
+        SessionSummaryPicture picture = SessionSummaryPicture.Of(log);
+        Assert.Contains(picture.Labels, l => l.Text == label);
+    }
 }
 
 [Collection("Director")]

@@ -56,6 +56,30 @@ public class RadiationNoticeTests
         Assert.False(resetNotice.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, 0f, RadiationCountdown.FirstTimeReason)]
+    [InlineData(false, 0f, "")]
+    [InlineData(false, 6f, RadiationCountdown.ShortReason)]
+    public void The_shields_warning_says_why_its_countdown_is_longer_or_shorter_than_the_usual(bool shieldsLesson, float escapeAfter, string reason)
+    {
+        SurvivalWorld world = InZone2();
+        Director.isShieldsTutorial = shieldsLesson;
+        world.Init(playerShield: 0.5f, bikeShield: 40f);
+        world.Bike.Transform.Position = new System.Numerics.Vector3(0f, 1f, 0f);
+        if (escapeAfter > 0f)
+        {
+            // Out of it on the bike with 4 s left, then off again: the next countdown is those 4 s.
+            world.Seconds(escapeAfter);
+            world.Player.curPlayerState = PlayerManager.PlayerState.Mounted;
+            world.Frames(1);
+            world.Player.curPlayerState = PlayerManager.PlayerState.Walking;
+        }
+        world.Seconds(0.3f);
+
+        Assert.True(world.Shields.playerRadiated);
+        Assert.Equal(reason, Countdown(world).reasonText!.Value);
+    }
+
     [Fact]
     public void Escaping_the_radiation_brings_no_notice()
     {

@@ -229,6 +229,15 @@ public class ShieldTests
     }
 
     [Fact]
+    public void After_a_countdown_ran_out_the_next_one_lasts_the_full_time_again()
+    {
+        SurvivalWorld world = InZone(2).Init(playerShield: 0.5f);
+        world.Seconds(10.5f);
+        Assert.True(world.WasReset);
+        Assert.Equal(world.Shields.radiatedTimer, world.Shields.radiatedTimerActive);
+    }
+
+    [Fact]
     public void Recharging_sets_the_next_countdown_to_the_suits_shield_capped_at_the_full_length()
     {
         SurvivalWorld world = InZone(0).Init(playerShield: 3f, energy: 50);

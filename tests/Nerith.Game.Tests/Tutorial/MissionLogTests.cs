@@ -71,7 +71,7 @@ public sealed class MissionLogTests : IDisposable
     /// <summary>A restart finds the lesson it left, and exactly the stations and the bike it has been taught.</summary>
     [Theory]
     [InlineData(GeneratorOpened, new[] { 1 }, "Create Energy Cell", false, true, true, true)]
-    [InlineData(RechargeShields, new[] { 4, 5 }, "Hold Button to Recharge Shields", false, true, true, true)]
+    [InlineData(RechargeShields, new[] { 4, 5 }, "Hold 1 / Hold 2 to Recharge Shields", false, true, true, true)]
     [InlineData(CollectBP, new int[0], "Drive Bike and Collect First Blueprint", false, false, true, true)]
     [InlineData(Constructor_SelectWeapon, new[] { 9 }, "Select Weapon Blueprint", false, false, false, true)]
     [InlineData(RepairStation_InstallWeapon, new[] { 13 }, "Press Install Component Button", false, false, false, false)]

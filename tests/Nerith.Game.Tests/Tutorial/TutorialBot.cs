@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
 using Nerith.Engine.Input;
+using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Content;
@@ -145,6 +146,14 @@ sealed class TutorialBot
         Tap(Key.Enter);
     }
 
+    /// <summary>Answers the notice that follows the first death.</summary>
+    public void CloseShieldsNotice()
+    {
+        WaitFor(() => Log.shieldsDialog!.SceneObject.ActiveInHierarchy && Log.shieldsDialog.title!.Value == MissionLogManager.ShieldsNoticeTitle, 5f, "the shields notice");
+        Tap(Key.Enter);
+        WaitFor(() => !Log.shieldsDialog!.SceneObject.ActiveInHierarchy, 2f, "closing the shields notice");
+    }
+
     /// <summary>Holds two keys together until something happens.</summary>
     public void HoldBoth(Key first, Key second, Func<bool> done, float seconds, string what)
     {
@@ -227,6 +236,146 @@ sealed class TutorialBot
         return best ?? throw new InvalidOperationException("no blueprint fragment in the world");
     }
 
+    // ---- the tutorial pointer, as the screen shows it ------------------------------------------------
+
+    UIManager Hud => World.Hud.UI;
+
+    /// <summary>The distance the screen shows beside the tutorial pointer, read from its text.</summary>
+    public int ShownDistance
+    {
+        get
+        {
+            Text label = Hud.tutorialEdge!.ActiveSelf ? Hud.tutorialEdgeDistance! : Hud.bp_TutorialIconDistance!;
+            string text = label.Value;
+            return text.EndsWith('m') && int.TryParse(text.AsSpan(0, text.Length - 1), out int metres) ? metres : int.MaxValue;
+        }
+    }
+
+    /// <summary>Where the pointer is drawn: the edge arrow's widget, or the marker over the target.</summary>
+    Vector2 PointerOnScreen => (Hud.tutorialEdge!.ActiveSelf ? Hud.tutorialEdge : Hud.TutorialMarker!.SceneObject).RequireComponent<Widget>().ScreenRect.Center;
+
+    /// <summary>
+    /// How far to turn (degrees, right and up positive) to face what the tutorial pointer shows: from the
+    /// marker's place on the screen, or, from the edge arrow, a firm turn the way it points.
+    /// </summary>
+    (float yaw, float pitch) PointerTurn()
+    {
+        if (!Hud.TutorialPointerShown) throw new InvalidOperationException($"the screen shows no tutorial pointer (tutorial step {State})");
+        Vector2 screen = Runtime.Widgets.ScreenSize;
+        Vector2 at = PointerOnScreen;
+        if (Hud.tutorialEdge!.ActiveSelf)
+        {
+            Vector3 arrow = Vector3.Transform(Vector3.UnitX, Hud.tutorialEdgeArrow!.Transform.LocalRotation);
+            // The arrow over a target beyond the marker's reach points down at it: read its place instead.
+            bool overTarget = at.Y > screen.Y * 0.15f && at.Y < screen.Y * 0.85f && at.X > screen.X * 0.15f && at.X < screen.X * 0.85f;
+            if (!overTarget)
+                return (MathF.Abs(arrow.X) > 0.3f ? MathF.Sign(arrow.X) * 45f : 0f, MathF.Abs(arrow.Y) > 0.3f ? MathF.Sign(arrow.Y) * 20f : 0f);
+        }
+        float tanHalf = MathF.Tan(Hud.playerCam!.FieldOfView * MathF.PI / 360f);
+        Vector2 offset = (at - screen * 0.5f) / (screen.Y * 0.5f);
+        return (Degrees(MathF.Atan(offset.X * tanHalf)), Degrees(MathF.Atan(offset.Y * tanHalf)));
+    }
+
+    string PointerReport => $"pointer {(Hud.tutorialEdge!.ActiveSelf ? "at the edge" : "over the target")} at {PointerOnScreen} of {Runtime.Widgets.ScreenSize}, "
+        + $"showing {ShownDistance} m, turn {PointerTurn()}, target {Hud.TutorialTarget?.Position}, camera {Hud.playerCam!.Transform.Position} facing {Hud.playerCam.Transform.Forward}";
+
+    /// <summary>Walks where the tutorial pointer leads until the distance it shows is within <paramref name="within"/>.</summary>
+    public void WalkByPointer(int within, float seconds = 40f)
+    {
+        try
+        {
+            WaitFor(() =>
+            {
+                var (yaw, pitch) = PointerTurn();
+                Turn(yaw, pitch);
+                bool there = ShownDistance <= within;
+                input.SetKey(Key.W, !there && MathF.Abs(yaw) < 15f);
+                return there;
+            }, seconds, "walking where the tutorial pointer leads");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {PointerReport}");
+        }
+        finally
+        {
+            input.SetKey(Key.W, false);
+            StopLooking();
+        }
+        Host.Step();
+    }
+
+    /// <summary>Walks where the tutorial pointer leads until the use prompt offers <paramref name="label"/>, then taps E.</summary>
+    public void UseByPointer(string label, Func<bool> done, string what, float seconds = 40f)
+    {
+        try
+        {
+            WaitFor(() =>
+            {
+                var (yaw, pitch) = PointerTurn();
+                Turn(yaw, pitch);
+                bool offered = Prompted(label);
+                input.SetKey(Key.W, !offered && MathF.Abs(yaw) < 15f);
+                return offered;
+            }, seconds, $"walking where the tutorial pointer leads until \"{label}\" is offered");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {PointerReport}, prompt '{World.Hud.InteractionLabel.Value}' {(World.Hud.InteractionButton.ActiveInHierarchy ? "up" : "down")}");
+        }
+        finally
+        {
+            input.SetKey(Key.W, false);
+            StopLooking();
+        }
+        Host.Step();
+        Tap(InteractionButtonKeyboard.InteractionKey);
+        WaitFor(done, 5f, what);
+    }
+
+    /// <summary>
+    /// Rides where the tutorial pointer leads, slowing as the distance it shows falls, until <paramref name="until"/>
+    /// holds; then brakes to a stop.
+    /// </summary>
+    public void RideByPointer(Func<bool> until, float seconds = 150f)
+    {
+        try
+        {
+            WaitFor(() =>
+            {
+                float turn = PointerTurn().yaw;
+                input.SetKey(Key.D, turn > 4f);
+                input.SetKey(Key.A, turn < -4f);
+                float wanted = Math.Clamp(ShownDistance * 0.5f, 5f, 60f) * (MathF.Abs(turn) > 45f ? 0.3f : 1f);
+                input.SetKey(Key.W, BikeSpeed < wanted);
+                input.SetKey(Key.S, BikeSpeed > wanted * 1.3f);
+                return until();
+            }, seconds, "riding where the tutorial pointer leads");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}: {PointerReport}, bike at {World.Bike.Transform.Position}");
+        }
+        finally { ReleaseRidingKeys(); }
+        Host.Step();
+    }
+
+    /// <summary>The rider is told that a pick-up near is collected on foot.</summary>
+    public bool ToldToGetOff => World.Hud.Canvas.SceneObject.RequireComponent<PickupOnFootHint>().NoticeShown;
+
+    /// <summary>The use prompt is up with this label.</summary>
+    public bool Prompted(string label) => World.Hud.InteractionButton.ActiveInHierarchy && World.Hud.InteractionLabel.Value == label;
+
+    /// <summary>The hold prompt's wording, when it is up.</summary>
+    public string? HoldWording
+    {
+        get
+        {
+            Text? hint = World.Managers.RequireComponent<UIInteractionManager>().holdHint;
+            return hint is { Enabled: true } && World.Hud.InteractionButton.ActiveInHierarchy ? hint.Value : null;
+        }
+    }
+
     // ---- on foot ------------------------------------------------------------------------------------
 
     /// <summary>Turns the view towards a point with the mouse, a little more each frame.</summary>
@@ -239,11 +388,18 @@ sealed class TutorialBot
         Vector3 forward = cam.Forward;
         float yawError = Wrap(Degrees(MathF.Atan2(to.X, to.Z)) - Degrees(MathF.Atan2(forward.X, forward.Z)));
         float pitchError = Degrees(MathF.Asin(Math.Clamp(to.Y, -1f, 1f))) - Degrees(MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)));
+        return Turn(yawError, pitchError);
+    }
+
+    /// <summary>Moves the mouse to turn the view by part of an error (degrees right and up); answers whether it is small.</summary>
+    bool Turn(float yawError, float pitchError)
+    {
         float perUnit = Walker.cameraSpeed * 0.01f;
         input.SetAxis("Mouse X", Math.Clamp(yawError * 0.5f / perUnit, -3f, 3f));
         input.SetAxis("Mouse Y", Math.Clamp(pitchError * 0.5f / perUnit, -3f, 3f));
         return MathF.Abs(yawError) < 3f && MathF.Abs(pitchError) < 3f;
     }
+
 
     void StopLooking()
     {
@@ -309,12 +465,53 @@ sealed class TutorialBot
         WaitFor(done, 5f, what);
     }
 
-    /// <summary>Walks to a pick-up, looks at it and holds E until it is collected.</summary>
+    /// <summary>Walks up to a pick-up, looks at it and holds E, as its prompt says, until it is collected.</summary>
     public void Collect(SceneObject pickup, string what)
     {
         WalkTo(() => pickup.Transform.Position, 2f);
-        Face(pickup);
-        HoldUntil(Key.E, () => pickup.IsDestroyed, 6f, what);
+        TakeUpClose(pickup, what);
+    }
+
+    /// <summary>
+    /// From where the player stands (on the pad, or a step off), looks at what shows of a pick-up, the card
+    /// or the crystal rather than the root on the ground, and holds the use key once the prompt says to hold it.
+    /// </summary>
+    public void TakeUpClose(SceneObject pickup, string what)
+    {
+        string label = pickup.RequireComponent<InteractionObject>().label;
+        try
+        {
+            WaitFor(() => Look(SeenPart(pickup)) && Prompted(label), 5f, $"looking at the {what}");
+        }
+        catch (TimeoutException e)
+        {
+            Vector3 seen = SeenPart(pickup);
+            throw new TimeoutException($"{e.Message}: seen part at {seen}, eye at {Walker.cam!.Transform.Position}, prompt '{World.Hud.InteractionLabel.Value}' {(World.Hud.InteractionButton.ActiveInHierarchy ? "up" : "down")}");
+        }
+        finally { StopLooking(); }
+        Xunit.Assert.Equal("Hold " + InteractionButtonKeyboard.InteractionKey, HoldWording);
+        HoldUntil(InteractionButtonKeyboard.InteractionKey, () => pickup.IsDestroyed, 6f, what);
+    }
+
+    /// <summary>
+    /// The middle of the part of a pick-up a player has in front of the eyes: the one nearest the eye (a
+    /// blueprint's card rather than its flat emitter, a crystal rather than its shaft of light).
+    /// </summary>
+    Vector3 SeenPart(SceneObject pickup)
+    {
+        var renderers = new List<MeshRenderer>();
+        pickup.GetComponentsInChildren(renderers);
+        Vector3 eye = Walker.cam!.Transform.Position;
+        Vector3 best = pickup.Transform.Position;
+        float bestDistance = float.PositiveInfinity;
+        foreach (MeshRenderer r in renderers)
+        {
+            if (r.Mesh == null) continue;
+            Vector3 centre = r.Transform.TransformPoint((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f);
+            float distance = Vector3.Distance(centre, eye);
+            if (distance < bestDistance) (best, bestDistance) = (centre, distance);
+        }
+        return best;
     }
 
     // ---- riding -------------------------------------------------------------------------------------
@@ -331,6 +528,21 @@ sealed class TutorialBot
         // Mounted on the parking place, the bike first lifts off out of the hangar on its own.
         WaitFor(() => !Director.introSequence, 30f, "the lift-off");
     }
+
+    /// <summary>Looks at the bike ahead until it offers to be mounted, gets on, and waits out the lift-off.</summary>
+    public void MountAhead()
+    {
+        try { WaitFor(() => Look(World.Bike.Transform.Position) && Prompted(MountLabel), 5f, "facing the bike"); }
+        finally { StopLooking(); }
+        Tap(InteractionButtonKeyboard.InteractionKey);
+        WaitFor(() => Riding, 5f, "mounting the bike");
+        WaitFor(() => !Director.introSequence, 30f, "the lift-off");
+    }
+
+    const string MountLabel = "Mount EVA";
+
+    /// <summary>Brakes to a stop.</summary>
+    public void Stop() => HoldUntil(Key.S, () => BikeSpeed < 0.5f, 10f, "stopping the bike");
 
     /// <summary>Rides to the nearest pick-up of a kind, gets off beside it and collects it.</summary>
     public void RideAndCollect(ItemObject.ItemName kind)
@@ -373,14 +585,16 @@ sealed class TutorialBot
                 return stopAtEnd ? arrived && BikeSpeed < 1f : arrived;
             }, seconds, $"riding to {target()} (bike at {World.Bike.Transform.Position})");
         }
-        finally
-        {
-            input.SetKey(Key.W, false);
-            input.SetKey(Key.S, false);
-            input.SetKey(Key.A, false);
-            input.SetKey(Key.D, false);
-        }
+        finally { ReleaseRidingKeys(); }
         Host.Step();
+    }
+
+    void ReleaseRidingKeys()
+    {
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, false);
+        input.SetKey(Key.A, false);
+        input.SetKey(Key.D, false);
     }
 
     /// <summary>Fires (taps Space) with the bike pointed at a target until it breaks.</summary>
@@ -422,8 +636,8 @@ sealed class TutorialBot
 
     public void Dismount()
     {
-        HoldUntil(Key.S, () => BikeSpeed < 0.5f, 10f, "stopping the bike");
-        Tap(Key.X);
+        Stop();
+        Tap(HudKeys.DismountKey);
         WaitFor(() => !Riding, 3f, "getting off the bike");
     }
 

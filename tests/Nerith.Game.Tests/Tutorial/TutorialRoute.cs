@@ -14,6 +14,9 @@ namespace Nerith.Game.Tests.Tutorial;
 /// </summary>
 static class TutorialRoute
 {
+    /// <summary>The blueprint lesson's first step, where a run that died in the lesson starts again.</summary>
+    public const string MountByPointer = "Walk where the pointer leads, to the bike, and get on; it lifts off out of the hangar";
+
     /// <summary>Each step: the tutorial step it is played in, what the player sets out to do, and how.</summary>
     public static readonly (MissionLogManager.MissionStates from, string step, Action<TutorialBot> play)[] Steps =
     [
@@ -22,10 +25,11 @@ static class TutorialRoute
             bot.CloseDialog("RADIATION");
             bot.WaitForState(CrystalArrow);
         }),
-        (CrystalArrow, "Pick up the crystal on the hangar floor", bot =>
+        (CrystalArrow, "Follow the pointer to the crystal on the hangar floor and pick it up", bot =>
         {
-            SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Base.CrystalPos.Position);
-            bot.Collect(crystal, "collecting the crystal");
+            bot.WalkByPointer(3);
+            SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.Walker.PlayerPos);
+            bot.Collect(crystal, "crystal");
             bot.WaitForState(Dialogue_CrystalCollected);
         }),
         (Dialogue_CrystalCollected, "Read the generator dialog", bot =>
@@ -33,9 +37,9 @@ static class TutorialRoute
             bot.CloseDialog("Energy Generator");
             bot.WaitForState(GeneratorOpenWait);
         }),
-        (GeneratorOpenWait, "Walk to the generator and use it", bot =>
+        (GeneratorOpenWait, "Walk where the pointer leads, to the generator, and use it", bot =>
         {
-            bot.Use(bot.World.Stations.Generator, () => bot.State == GeneratorOpened, "opening the generator", walkWithin: 4f);
+            bot.UseByPointer("Energy Generator", () => bot.State == GeneratorOpened, "opening the generator");
         }),
         (GeneratorOpened, "Create an energy cell", bot =>
         {
@@ -71,16 +75,18 @@ static class TutorialRoute
             bot.CloseDialog("MOUNT BIKE");
             bot.WaitForState(CollectBP);
         }),
-        (CollectBP, "Mount the bike and lift off out of the hangar", bot =>
+        (CollectBP, MountByPointer, bot =>
         {
-            bot.Mount();
+            bot.WalkByPointer(4);
+            bot.MountAhead();
         }),
-        (CollectBP, "Ride to the blueprint below the cliff and pick it up", bot =>
+        (CollectBP, "Ride where the pointer leads until told to get off, and pick the blueprint up on foot", bot =>
         {
-            SceneObject blueprint = bot.Blueprint(bot.World.Landmarks.BlueprintTutorialPos.Position);
-            bot.RideTo(() => blueprint.Transform.Position, 6f);
+            bot.RideByPointer(() => bot.ToldToGetOff && bot.ShownDistance <= 8);
             bot.Dismount();
-            bot.Collect(blueprint, "collecting the blueprint");
+            // Onto its pad, then the card above it.
+            bot.WalkByPointer(2);
+            bot.TakeUpClose(bot.Blueprint(bot.Walker.PlayerPos), "blueprint");
             bot.WaitForState(InventoryOpen_BP);
         }),
         (InventoryOpen_BP, "Open the inventory", bot =>
@@ -125,9 +131,9 @@ static class TutorialRoute
             bot.CloseDialog("OPEN CONSTRUCTOR");
             bot.WaitForState(Constructor_BikeSection);
         }),
-        (Constructor_BikeSection, "Walk to the constructor, use it and open its bike section", bot =>
+        (Constructor_BikeSection, "Walk where the pointer leads, to the constructor, use it and open its bike section", bot =>
         {
-            bot.Use(bot.World.Stations.Constructor, () => bot.Menu("ConstructorMenu", "TabBIKE").ActiveInHierarchy, "opening the constructor", walkWithin: 4f);
+            bot.UseByPointer("Constructor", () => bot.Menu("ConstructorMenu", "TabBIKE").ActiveInHierarchy, "opening the constructor");
             bot.Click(bot.Menu("ConstructorMenu", "TabBIKE"), "the bike tab");
             bot.WaitForState(Constructor_SelectWeapon);
         }),
@@ -151,9 +157,9 @@ static class TutorialRoute
             bot.CloseDialog("INSTALL WEAPON COMPONENT");
             bot.WaitForState(GoToRepairStation);
         }),
-        (GoToRepairStation, "Walk to the upgrade station and use it", bot =>
+        (GoToRepairStation, "Walk where the pointer leads, to the upgrade station, and use it", bot =>
         {
-            bot.Use(bot.World.Stations.UpgradeStation, () => bot.State == RepairStation_SelectWeapon, "opening the upgrade station", walkWithin: 4f);
+            bot.UseByPointer("Upgrade Station", () => bot.State == RepairStation_SelectWeapon, "opening the upgrade station");
         }),
         (RepairStation_SelectWeapon, "Open the weapon place", bot =>
         {
@@ -192,9 +198,11 @@ static class TutorialRoute
         }),
         (ShootCrystals, "Lift off again, ride up to the new crystal and shoot it", bot =>
         {
-            SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Landmarks.ShootCrystalPos.Position);
             bot.Mount();
-            bot.RideTo(() => crystal.Transform.Position, 10f);
+            bot.RideByPointer(() => bot.ShownDistance <= 14);
+            bot.Stop();
+            // The crystal the pointer led to is the one in front.
+            SceneObject crystal = bot.Pickup(ItemObject.ItemName.EnergyCrystal, bot.World.Bike.Transform.Position);
             bot.ShootAt(crystal);
             bot.WaitForState(Dialogue_CrystalsChain);
         }),
@@ -209,6 +217,14 @@ static class TutorialRoute
             bot.WaitForState(TutorialClose);
         }),
     ];
+
+    /// <summary>Plays one step of the route by its name, in the tutorial step it was written for.</summary>
+    public static void PlayStep(TutorialBot bot, string step)
+    {
+        var (from, _, play) = Array.Find(Steps, s => s.step == step);
+        Xunit.Assert.True(play != null && from == bot.State, $"\"{step}\" is not a step of the route for {bot.State}");
+        play!(bot);
+    }
 
     /// <summary>
     /// Plays on from wherever the tutorial stands (a resumed game starts in the middle) until it reaches

@@ -134,6 +134,7 @@ public static class MasterScene
         UIInteractionManager prompt = managers.AddComponent<UIInteractionManager>();
         prompt.interactionButton = world.Hud.InteractionButton;
         prompt.buttonLabel = world.Hud.InteractionLabel;
+        prompt.holdHint = world.Hud.InteractionButton.Transform.Find(UIInteractionManager.HoldHintName)?.SceneObject.GetComponent<Nerith.Engine.UI.Text>();
 
         BaseUIManager baseUI = managers.AddComponent<BaseUIManager>();
         baseUI.playerManager = walker;
@@ -204,6 +205,11 @@ public static class MasterScene
         resources.resourcePrefab = PickupTemplates.Resource();
         resources.blueprintPrefab = PickupTemplates.Blueprint();
 
+        PickupOnFootHint onFoot = world.Hud.Canvas.SceneObject.RequireComponent<PickupOnFootHint>();
+        onFoot.player = world.Player.GetComponent<PlayerManager>();
+        onFoot.shields = world.Managers.GetComponent<ShieldManager>();
+        onFoot.resources = resources.resourcesParent;
+
         EnergyStreak chain = world.Managers.AddComponent<EnergyStreak>();
         SceneObject? hud = world.Hud.UI.streakText?.SceneObject.Transform.Parent?.SceneObject;
         if (hud != null) chain.streakBar = ChainBar.Build(hud);
@@ -247,6 +253,7 @@ public static class MasterScene
         UIInteractionManager prompt = managers.RequireComponent<UIInteractionManager>();
         Need(prompt.interactionButton, prompt);
         Need(prompt.buttonLabel, prompt);
+        Need(prompt.holdHint, prompt);
 
         BaseUIManager baseUI = managers.RequireComponent<BaseUIManager>();
         Need(baseUI.playerManager, baseUI);
