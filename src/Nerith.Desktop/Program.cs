@@ -22,6 +22,11 @@ if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out strin
     Console.Error.WriteLine(CommandLine.UsageFor(sceneNames));
     return 2;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Nerith {Nerith.Game.Core.GameVersion.Current}");
+    return 0;
+}
 if (options.Help)
 {
     Console.WriteLine(CommandLine.UsageFor(sceneNames));
@@ -128,6 +133,7 @@ if (!Raylib.IsWindowReady())
     return 1;
 }
 Raylib.SetWindowMinSize(320, 240);
+WindowIcon.Set();
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
 
