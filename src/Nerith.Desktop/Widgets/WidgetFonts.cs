@@ -114,6 +114,11 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
             if (usable && File.Exists(path)) return path;
             Log.Warning($"fontconfig offers '{path}' for '{pattern}', which is not a TrueType file");
         }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            // No fontconfig on this machine: the face shipped with the game stands in.
+            Log.Info($"fontconfig could not be started for '{pattern}': {e.Message}");
+        }
         catch (Exception e)
         {
             Log.Warning($"fontconfig could not be asked for '{pattern}': {e.Message}");
