@@ -33,8 +33,8 @@ for rid in "${rids[@]}"; do
   name=nerith-$version-$rid
   stage=$work/$name
   echo "build-archives: $name"
-  # Trimming stays off: the game looks components and messages up by reflection, which a trimmed build loses.
-  dotnet publish src/Nerith.Desktop/Nerith.Desktop.csproj -c Release -r "$rid" --self-contained \
+  # Trimmed: the methods called by name are kept by their annotation, and any new trim warning fails the build.
+  dotnet publish src/Nerith.Desktop/Nerith.Desktop.csproj -c Release -r "$rid" --self-contained -p:PublishTrimmed=true \
     -p:DebugType=none -p:DebugSymbols=false -o "$stage" -nologo -v quiet
 
   mkdir -p "$stage/fonts"
