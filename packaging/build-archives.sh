@@ -33,9 +33,14 @@ for rid in "${rids[@]}"; do
   name=nerith-$version-$rid
   stage=$work/$name
   echo "build-archives: $name"
-  # Trimmed: the methods called by name are kept by their annotation, and any new trim warning fails the build.
-  dotnet publish src/Nerith.Desktop/Nerith.Desktop.csproj -c Release -r "$rid" --self-contained -p:PublishTrimmed=true \
-    -p:DebugType=none -p:DebugSymbols=false -o "$stage" -nologo -v quiet
+  # Trimmed (the methods called by name are kept by their annotation; a new trim warning fails the build)
+  # and in one file, with the two native libraries beside it.
+  rm -rf "$stage"
+  dotnet publish src/Nerith.Desktop/Nerith.Desktop.csproj -c Release -r "$rid" --self-contained \
+    -p:PublishTrimmed=true -p:PublishSingleFile=true -p:DebugType=none -p:DebugSymbols=false -o "$stage" -nologo -v quiet
+  # The single file carries its dependency list inside; the build leaves a copy beside its other intermediates.
+  deps=src/Nerith.Desktop/obj/Release/net10.0/$rid/Nerith.deps.json
+  [ -f "$deps" ] || { echo "build-archives: $deps is missing"; exit 1; }
 
   mkdir -p "$stage/fonts"
   cp "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$stage/fonts/"
@@ -44,7 +49,7 @@ for rid in "${rids[@]}"; do
   for licence in packaging/licenses/*.txt; do cp "$licence" "$stage/LICENSE-$(basename "$licence")"; done
 
   # The notices: ours, then the .NET runtime's own, from the runtime package this build took them from.
-  runtime_version=$(python3 -c 'import json,sys; print(json.load(open(sys.argv[1]))["runtimeOptions"]["includedFrameworks"][0]["version"])' "$stage/Nerith.runtimeconfig.json")
+  runtime_version=$(python3 -c 'import json,sys; print(next(k.split("/")[1] for k in json.load(open(sys.argv[1]))["libraries"] if k.startswith("runtimepack.")))' "$deps")
   runtime_pack=$packages/microsoft.netcore.app.runtime.$rid/$runtime_version
   for file in LICENSE.TXT THIRD-PARTY-NOTICES.TXT; do
     [ -f "$runtime_pack/$file" ] || { echo "build-archives: $runtime_pack/$file is missing"; exit 1; }
@@ -57,7 +62,7 @@ for rid in "${rids[@]}"; do
     cat "$runtime_pack/THIRD-PARTY-NOTICES.TXT"
   } > "$stage/THIRD-PARTY-NOTICES.txt"
   # Every package the build ships must be named, at its version, in the notices.
-  python3 - "$stage/Nerith.deps.json" packaging/THIRD-PARTY-NOTICES.txt <<'PY'
+  python3 - "$deps" packaging/THIRD-PARTY-NOTICES.txt <<'PY'
 import json, sys
 libraries = json.load(open(sys.argv[1]))["libraries"]
 notices = open(sys.argv[2]).read()

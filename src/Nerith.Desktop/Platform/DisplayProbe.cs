@@ -51,7 +51,7 @@ internal static class DisplayProbe
             start.FileName = host;
             // Under the shared host the program is the assembly, not the host.
             if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(typeof(DisplayProbe).Assembly.Location);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(DisplayProbe).Assembly.GetName().Name + ".dll"));
             start.Environment[ChildVariable] = "1";
             Process? child = Process.Start(start);
             return child == null ? null : new Running(child);
