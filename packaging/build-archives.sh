@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds the archives a player downloads: the game published self-contained for each platform (no .NET
 # needed to run it) with that platform's native libraries only, the fallback face, a README for
-# players and the third-party notices; on Linux also the icon and the desktop entry with install.sh.
+# players and the third-party notices; on Linux also the icon and the desktop entry with install.sh, on
+# Windows the icon in the program.
 #
 #   packaging/build-archives.sh [RID ...]     default: linux-x64 win-x64 osx-arm64 osx-x64
 #
@@ -36,7 +37,9 @@ for rid in "${rids[@]}"; do
   # Trimmed (the methods called by name are kept by their annotation; a new trim warning fails the build)
   # and in one file, with the two native libraries beside it.
   rm -rf "$stage"
-  dotnet publish src/Nerith.Desktop/Nerith.Desktop.csproj -c Release -r "$rid" --self-contained \
+  icon=()
+  case "$rid" in win-*) icon=(-p:ApplicationIcon="$work/icons/nerith.ico") ;; esac
+  dotnet publish src/Nerith.Desktop/Nerith.Desktop.csproj -c Release -r "$rid" --self-contained "${icon[@]}" \
     -p:PublishTrimmed=true -p:PublishSingleFile=true -p:DebugType=none -p:DebugSymbols=false -o "$stage" -nologo -v quiet
   # The single file carries its dependency list inside; the build leaves a copy beside its other intermediates.
   deps=src/Nerith.Desktop/obj/Release/net10.0/$rid/Nerith.deps.json
@@ -79,7 +82,8 @@ PY
 
   case "$rid" in
     linux-*)
-      cp -r "$work/icons" "$stage/icons"
+      mkdir -p "$stage/icons"
+      cp -r "$work/icons/hicolor" "$stage/icons/"
       cp packaging/linux/nerith.desktop.in packaging/linux/install.sh "$stage/"
       chmod +x "$stage/install.sh" "$stage/Nerith"
       tar -C "$work" -czf "$out/$name.tar.gz" "$name"
