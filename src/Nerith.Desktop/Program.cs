@@ -14,6 +14,7 @@ using Nerith.Game.Content;
 using Nerith.Game.Services;
 using Raylib_cs;
 
+WindowsConsole.AttachToParent();
 // Scenes are known before the window opens, so a bad --scene fails fast.
 var sceneNames = GameContent.SceneNames;
 if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out string error))
