@@ -8,17 +8,19 @@ namespace Nerith.Desktop.Platform;
 /// <summary>Gives the window the game's icon, drawn by the game at the sizes title bars and task bars pick from.</summary>
 internal static unsafe class WindowIcon
 {
-    static readonly int[] Sizes = [16, 32, 48, 64, 128, 256];
+    // Title and task bars pick from these; larger ones only cost the launch time.
+    const int Largest = 256;
 
     public static void Set()
     {
-        var sprites = new Sprite[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++) sprites[i] = GameIcon.Draw(Sizes[i]);
-        var handles = new GCHandle[sprites.Length];
-        Image* images = stackalloc Image[sprites.Length];
+        var sprites = new List<Sprite>(GameIcon.Sizes.Length);
+        foreach (int size in GameIcon.Sizes)
+            if (size <= Largest) sprites.Add(GameIcon.Draw(size));
+        var handles = new GCHandle[sprites.Count];
+        Image* images = stackalloc Image[sprites.Count];
         try
         {
-            for (int i = 0; i < sprites.Length; i++)
+            for (int i = 0; i < sprites.Count; i++)
             {
                 handles[i] = GCHandle.Alloc(sprites[i].Pixels, GCHandleType.Pinned);
                 images[i] = new Image
@@ -28,7 +30,7 @@ internal static unsafe class WindowIcon
                 };
             }
             // The window library copies the pixels, so they need to stay put for this call only.
-            Raylib.SetWindowIcons(images, sprites.Length);
+            Raylib.SetWindowIcons(images, sprites.Count);
         }
         finally
         {
