@@ -29,6 +29,7 @@ public sealed record LaunchOptions
     public string? ReplayPath { get; init; }
     public string? SummaryOutPath { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Analytics { get; init; }
     public string? RecordServer { get; init; }
 }
@@ -58,6 +59,7 @@ public static class CommandLine
                                with --replay: the replayed run recorded again by this build)
           --replay FILE        play a recorded run again, in a copy of its data folder (with --data-dir: that folder, if it matches)
           --summary-out FILE.png save the session summary picture at the end of the run (window or headless)
+          --version            print the game's version and exit
           --help               show this text
         """;
 
@@ -80,6 +82,7 @@ public static class CommandLine
                 case "--help" or "-h":
                     options = options with { Help = true };
                     break;
+                case "--version": options = options with { Version = true }; break;
                 case "--scene":
                     string? scene = Value();
                     if (scene == null) return Fail(out error, "--scene needs a scene name");

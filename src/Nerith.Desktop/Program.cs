@@ -14,6 +14,7 @@ using Nerith.Game.Content;
 using Nerith.Game.Services;
 using Raylib_cs;
 
+WindowsConsole.AttachToParent();
 // Scenes are known before the window opens, so a bad --scene fails fast.
 var sceneNames = GameContent.SceneNames;
 if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out string error))
@@ -21,6 +22,11 @@ if (!CommandLine.TryParse(args, sceneNames, out LaunchOptions options, out strin
     Console.Error.WriteLine($"Nerith: {error}");
     Console.Error.WriteLine(CommandLine.UsageFor(sceneNames));
     return 2;
+}
+if (options.Version)
+{
+    Console.WriteLine($"Nerith {Nerith.Game.Core.GameVersion.Current}");
+    return 0;
 }
 if (options.Help)
 {
@@ -128,6 +134,7 @@ if (!Raylib.IsWindowReady())
     return 1;
 }
 Raylib.SetWindowMinSize(320, 240);
+WindowIcon.Set();
 Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game (pause)
 if (options.Fullscreen) Raylib.ToggleFullscreen();
 

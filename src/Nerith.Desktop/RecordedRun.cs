@@ -1,13 +1,11 @@
-using System.Reflection;
 using Nerith.Engine.Hosting;
-using Nerith.Game.Content;
 
 namespace Nerith.Desktop;
 
 /// <summary>Turns --record and --replay into a tape for the loop and the options the run starts with.</summary>
 public static class RecordedRun
 {
-    public static string GameVersion => typeof(GameContent).Assembly.GetName().Version?.ToString() ?? "0";
+    public static string GameVersion => Nerith.Game.Core.GameVersion.Current;
 
     /// <summary>
     /// Opens the replay, checks it and lays out its data folder copy; the options come back with that

@@ -8,14 +8,27 @@ internal sealed record DataFolderChoice(string? Folder, DataFolderLock? Lock, st
 /// <summary>What must hold before the window opens: a display to open it on, and a data folder we may keep progress in.</summary>
 internal static class StartupChecks
 {
-    /// <summary>On Linux and the BSDs a display server must be named, or the window library has nothing to talk to.</summary>
+    /// <summary>
+    /// On Linux and the BSDs an X11 display must be named: the bundled window library talks to X11 only, so a
+    /// Wayland session serves it through XWayland, which sets DISPLAY.
+    /// </summary>
     public static bool HasDisplay(Func<string, string?> environment, out string error)
     {
         error = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return true;
-        error = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set. Start Nerith from a desktop session (or under Xvfb), or run it with --headless.";
+        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return true;
+        error = string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set. Start Nerith from a desktop session (or under Xvfb), or run it with --headless."
+            : $"no X11 display: WAYLAND_DISPLAY is set ({environment("WAYLAND_DISPLAY")}) but DISPLAY is not. Nerith's window library talks to X11 only; "
+              + "on Wayland it needs XWayland, which sets DISPLAY (most Wayland desktops start it by themselves).";
         return false;
+    }
+
+    /// <summary>The display variables the window library is given, as a player can check them: "DISPLAY=:0, WAYLAND_DISPLAY not set".</summary>
+    public static string DisplayVariables(Func<string, string?> environment)
+    {
+        static string One(string name, string? value) => string.IsNullOrEmpty(value) ? $"{name} not set" : $"{name}={value}";
+        return One("DISPLAY", environment("DISPLAY")) + ", " + One("WAYLAND_DISPLAY", environment("WAYLAND_DISPLAY"));
     }
 
     /// <summary>

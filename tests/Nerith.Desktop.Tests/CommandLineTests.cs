@@ -22,6 +22,8 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(["--record", "bug.rec", "--summary-out", "s.png", "--headless"], Scenes, out LaunchOptions rec, out _));
         Assert.True(CommandLine.TryParse(["--replay", "bug.rec", "--data-dir", "/tmp/copy"], Scenes, out LaunchOptions play, out _));
         Assert.Equal(("bug.rec", null, "s.png"), (rec.RecordPath, rec.ReplayPath, rec.SummaryOutPath));
+        Assert.False(rec.Version);
+        Assert.True(CommandLine.TryParse(["--version"], Scenes, out LaunchOptions version, out _) && version.Version);
         Assert.Equal((null, "bug.rec", "/tmp/copy"), (play.RecordPath, play.ReplayPath, play.DataDir));
     }
 

@@ -1,4 +1,5 @@
 using Nerith.Desktop;
+using Nerith.Desktop.Platform;
 using Nerith.Desktop.Rendering;
 using Nerith.Engine.Storage;
 
@@ -17,18 +18,27 @@ public sealed class StartupChecksTests : IDisposable
         name => set.FirstOrDefault(v => v.name == name).value;
 
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    public void A_window_needs_a_named_display(string? x11, string? wayland, bool ok)
+    [InlineData(null, null, false, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "", false, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(":0", null, true, "")]
+    [InlineData(":0", "wayland-0", true, "")]
+    // The bundled window library talks to X11 only: a Wayland session needs XWayland's DISPLAY.
+    [InlineData(null, "wayland-0", false, "XWayland")]
+    public void A_window_needs_a_named_x11_display(string? x11, string? wayland, bool ok, string said)
     {
         var environment = Environment(("DISPLAY", x11!), ("WAYLAND_DISPLAY", wayland!));
 
         Assert.Equal(ok, StartupChecks.HasDisplay(environment, out string error));
         Assert.Equal(ok, error.Length == 0);
-        if (!ok) Assert.Contains("DISPLAY", error);
+        Assert.Contains(said, error);
     }
+
+    [Theory]
+    [InlineData(":1", "wayland-0", "DISPLAY=:1, WAYLAND_DISPLAY=wayland-0")]
+    [InlineData(":99", null, "DISPLAY=:99, WAYLAND_DISPLAY not set")]
+    [InlineData("", null, "DISPLAY not set, WAYLAND_DISPLAY not set")]
+    public void The_display_variables_are_named_as_they_were_found(string? x11, string? wayland, string expected) =>
+        Assert.Equal(expected, StartupChecks.DisplayVariables(Environment(("DISPLAY", x11!), ("WAYLAND_DISPLAY", wayland!))));
 
     [Fact]
     public void A_usable_folder_is_locked_and_a_second_instance_is_told_it_is_in_use()
@@ -89,4 +99,32 @@ public sealed class StartupChecksTests : IDisposable
     {
         Assert.False(Screenshot.Save(path));
     }
+}
+
+public class DisplayProbeVerdictTests
+{
+    const string Tried = "DISPLAY=:99, WAYLAND_DISPLAY not set";
+
+    [Theory]
+    // An unreachable display: the window library says so, then the native library falls over.
+    [InlineData(139, "WARNING: GLFW: Error: 65550 Description: X11: Failed to open display :99\nWARNING: GLFW: Failed to initialize GLFW", "no display could be opened (tried " + Tried + ")")]
+    [InlineData(1, "WARNING: GLFW: Failed to initialize GLFW", "no display could be opened (tried " + Tried + ")")]
+    [InlineData(1, "WARNING: GLFW: Error: 65543 Description: GLX: Failed to create context", "could not open a window with an OpenGL 3.3 context")]
+    [InlineData(134, "", "a test window on the display (tried " + Tried + ") ended the graphics library (exit code 134)")]
+    public void A_failed_test_window_says_which_display_it_tried_and_what_went_wrong(int exitCode, string said, string expected)
+    {
+        string verdict = DisplayProbe.Verdict(exitCode, said, Tried);
+
+        Assert.Contains(expected, verdict);
+        Assert.DoesNotContain("crashed the graphics driver", verdict);
+        // What the child printed follows, for a bug report.
+        if (said.Length > 0) Assert.EndsWith(said, verdict);
+    }
+
+    [Fact]
+    public void A_window_that_opened_is_no_error() => Assert.Equal("", DisplayProbe.Verdict(0, "some warning", Tried));
+
+    [Fact]
+    public void Without_display_variables_none_are_named() =>
+        Assert.DoesNotContain("tried", DisplayProbe.Verdict(1, "", null));
 }

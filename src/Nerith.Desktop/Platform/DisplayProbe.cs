@@ -51,7 +51,7 @@ internal static class DisplayProbe
             start.FileName = host;
             // Under the shared host the program is the assembly, not the host.
             if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(typeof(DisplayProbe).Assembly.Location);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(DisplayProbe).Assembly.GetName().Name + ".dll"));
             start.Environment[ChildVariable] = "1";
             Process? child = Process.Start(start);
             return child == null ? null : new Running(child);
@@ -60,6 +60,26 @@ internal static class DisplayProbe
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// What the child's end means for the player, with what it printed; empty when it opened its window.
+    /// <paramref name="displayVariables"/> names the display it was pointed at (null where no variable chooses one).
+    /// </summary>
+    internal static string Verdict(int exitCode, string said, string? displayVariables)
+    {
+        if (exitCode == 0) return "";
+        string tried = displayVariables != null ? $" (tried {displayVariables})" : "";
+        // The window library says so when it cannot reach the display at all; the native library then falls over.
+        bool noDisplay = said.Contains("Failed to open display", StringComparison.OrdinalIgnoreCase)
+            || said.Contains("Failed to initialize GLFW", StringComparison.OrdinalIgnoreCase);
+        string verdict = noDisplay
+            ? $"no display could be opened{tried}. Check that the X server named there is running and lets you in"
+              + (displayVariables != null ? "; on Wayland, that XWayland is running." : ".")
+            : exitCode == 1
+                ? $"no usable OpenGL 3.3: the display{tried} and graphics driver could not open a window with an OpenGL 3.3 context"
+                : $"no usable OpenGL 3.3: a test window on the display{tried} ended the graphics library (exit code {exitCode})";
+        return said.Length > 0 ? verdict + Environment.NewLine + said : verdict;
     }
 
     public sealed class Running
@@ -97,13 +117,7 @@ internal static class DisplayProbe
                 child.WaitForExit();
                 string said;
                 lock (output) said = output.ToString().Trim();
-                error = child.ExitCode switch
-                {
-                    0 => "",
-                    1 => "no usable OpenGL 3.3: the display and graphics driver could not open a window with an OpenGL 3.3 context",
-                    _ => $"no usable OpenGL 3.3: opening a test window on this display crashed the graphics driver (exit code {child.ExitCode})",
-                };
-                if (error.Length > 0 && said.Length > 0) error += Environment.NewLine + said;
+                error = Verdict(child.ExitCode, said, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : StartupChecks.DisplayVariables(Environment.GetEnvironmentVariable));
                 return child.ExitCode == 0;
             }
         }

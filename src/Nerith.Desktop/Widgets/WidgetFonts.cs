@@ -4,7 +4,7 @@ using Nerith.Engine.UI;
 
 namespace Nerith.Desktop.Widgets;
 
-/// <summary>The regular and bold faces texts are drawn with, found through fontconfig; their metrics lay texts out.</summary>
+/// <summary>The regular and bold faces texts are drawn with, found by <see cref="FontLocator"/>; their metrics lay texts out.</summary>
 internal sealed class WidgetFonts : IFontMetrics, IDisposable
 {
     // Big enough that headline sizes are drawn from detail rather than magnified.
@@ -33,24 +33,30 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
     /// </summary>
     public static Prepared PrepareInBackground(string launchCharacters)
     {
-        Task<(string? Regular, string? Bold)> files = Task.Run(() =>
+        Task<List<FontFiles>> files = Task.Run(() => FontLocator.Candidates(FontLocator.Current, Environment.GetEnvironmentVariable,
+            Path.GetPathRoot(AppContext.BaseDirectory) ?? "/", AppContext.BaseDirectory, pattern => Match(pattern)));
+        Task<WidgetFont.Rasterised?> launch = files.ContinueWith(found =>
         {
-            string? regular = Match("DejaVu Sans");
-            return (regular, regular != null ? Match("DejaVu Sans:bold") : null);
-        });
-        Task<WidgetFont.Rasterised?> launch = files.ContinueWith(
-            found => Rasterise(found.Result.Bold ?? found.Result.Regular, LaunchCodepoints(launchCharacters)), TaskScheduler.Default);
-        Task<(WidgetFont.Rasterised?, WidgetFont.Rasterised?)> faces = files.ContinueWith(found =>
-        {
-            int[] codepoints = Codepoints();
-            WidgetFont.Rasterised? regular = Rasterise(found.Result.Regular, codepoints);
-            return (regular, regular != null ? Rasterise(found.Result.Bold, codepoints) : null);
+            int[] codepoints = LaunchCodepoints(launchCharacters);
+            foreach (FontFiles face in found.Result)
+                if (WidgetFont.Rasterise(face.Bold ?? face.Regular, AtlasSize, codepoints) is { } rasterised) return rasterised;
+            return null;
         }, TaskScheduler.Default);
+        Task<(WidgetFont.Rasterised?, WidgetFont.Rasterised?)> faces = files.ContinueWith(found => RasteriseFirst(found.Result, Codepoints()), TaskScheduler.Default);
         return new Prepared(launch, faces);
     }
 
-    static WidgetFont.Rasterised? Rasterise(string? file, int[] codepoints) =>
-        file != null ? WidgetFont.Rasterise(file, AtlasSize, codepoints) : null;
+    /// <summary>The first face of the list that rasterises, with its bold; a damaged or unreadable file gives way to the next.</summary>
+    internal static (WidgetFont.Rasterised? Regular, WidgetFont.Rasterised? Bold) RasteriseFirst(IEnumerable<FontFiles> candidates, int[] codepoints)
+    {
+        foreach (FontFiles face in candidates)
+        {
+            if (WidgetFont.Rasterise(face.Regular, AtlasSize, codepoints) is not { } regular) continue;
+            Log.Info($"Widget texts use {face.Regular}{(face.Bold != null ? $" and {face.Bold}" : "")}");
+            return (regular, face.Bold != null ? WidgetFont.Rasterise(face.Bold, AtlasSize, codepoints) : null);
+        }
+        return (null, null);
+    }
 
     /// <summary>The faces being found and rasterised; each upload waits for its own.</summary>
     public sealed class Prepared(Task<WidgetFont.Rasterised?> launch, Task<(WidgetFont.Rasterised? Regular, WidgetFont.Rasterised? Bold)> faces)
@@ -107,6 +113,11 @@ internal sealed class WidgetFonts : IFontMetrics, IDisposable
             bool usable = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
             if (usable && File.Exists(path)) return path;
             Log.Warning($"fontconfig offers '{path}' for '{pattern}', which is not a TrueType file");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            // No fontconfig on this machine: the face shipped with the game stands in.
+            Log.Info($"fontconfig could not be started for '{pattern}': {e.Message}");
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Nerith.Engine.Maths;
 
 namespace Nerith.Engine.Core;
@@ -6,6 +7,8 @@ namespace Nerith.Engine.Core;
 /// Something attached to a scene object. A component is live while it is enabled and its object is
 /// active in the hierarchy; the creation step runs the first time the object is active.
 /// </summary>
+// Messages and invocations call a component's methods by name: a trimmed build keeps them for every component.
+[DynamicallyAccessedMembers(MessageTable.Methods)]
 public abstract class Component
 {
     bool enabled = true;

@@ -62,7 +62,7 @@ public static class Director
     /// <summary>Program-start values (also used to isolate tests).</summary>
     public static void Reset()
     {
-        localVersion = "1.3";
+        localVersion = GameVersion.Current;
         SimulatorInputType = PlayerManager.InputType.Keyboard;
         isTutorial = false;
         missionState = MissionLogManager.MissionStates.Dialogue_Start;

@@ -25,7 +25,7 @@ public class DirectorTests
         Assert.Equal(PlayerManager.InputType.Keyboard, Director.SimulatorInputType);
         Assert.Equal(MissionLogManager.MissionStates.Dialogue_Start, Director.missionState);
         Assert.Equal(0f, Director.bikeSetSpeedValue);
-        Assert.Equal("1.3", Director.localVersion);
+        Assert.Equal(GameVersion.Current, Director.localVersion);
         Assert.Equal((100, 4, 4, 200f, 190f, 260f), (Director.baseEnergy, Director.totalEnemiesToSpawn, Director.maxEnemiesAtOneTime, Director.enemyHealth, Director.enemyBaseSpeed, Director.enemyMaxSpeed));
         Assert.Equal((0.8f, 1.32f, -0.29f), (Director.playerHeight, Director.playerHeightBike, Director.playerBikeZpos));
     }

@@ -267,7 +267,7 @@ public class ControlSetTests
         world.Tap(Key.Escape);
         world.Click(world.Find("About"));
         Assert.True(world.UI.versionDialog!.ActiveSelf);
-        Assert.Equal("Version 1.3", world.UI.versionDialog.Transform.Find("Panel/Version")!.SceneObject.RequireComponent<Engine.UI.Text>().Value);
+        Assert.Equal("Version " + GameVersion.Current, world.UI.versionDialog.Transform.Find("Panel/Version")!.SceneObject.RequireComponent<Engine.UI.Text>().Value);
 
         world.Click(world.UI.versionDialog.Transform.Find("Panel/Close")!.SceneObject);
         Assert.False(world.UI.versionDialog.ActiveSelf);

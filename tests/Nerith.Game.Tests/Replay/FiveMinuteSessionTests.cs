@@ -38,8 +38,7 @@ public sealed class FiveMinuteSessionTests : IDisposable
     public void A_five_minute_session_crosses_the_zones_shoots_a_drone_and_parks_at_home()
     {
         string folder = RiderSave.Write(Path.Combine(root, "player"));
-        string version = typeof(GameContent).Assembly.GetName().Version?.ToString() ?? "0";
-        var header = new RecordingHeader(version, Seed, MasterScene.Name, DataFolderSnapshot.Read(folder));
+        var header = new RecordingHeader(GameVersion.Current, Seed, MasterScene.Name, DataFolderSnapshot.Read(folder));
         var stream = new MemoryStream();
 
         MasterWorldFixture.ResetStatics();
