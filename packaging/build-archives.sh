@@ -35,7 +35,7 @@ for rid in "${rids[@]}"; do
   stage=$work/$name
   echo "build-archives: $name"
   # Trimmed (the methods called by name are kept by their annotation; a new trim warning fails the build)
-  # and in one file, with the two native libraries beside it.
+  # and in one file, with the native libraries beside it.
   rm -rf "$stage"
   icon=()
   case "$rid" in win-*) icon=(-p:ApplicationIcon="$work/icons/nerith.ico") ;; esac
