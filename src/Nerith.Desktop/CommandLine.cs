@@ -72,93 +72,91 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string? Value()
+            if (switches.TryGetValue(arg, out var turnOn))
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
+                options = turnOn(options);
+                continue;
             }
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    options = options with { Help = true };
-                    break;
-                case "--version": options = options with { Version = true }; break;
-                case "--scene":
-                    string? scene = Value();
-                    if (scene == null) return Fail(out error, "--scene needs a scene name");
-                    if (!scenes.Contains(scene)) return Fail(out error, $"unknown scene '{scene}'");
-                    options = options with { Scene = scene };
-                    break;
-                case "--input":
-                    string? mode = Value();
-                    InputMode? parsed = mode switch { "keyboard" => InputMode.Keyboard, "touch" => InputMode.Touch, "controller" => InputMode.Controller, _ => null };
-                    if (parsed == null) return Fail(out error, $"unknown input '{mode}' (keyboard, touch or controller)");
-                    options = options with { Input = parsed.Value };
-                    break;
-                case "--data-dir":
-                    string? dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir)) return Fail(out error, "--data-dir needs a folder");
-                    options = options with { DataDir = dir };
-                    break;
-                case "--screenshot":
-                    string? path = Value();
-                    if (string.IsNullOrWhiteSpace(path)) return Fail(out error, "--screenshot needs a file path");
-                    options = options with { ScreenshotPath = path };
-                    break;
-                case "--audio-out":
-                    string? wav = Value();
-                    if (string.IsNullOrWhiteSpace(wav)) return Fail(out error, "--audio-out needs a file path");
-                    options = options with { AudioOutPath = wav };
-                    break;
-                case "--frames":
-                    if (!TryPositive(Value(), out int frames)) return Fail(out error, "--frames needs a positive whole number");
-                    options = options with { Frames = frames };
-                    break;
-                case "--fps-from":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int from)) return Fail(out error, "--fps-from needs a whole number of frames");
-                    options = options with { FpsFrom = from };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Fail(out error, "--seed needs a whole number");
-                    options = options with { Seed = seed };
-                    break;
-                case "--size":
-                    string? size = Value();
-                    string[] parts = size?.Split('x') ?? [];
-                    if (parts.Length != 2 || !TryPositive(parts[0], out int w) || !TryPositive(parts[1], out int h) || w < 320 || h < 240 || w > 16384 || h > 16384)
-                        return Fail(out error, "--size needs WIDTHxHEIGHT, at least 320x240");
-                    options = options with { Width = w, Height = h, SizeGiven = true };
-                    break;
-                case "--analytics": options = options with { Analytics = true }; break;
-                case "--record-server":
-                    string? server = Value();
-                    if (string.IsNullOrWhiteSpace(server)) return Fail(out error, "--record-server needs an address");
-                    options = options with { RecordServer = server };
-                    break;
-                case "--record" or "--replay" or "--summary-out":
-                    string? file = Value();
-                    if (string.IsNullOrWhiteSpace(file)) return Fail(out error, $"{arg} needs a file path");
-                    options = arg switch
-                    {
-                        "--record" => options with { RecordPath = file },
-                        "--replay" => options with { ReplayPath = file },
-                        _ => options with { SummaryOutPath = file },
-                    };
-                    break;
-                case "--headless": options = options with { Headless = true }; break;
-                case "--dev": options = options with { Dev = true }; break;
-                case "--fps-report": options = options with { FpsReport = true }; break;
-                case "--fullscreen": options = options with { Fullscreen = true }; break;
-                case "--msaa": options = options with { Msaa = true }; break;
-                default:
-                    return Fail(out error, $"unknown option '{arg}'");
-            }
+            bool named = texts.TryGetValue(arg, out var text);
+            if (!named && !parsed.Contains(arg)) return Fail(out error, $"unknown option '{arg}'");
+            // A missing value is not the next option.
+            string? value = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            string? wrong;
+            if (!named) wrong = TryParseValue(arg, value, scenes, ref options);
+            else if (string.IsNullOrWhiteSpace(value)) wrong = $"{arg} needs {text.needs}";
+            else (options, wrong) = (text.set(options, value), null);
+            if (wrong != null) return Fail(out error, wrong);
         }
         if (options.Headless && options.ScreenshotPath != null)
             return Fail(out error, "--screenshot draws the window, so it cannot be combined with --headless");
         if (options.ReplayPath != null && (options.Scene != null || options.Seed != null))
             return Fail(out error, "--replay starts from the recording's own scene and seed");
         return true;
+    }
+
+    /// <summary>Options that take no value.</summary>
+    static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> switches = new()
+    {
+        ["--help"] = o => o with { Help = true },
+        ["-h"] = o => o with { Help = true },
+        ["--version"] = o => o with { Version = true },
+        ["--analytics"] = o => o with { Analytics = true },
+        ["--headless"] = o => o with { Headless = true },
+        ["--dev"] = o => o with { Dev = true },
+        ["--fps-report"] = o => o with { FpsReport = true },
+        ["--fullscreen"] = o => o with { Fullscreen = true },
+        ["--msaa"] = o => o with { Msaa = true },
+    };
+
+    /// <summary>Options whose value is a path or an address, taken as it is once it is there.</summary>
+    static readonly Dictionary<string, (string needs, Func<LaunchOptions, string, LaunchOptions> set)> texts = new()
+    {
+        ["--data-dir"] = ("a folder", (o, v) => o with { DataDir = v }),
+        ["--screenshot"] = ("a file path", (o, v) => o with { ScreenshotPath = v }),
+        ["--audio-out"] = ("a file path", (o, v) => o with { AudioOutPath = v }),
+        ["--record-server"] = ("an address", (o, v) => o with { RecordServer = v }),
+        ["--record"] = ("a file path", (o, v) => o with { RecordPath = v }),
+        ["--replay"] = ("a file path", (o, v) => o with { ReplayPath = v }),
+        ["--summary-out"] = ("a file path", (o, v) => o with { SummaryOutPath = v }),
+    };
+
+    /// <summary>Options whose value must parse; <see cref="TryParseValue"/> reads each.</summary>
+    static readonly HashSet<string> parsed = ["--scene", "--input", "--frames", "--fps-from", "--seed", "--size"];
+
+    /// <summary>Sets the option from its value; what is wrong with the value, or null.</summary>
+    static string? TryParseValue(string arg, string? value, IReadOnlyCollection<string> scenes, ref LaunchOptions options)
+    {
+        switch (arg)
+        {
+            case "--scene":
+                if (value == null) return "--scene needs a scene name";
+                if (!scenes.Contains(value)) return $"unknown scene '{value}'";
+                options = options with { Scene = value };
+                return null;
+            case "--input":
+                InputMode? mode = value switch { "keyboard" => InputMode.Keyboard, "touch" => InputMode.Touch, "controller" => InputMode.Controller, _ => null };
+                if (mode == null) return $"unknown input '{value}' (keyboard, touch or controller)";
+                options = options with { Input = mode.Value };
+                return null;
+            case "--frames":
+                if (!TryPositive(value, out int frames)) return "--frames needs a positive whole number";
+                options = options with { Frames = frames };
+                return null;
+            case "--fps-from":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int from)) return "--fps-from needs a whole number of frames";
+                options = options with { FpsFrom = from };
+                return null;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return "--seed needs a whole number";
+                options = options with { Seed = seed };
+                return null;
+            default:
+                string[] parts = value?.Split('x') ?? [];
+                if (parts.Length != 2 || !TryPositive(parts[0], out int w) || !TryPositive(parts[1], out int h) || w < 320 || h < 240 || w > 16384 || h > 16384)
+                    return "--size needs WIDTHxHEIGHT, at least 320x240";
+                options = options with { Width = w, Height = h, SizeGiven = true };
+                return null;
+        }
     }
 
     static bool TryPositive(string? text, out int value) =>
