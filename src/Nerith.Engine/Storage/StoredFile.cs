@@ -42,6 +42,8 @@ public static class StoredFile
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             long length = stream.Length;
+            // Pseudo-files (/proc, /sys) say 0 and may block on a read: an empty regular file needs none.
+            if (length == 0) return StoredFileRead.Read;
             if (length > maxBytes)
             {
                 reason = $"{length} bytes is far too large";
@@ -73,6 +75,25 @@ public static class StoredFile
             reason = e.Message;
             return StoredFileRead.Unreadable;
         }
+    }
+
+    /// <summary>What sits at <paramref name="path"/> when it is neither nothing nor a regular file (links followed):
+    /// "a folder", "a device", "a pipe", "a socket", "a link to nothing"; null otherwise.</summary>
+    public static string? NotRegular(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Directory.Exists(path) ? "a folder" : null;
+        if (UnixMode(path, followLinks: false) < 0) return null;
+        int mode = UnixMode(path, followLinks: true);
+        if (mode < 0) return "a link to nothing";
+        return (mode & TypeMask) switch
+        {
+            RegularFile => null,
+            0x4000 => "a folder",
+            0x2000 or 0x6000 => "a device",
+            0x1000 => "a pipe",
+            0xC000 => "a socket",
+            _ => "not a regular file",
+        };
     }
 
     enum NodeKind { None, Regular, DanglingLink, Other }
