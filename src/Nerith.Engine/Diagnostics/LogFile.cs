@@ -80,7 +80,9 @@ public sealed class LogFile : IDisposable
         {
             if (closed) return;
             closed = true;
-            writer.Dispose();
+            // Its last flush meets the same full disk the lines did: the game ends normally all the same.
+            try { writer.Dispose(); }
+            catch (IOException) { }
         }
     }
 }

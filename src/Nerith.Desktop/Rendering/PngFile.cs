@@ -1,0 +1,37 @@
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Storage;
+using Raylib_cs;
+
+namespace Nerith.Desktop.Rendering;
+
+/// <summary>
+/// Pictures the game saves: encoded in memory and written by us, atomically and only over a regular file
+/// or nothing (the graphics library's own file writes are switched off, see NativeLibraryHooks).
+/// </summary>
+public static class PngFile
+{
+    /// <summary>Saves <paramref name="image"/> at <paramref name="path"/>; false, with a log line naming <paramref name="what"/>, when it cannot.</summary>
+    public static unsafe bool Save(Image image, string path, string what)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                Log.Error($"{what}: the picture could not be encoded for {full}");
+                return false;
+            }
+            try { OutputFile.Write(full, new ReadOnlySpan<byte>(png, size)); }
+            finally { Raylib.MemFree(png); }
+            return true;
+        }
+        catch (Exception e) when (AtomicFile.IsFileError(e))
+        {
+            Log.Error($"{what}: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+}
