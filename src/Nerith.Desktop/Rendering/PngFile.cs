@@ -10,6 +10,24 @@ namespace Nerith.Desktop.Rendering;
 /// </summary>
 public static class PngFile
 {
+    /// <summary>Makes the folder for <paramref name="path"/> and checks that nothing but a regular file is in the
+    /// way, before a picture is made for it; false, with a log line, when it cannot be written.</summary>
+    public static bool Prepare(string path, string what)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (!OutputFile.CanReplace(full, out string reason)) throw new IOException(reason);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (AtomicFile.IsFileError(e))
+        {
+            Log.Error($"{what}: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Saves <paramref name="image"/> at <paramref name="path"/>; false, with a log line naming <paramref name="what"/>, when it cannot.</summary>
     public static unsafe bool Save(Image image, string path, string what)
     {

@@ -24,6 +24,7 @@ public static class Screenshot
     /// <summary>Writes to exactly <paramref name="path"/> (absolute or from the working folder).</summary>
     public static bool Save(string path)
     {
+        if (!PngFile.Prepare(path, "Screenshot")) return false;
         Image image = Raylib.LoadImageFromScreen();
         try { return PngFile.Save(image, path, "Screenshot"); }
         finally { Raylib.UnloadImage(image); }

@@ -19,6 +19,7 @@ public static class SummaryImage
 
     public static unsafe bool Save(string path, SessionSummaryPicture picture)
     {
+        if (!PngFile.Prepare(path, "Session summary")) return false;
         byte[] pixels = SummaryRaster.Paint(picture);
         bool saved;
         fixed (byte* data = pixels)

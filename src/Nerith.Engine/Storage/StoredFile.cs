@@ -81,35 +81,39 @@ public static class StoredFile
     /// "a folder", "a device", "a pipe", "a socket", "a link to nothing"; null otherwise.</summary>
     public static string? NotRegular(string path)
     {
-        if (OperatingSystem.IsWindows()) return Directory.Exists(path) ? "a folder" : null;
-        if (UnixMode(path, followLinks: false) < 0) return null;
-        int mode = UnixMode(path, followLinks: true);
-        if (mode < 0) return "a link to nothing";
-        return (mode & TypeMask) switch
+        (NodeKind kind, int mode) = Inspect(path);
+        return kind switch
         {
-            RegularFile => null,
-            0x4000 => "a folder",
-            0x2000 or 0x6000 => "a device",
-            0x1000 => "a pipe",
-            0xC000 => "a socket",
-            _ => "not a regular file",
+            NodeKind.None or NodeKind.Regular => null,
+            NodeKind.DanglingLink => "a link to nothing",
+            _ => (mode & TypeMask) switch
+            {
+                0x4000 => "a folder",
+                0x2000 or 0x6000 => "a device",
+                0x1000 => "a pipe",
+                0xC000 => "a socket",
+                _ => "not a regular file",
+            },
         };
     }
 
     enum NodeKind { None, Regular, DanglingLink, Other }
 
-    static NodeKind Kind(string path)
+    static NodeKind Kind(string path) => Inspect(path).kind;
+
+    /// <summary>The kind of node at the path, and its mode bits where they were read.</summary>
+    static (NodeKind kind, int mode) Inspect(string path)
     {
         if (OperatingSystem.IsWindows())
         {
-            if (Directory.Exists(path)) return NodeKind.Other;
-            return File.Exists(path) ? NodeKind.Regular : NodeKind.None;
+            if (Directory.Exists(path)) return (NodeKind.Other, 0x4000);
+            return (File.Exists(path) ? NodeKind.Regular : NodeKind.None, 0);
         }
         int linkMode = UnixMode(path, followLinks: false);
-        if (linkMode < 0) return NodeKind.None;
+        if (linkMode < 0) return (NodeKind.None, 0);
         int mode = UnixMode(path, followLinks: true);
-        if (mode < 0) return NodeKind.DanglingLink;
-        return (mode & TypeMask) == RegularFile ? NodeKind.Regular : NodeKind.Other;
+        if (mode < 0) return (NodeKind.DanglingLink, 0);
+        return ((mode & TypeMask) == RegularFile ? NodeKind.Regular : NodeKind.Other, mode);
     }
 
     const int TypeMask = 0xF000;
