@@ -314,4 +314,19 @@ public sealed class RunRecordingTests : IDisposable
             Assert.Contains($"the data folder {folder} ", error);
         }
     }
+
+    [Fact]
+    public void A_run_whose_data_folder_outgrew_a_snapshot_still_ends_with_a_state_that_differs()
+    {
+        string folder = Path.Combine(root, "grown");
+        Directory.CreateDirectory(folder);
+        var runtime = new Nerith.Engine.Core.Runtime(new Nerith.Engine.Core.RuntimeOptions { DataFolder = folder });
+        string before = RunEndState.Of(runtime);
+
+        // A file set aside stays in the folder, however large it was.
+        HostileFiles.Make(Hostile.Huge, Path.Combine(folder, "saves_a.nerith.bad-1"));
+
+        Assert.NotEqual(before, RunEndState.Of(runtime));
+        runtime.Shutdown();
+    }
 }
