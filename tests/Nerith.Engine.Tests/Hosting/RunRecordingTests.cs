@@ -329,4 +329,25 @@ public sealed class RunRecordingTests : IDisposable
         Assert.NotEqual(before, RunEndState.Of(runtime));
         runtime.Shutdown();
     }
+
+    [Fact]
+    public void Recording_frames_and_writing_their_blocks_allocates_nothing_once_running()
+    {
+        var file = new MemoryStream(1 << 20);
+        using InputRecorder recorder = InputRecorder.Open(file, Header());
+        var input = new InputState();
+        input.SetAxis("Mouse X", 0.5f);
+        void Frames()
+        {
+            for (int i = 0; i < InputRecorder.FramesPerBlock * 3; i++)
+            {
+                input.SetKey(Key.W, i % 7 == 0);
+                recorder.Record(1f / 60f, input);
+            }
+        }
+        Frames();
+
+        Assert.Equal(0, SteadyAllocation.Quietest(Frames));
+        Assert.Equal(recorder.Frames, recorder.FramesSaved);
+    }
 }
