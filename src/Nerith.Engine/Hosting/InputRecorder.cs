@@ -40,6 +40,8 @@ public sealed class InputRecorder : IDisposable
         }
         header.Write(writer);
         WriteBlock();
+        // The header's block can hold a whole data folder; the frames' blocks need a few kilobytes.
+        block.Capacity = Math.Min(block.Capacity, 1 << 16);
     }
 
     public long Frames { get; private set; }
