@@ -3,7 +3,7 @@ using Nerith.Engine.Hosting;
 
 namespace Nerith.Desktop.Tests;
 
-/// <summary>The program itself, headless, handed the paths and files a hostile user might give it.</summary>
+/// <summary>The program itself, headless, handed paths and files that could destroy a save, hang it or abort it.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class HostileRunTests : IDisposable
 {
