@@ -11,6 +11,7 @@ using Nerith.Engine.Input;
 using Nerith.Engine.Storage;
 using Nerith.Game.Bike;
 using Nerith.Game.Content;
+using Nerith.Game.Items;
 using Nerith.Game.Services;
 using Raylib_cs;
 
@@ -49,12 +50,21 @@ if (!options.Headless && !StartupChecks.HasDisplay(Environment.GetEnvironmentVar
     Console.Error.WriteLine($"Nerith: {noDisplay}");
     return 1;
 }
+// Checked before anything is written: a recording named like a save would empty it.
+if (!OutputPaths.Check(options, Environment.GetEnvironmentVariable, out string badOutput))
+{
+    Console.Error.WriteLine($"Nerith: {badOutput}");
+    return 1;
+}
 InputReplay? replay = null;
-if (options.ReplayPath != null && !RecordedRun.TryOpenReplay(options, sceneNames, out replay, out options, out string noReplay))
+ReplayFolder? replayCopy = null;
+if (options.ReplayPath != null && !RecordedRun.TryOpenReplay(options, sceneNames, out replay, out options, out replayCopy, out string noReplay))
 {
     Console.Error.WriteLine($"Nerith: {noReplay}");
     return 1;
 }
+// Declared before the folder's lock and log, so it goes after them.
+using ReplayFolder? replayFolder = replayCopy;
 DisplayProbe.Running? displayProbe = options.Headless ? null : DisplayProbe.Start();
 // The faces are rasterised while the display is checked; only their upload waits for the window.
 WidgetFonts.Prepared? fonts = options.Headless ? null : WidgetFonts.PrepareInBackground(LaunchLoading.Characters);
@@ -97,6 +107,11 @@ LaunchSettings.InputType = options.Input switch
     _ => null,
 };
 using WavRecorder? recording = options.AudioOutPath != null ? WavRecorder.Open(options.AudioOutPath, runtime.Audio.SampleRate) : null;
+if (options.AudioOutPath != null && recording == null)
+{
+    Console.Error.WriteLine($"Nerith: the sound cannot be recorded to {options.AudioOutPath}");
+    return 1;
+}
 
 if (options.Headless)
 {
@@ -150,7 +165,7 @@ var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
 window.Report(runtime);
-using var storageBanner = storage.Warning != null ? new StorageWarningBanner() : null;
+StorageWarningBanner? storageBanner = storage.Warning != null ? new StorageWarningBanner(StorageWarningBanner.UnusableFolder) : null;
 using var screenshotNotice = new ScreenshotNotice(widgets.NoticeFont);
 
 int framesToRun = options.Frames ?? (options.ScreenshotPath != null ? 120 : int.MaxValue);
@@ -206,6 +221,11 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     Raylib.BeginDrawing();
     GameFrame.Draw(renderer, widgets, runtime, width, height);
     draws.Add(renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
+    if (storageBanner == null && (SavingManager.WriteFailed || runtime.Prefs.WriteFailed))
+    {
+        Log.Warning("Progress is not being saved: writes to the data folder fail");
+        storageBanner = new StorageWarningBanner(StorageWarningBanner.WritesFailing);
+    }
     storageBanner?.Draw(width);
     if (screenshotAsked)
     {
@@ -224,11 +244,12 @@ if (!applicationPaused) runtime.RaiseApplicationPause(true);
 bool summaryWritten = options.SummaryOutPath == null || SummaryImage.Save(options.SummaryOutPath, SummaryImage.Of(runtime));
 runtime.Shutdown();
 bool endedAsRecorded = FinishTape(tape, runtime);
+storageBanner?.Dispose();
 widgets.Dispose();
 renderer.Dispose();
 audio.Dispose();
 Raylib.CloseWindow();
-recording?.Close();
+bool soundWritten = recording == null || recording.Close();
 if (options.FpsReport)
 {
     Console.WriteLine(stats.Report());
@@ -243,7 +264,7 @@ if (options.FpsReport)
     foreach (string line in launch!.Report()) Console.WriteLine(line);
 }
 if (!screenshotSaved) Console.Error.WriteLine($"Nerith: the screenshot {options.ScreenshotPath} was not saved");
-return screenshotSaved && endedAsRecorded && summaryWritten ? 0 : 1;
+return screenshotSaved && endedAsRecorded && summaryWritten && soundWritten ? 0 : 1;
 
 static bool FinishTape(RunTape tape, Runtime runtime)
 {

@@ -36,12 +36,13 @@ public sealed class RecordedVersionTests : IDisposable
     public void A_replay_checks_the_recordings_version_against_the_build()
     {
         var options = new LaunchOptions { ReplayPath = Recorded(GameVersion.Current) };
-        Assert.True(RecordedRun.TryOpenReplay(options, ["GameScene"], out InputReplay? same, out LaunchOptions copy, out string error), error);
+        Assert.True(RecordedRun.TryOpenReplay(options, ["GameScene"], out InputReplay? same, out _, out ReplayFolder? copy, out string error), error);
         same!.Dispose();
-        Directory.Delete(copy.DataDir!, recursive: true);
+        copy!.Dispose();
 
         options = new LaunchOptions { ReplayPath = Recorded("0.9.0") };
-        Assert.False(RecordedRun.TryOpenReplay(options, ["GameScene"], out InputReplay? other, out _, out error));
+        Assert.False(RecordedRun.TryOpenReplay(options, ["GameScene"], out InputReplay? other, out _, out ReplayFolder? none, out error));
+        Assert.Null(none);
         Assert.Null(other);
         Assert.Contains($"recorded by version 0.9.0; this is version {GameVersion.Current}", error);
     }

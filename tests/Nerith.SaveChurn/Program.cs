@@ -13,12 +13,19 @@ using static Nerith.Game.Items.ItemObject;
 //   I|B|C|P <k>   the inventory / blueprint / bike component / player data file holds step k
 //   S <k>         preference "Seq" set to k (in memory)
 //   F <k>         preference "Seq" = k is in the file
-// Usage: Nerith.SaveChurn <folder> <write-behind ms> [crash after N steps]
+//   R <n>         with --record: the recording file holds frames 1 to n (frame n's step is n, key A held on even frames)
+// Usage: Nerith.SaveChurn <folder> <write-behind ms> [crash after N steps] [--record FILE]
 int crashAfter = int.MaxValue;
+string? recordPath = null;
+if (Array.IndexOf(args, "--record") is int at and >= 0 && at + 1 < args.Length)
+{
+    recordPath = args[at + 1];
+    args = [.. args[..at], .. args[(at + 2)..]];
+}
 if (args.Length is < 2 or > 3 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int writeBehindMs)
     || (args.Length == 3 && !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out crashAfter)))
 {
-    Console.Error.WriteLine("usage: Nerith.SaveChurn <folder> <write-behind ms> [crash after N steps]");
+    Console.Error.WriteLine("usage: Nerith.SaveChurn <folder> <write-behind ms> [crash after N steps] [--record FILE]");
     return 2;
 }
 string folder = Path.GetFullPath(args[0]);
@@ -45,6 +52,8 @@ Console.WriteLine($"ready tmp={leftovers} bad={setAside} lost={prefs.ContentsLos
 int k = Math.Max(prefs.GetInt(SaveChurn.SeqKey), SavingManager.inventoryItems.Count > 0 ? SavingManager.inventoryItems[0].amount : 0) + 1;
 Console.WriteLine($"start {k}");
 var pending = new Queue<(long change, int k)>();
+using InputRecorder? recorder = recordPath != null ? InputRecorder.Open(recordPath, new RecordingHeader("churn", k, "Churn", DataFolderSnapshot.Read(folder))) : null;
+long framesSaved = 0;
 while (!runtime.QuitRequested)
 {
     SavingManager.SaveInventoryItems([new(ItemName.Energy, 0, k), new(ItemName.Copper, 1, k % 10 + 1), new(ItemName.EnergyCrystal, 5, k % 100 + 1)]);
@@ -62,6 +71,14 @@ while (!runtime.QuitRequested)
     Console.WriteLine($"S {k}");
     long written = prefs.ChangesWritten;
     while (pending.Count > 0 && pending.Peek().change <= written) Console.WriteLine($"F {pending.Dequeue().k}");
+    // Many frames a step, so that blocks of the recording fill between the saves.
+    for (int frame = 0; recorder != null && frame < SaveChurn.FramesPerStep; frame++)
+    {
+        long n = recorder.Frames + 1;
+        runtime.Input.SetKey(Nerith.Engine.Input.Key.A, n % 2 == 0);
+        recorder.Record(n, runtime.Input);
+        if (recorder.FramesSaved != framesSaved) Console.WriteLine($"R {framesSaved = recorder.FramesSaved}");
+    }
     if (--crashAfter == 0) throw new InvalidOperationException("a crash, on purpose");
     k++;
 }
@@ -73,6 +90,7 @@ return 0;
 public static class SaveChurn
 {
     public const string SeqKey = "Seq";
+    public const int FramesPerStep = 50;
 
     static readonly ItemName[] components = [ItemName.Weapon, ItemName.Shield, ItemName.Radar, ItemName.Boost, ItemName.Engine];
 

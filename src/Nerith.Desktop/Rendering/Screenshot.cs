@@ -1,5 +1,4 @@
 using System.Globalization;
-using Nerith.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Nerith.Desktop.Rendering;
@@ -23,39 +22,11 @@ public static class Screenshot
     }
 
     /// <summary>Writes to exactly <paramref name="path"/> (absolute or from the working folder).</summary>
-    public static unsafe bool Save(string path)
+    public static bool Save(string path)
     {
-        try
-        {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            Image image = Raylib.LoadImageFromScreen();
-            int size = 0;
-            // Encoded in memory and written by us: the library's own file writes are switched off.
-            byte* png;
-            fixed (byte* type = ".png"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            Raylib.UnloadImage(image);
-            if (png == null || size <= 0)
-            {
-                Log.Error($"Screenshot: the frame could not be encoded for {full}");
-                return false;
-            }
-            try
-            {
-                using var file = new FileStream(full, FileMode.Create, FileAccess.Write);
-                file.Write(new ReadOnlySpan<byte>(png, size));
-            }
-            finally
-            {
-                Raylib.MemFree(png);
-            }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Screenshot: could not write {path}: {e.Message}");
-            return false;
-        }
+        if (!PngFile.Prepare(path, "Screenshot")) return false;
+        Image image = Raylib.LoadImageFromScreen();
+        try { return PngFile.Save(image, path, "Screenshot"); }
+        finally { Raylib.UnloadImage(image); }
     }
 }

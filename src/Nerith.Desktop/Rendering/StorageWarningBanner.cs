@@ -11,10 +11,13 @@ internal sealed unsafe class StorageWarningBanner : IDisposable
     static readonly Color background = new(120, 20, 20, 220);
 
     // The log has the reason; the screen only needs to say it.
-    const string Text = "Progress is not being saved: the data folder cannot be used (the log says why)";
+    public const string UnusableFolder = "Progress is not being saved: the data folder cannot be used (the log says why)";
+    public const string WritesFailing = "Progress is not being saved: the data folder cannot be written (the disk may be full; the log says why)";
 
     // Converted once: the text is drawn every frame.
-    readonly IntPtr text = Marshal.StringToCoTaskMemUTF8(Text);
+    readonly IntPtr text;
+
+    public StorageWarningBanner(string message) => text = Marshal.StringToCoTaskMemUTF8(message);
 
     public void Draw(int screenWidth)
     {

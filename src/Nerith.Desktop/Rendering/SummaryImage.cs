@@ -19,26 +19,15 @@ public static class SummaryImage
 
     public static unsafe bool Save(string path, SessionSummaryPicture picture)
     {
-        try
+        if (!PngFile.Prepare(path, "Session summary")) return false;
+        byte[] pixels = SummaryRaster.Paint(picture);
+        bool saved;
+        fixed (byte* data = pixels)
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            byte[] pixels = SummaryRaster.Paint(picture);
-            bool saved;
-            fixed (byte* data = pixels)
-            {
-                var image = new Image { Data = data, Width = SummaryRaster.Width, Height = SummaryRaster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                saved = Raylib.ExportImage(image, full);
-            }
-            if (saved) Log.Info($"Session summary saved to {full}");
-            else Log.Error($"Session summary: could not write {full}");
-            return saved;
+            var image = new Image { Data = data, Width = SummaryRaster.Width, Height = SummaryRaster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            saved = PngFile.Save(image, path, "Session summary");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Session summary: could not write {path}: {e.Message}");
-            return false;
-        }
+        if (saved) Log.Info($"Session summary saved to {Path.GetFullPath(path)}");
+        return saved;
     }
 }

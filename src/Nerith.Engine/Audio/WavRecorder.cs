@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Storage;
 
 namespace Nerith.Engine.Audio;
 
@@ -35,16 +36,18 @@ public sealed class WavRecorder : IDisposable
     /// <summary>Seconds of sound written so far.</summary>
     public double Seconds => Frames / (double)sampleRate;
 
-    /// <summary>Starts a recording; null (and a log line) when the file cannot be created.</summary>
+    /// <summary>Starts a recording at a path that holds a regular file or nothing; null (and a log line) when it cannot.</summary>
     public static WavRecorder? Open(string path, int sampleRate)
     {
-        string target = Path.GetFullPath(path);
-        string temp = target + ".recording";
         try
         {
+            string target = Path.GetFullPath(path);
+            if (!OutputFile.CanReplace(target, out string reason)) throw new IOException(reason);
+            // A name of its own, made new: nothing already there (a pipe, say) is opened.
+            string temp = $"{target}.{Guid.NewGuid():N}.recording";
             string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var stream = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
             // Room for the header, filled in with the sizes when the recording closes.
             stream.Write(new byte[WavWriter.HeaderSize]);
             return new WavRecorder(target, temp, stream, sampleRate);
@@ -109,6 +112,7 @@ public sealed class WavRecorder : IDisposable
             stream.Flush(flushToDisk: true);
             stream.Dispose();
             stream = null;
+            if (!OutputFile.CanReplace(target, out string reason)) throw new IOException(reason);
             File.Move(temp, target, overwrite: true);
             Log.Info($"Sound of the run written to {target} ({Seconds:F1} s)");
             return true;

@@ -45,9 +45,7 @@ public sealed class LogFile : IDisposable
                 if (File.Exists(from)) File.Move(from, PathOf(dataFolder, back + 1), overwrite: true);
             }
             string path = PathOf(dataFolder, 0);
-            // Flushed line by line: the lines before a crash are the ones that matter.
-            var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            return new LogFile(path, writer);
+            return Over(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,6 +53,9 @@ public sealed class LogFile : IDisposable
             return null;
         }
     }
+
+    /// <summary>The log of this run into <paramref name="stream"/>, flushed line by line: the lines before a crash are the ones that matter.</summary>
+    internal static LogFile Over(Stream stream, string path) => new(path, new StreamWriter(stream) { AutoFlush = true });
 
     void Write(LogLine line)
     {
@@ -80,7 +81,9 @@ public sealed class LogFile : IDisposable
         {
             if (closed) return;
             closed = true;
-            writer.Dispose();
+            // Its last flush meets the same full disk the lines did: the game ends normally all the same.
+            try { writer.Dispose(); }
+            catch (IOException) { }
         }
     }
 }

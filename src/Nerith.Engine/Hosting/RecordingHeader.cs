@@ -4,14 +4,14 @@ namespace Nerith.Engine.Hosting;
 public sealed record RecordingHeader(string GameVersion, int Seed, string StartScene, DataFolderSnapshot DataFolder)
 {
     public const string Magic = "NERITH-RUN";
-    public const int FormatVersion = 2;
+    /// <summary>3: the body in checked blocks.</summary>
+    public const int FormatVersion = 3;
 
     public string DataDigest { get; } = DataFolder.Digest;
 
+    /// <summary>The fields after the magic and format, which the recorder writes in front of the blocks.</summary>
     internal void Write(BinaryWriter writer)
     {
-        writer.Write(Magic);
-        writer.Write(FormatVersion);
         writer.Write(GameVersion);
         writer.Write(Seed);
         writer.Write(StartScene);
@@ -27,9 +27,6 @@ public sealed record RecordingHeader(string GameVersion, int Seed, string StartS
 
     internal static RecordingHeader Read(BinaryReader reader)
     {
-        if (reader.ReadString() != Magic) throw new InvalidDataException("not a recorded run");
-        int format = reader.ReadInt32();
-        if (format != FormatVersion) throw new InvalidDataException($"recording format {format}, this build reads {FormatVersion}");
         string version = reader.ReadString();
         int seed = reader.ReadInt32();
         string scene = reader.ReadString();
@@ -41,6 +38,7 @@ public sealed record RecordingHeader(string GameVersion, int Seed, string StartS
         for (int i = 0; i < count; i++)
         {
             string name = reader.ReadString();
+            if (!DataFolderSnapshot.IsPlainName(name)) throw new InvalidDataException($"the recording names a data file {DataFolderSnapshot.Printable(name)}, which is no plain file name");
             int length = reader.ReadInt32();
             total += length;
             if (length < 0 || total > DataFolderSnapshot.MaxTotalBytes) throw new InvalidDataException("the recording's data files are too large");
@@ -49,6 +47,7 @@ public sealed record RecordingHeader(string GameVersion, int Seed, string StartS
             files.Add((name, contents));
         }
         var header = new RecordingHeader(version, seed, scene, new DataFolderSnapshot(files));
+        if (reader.BaseStream.Position != reader.BaseStream.Length) throw new InvalidDataException("its header has bytes after its data files");
         if (header.DataDigest != digest) throw new InvalidDataException("the recording's data files do not match their digest");
         return header;
     }

@@ -20,7 +20,7 @@ public static class ReplaySetup
         if (sourceFolder != null)
         {
             try { start = DataFolderSnapshot.Read(sourceFolder); }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = $"the data folder {sourceFolder} cannot be read: {e.Message}";
                 return false;

@@ -30,7 +30,14 @@ public static class RunEndState
             Add(p.X); Add(p.Y); Add(p.Z);
             Add(r.X); Add(r.Y); Add(r.Z); Add(r.W);
         }
-        hash.AppendData(Encoding.UTF8.GetBytes(DataFolderSnapshot.Read(runtime.Options.DataFolder).Digest));
+        hash.AppendData(Encoding.UTF8.GetBytes(DataDigest(runtime.Options.DataFolder)));
         return $"{objects.Count} objects, {Convert.ToHexStringLower(hash.GetHashAndReset())}";
+    }
+
+    // A folder that grew past what a snapshot holds still ends the run: the two runs then differ in this text.
+    static string DataDigest(string? folder)
+    {
+        try { return DataFolderSnapshot.Read(folder).Digest; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unreadable: " + e.Message; }
     }
 }

@@ -37,32 +37,41 @@ public sealed class RunTape(InputRecorder? recorder, InputReplay? replay) : IDis
 
     /// <summary>
     /// Ends the run after the runtime shut down: a recording stores the end state; a replay compares
-    /// with it. False, with what differs, when a replay ended elsewhere.
+    /// with it. False, with what differs, when a replay ended elsewhere, and when the recording stopped early.
     /// </summary>
     public bool Finish(Runtime runtime, out string message)
     {
         message = "";
         if (Recorder == null && Replay == null) return true;
         string end = RunEndState.Of(runtime);
+        bool recorded = true;
         if (Recorder != null)
         {
             Recorder.Finish(end);
-            message = $"Recorded {Recorder.Frames} frames; the run ended in {end}";
+            recorded = Recorder.Error == null;
+            message = Recorder.Error ?? $"Recorded {Recorder.Frames} frames; the run ended in {end}";
         }
-        if (Replay == null) return true;
-        if (Replay.RecordedEndState == null)
+        if (Replay == null) return recorded;
+        bool same = CompareReplay(Replay, end, out string compared);
+        message = recorded ? compared : $"{compared}; {message}";
+        return same && recorded;
+    }
+
+    static bool CompareReplay(InputReplay replay, string end, out string message)
+    {
+        if (replay.RecordedEndState == null)
         {
-            message = Replay.CutOff
-                ? $"Replayed {Replay.Frames} frames; the recording was cut off, so there is no end state to compare"
-                : $"Replayed {Replay.Frames} frames and stopped before the recording's end";
-            return !Replay.CutOff || Replay.Frames > 0;
+            message = replay.CutOff
+                ? $"Replayed {replay.Frames} frames; the recording was cut off, so there is no end state to compare"
+                : $"Replayed {replay.Frames} frames and stopped before the recording's end";
+            return !replay.CutOff || replay.Frames > 0;
         }
-        if (Replay.RecordedEndState == end)
+        if (replay.RecordedEndState == end)
         {
-            message = $"Replayed {Replay.Frames} frames; the run ended in the recorded state ({end})";
+            message = $"Replayed {replay.Frames} frames; the run ended in the recorded state ({end})";
             return true;
         }
-        message = $"Replayed {Replay.Frames} frames; the run ended in {end}, but the recording ended in {Replay.RecordedEndState}";
+        message = $"Replayed {replay.Frames} frames; the run ended in {end}, but the recording ended in {replay.RecordedEndState}";
         return false;
     }
 

@@ -72,6 +72,11 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>How many changes were made this run, and how many of them are in the file: a caller can tell
     /// when a value it set has reached the disk.</summary>
+    /// <summary>A write of the file failed this run (a full disk, say), whatever came after.</summary>
+    public bool WriteFailed => writeFailed;
+    // Set by the write-behind thread, read by the frame.
+    volatile bool writeFailed;
+
     public long Changes
     {
         get { lock (gate) return changes; }
@@ -162,7 +167,9 @@ public sealed class PreferenceStore : IDisposable
                 if (written) changesWritten = snapshot;
                 if (changes != changesWritten) ArmTimer();
             }
-            if (!written) Log.Error($"Could not write preferences to {FilePath}: {error}");
+            if (written) return;
+            writeFailed = true;
+            Log.Error($"Could not write preferences to {FilePath}: {error}");
         }
     }
 

@@ -42,6 +42,8 @@ public static class StoredFile
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             long length = stream.Length;
+            // Pseudo-files (/proc, /sys) say 0 and may block on a read: an empty regular file needs none.
+            if (length == 0) return StoredFileRead.Read;
             if (length > maxBytes)
             {
                 reason = $"{length} bytes is far too large";
@@ -75,21 +77,48 @@ public static class StoredFile
         }
     }
 
+    /// <summary>What sits at <paramref name="path"/> when it is neither nothing nor a regular file (links followed):
+    /// "a folder", "a device", "a pipe", "a socket", "a link to nothing"; null otherwise.</summary>
+    public static string? NotRegular(string path)
+    {
+        (NodeKind kind, FileTypes type) = Inspect(path);
+        return kind switch
+        {
+            NodeKind.None or NodeKind.Regular => null,
+            NodeKind.DanglingLink => "a link to nothing",
+            _ => type switch
+            {
+                FileTypes.Directory => "a folder",
+                FileTypes.CharacterDevice or FileTypes.BlockDevice => "a device",
+                FileTypes.Fifo => "a pipe",
+                FileTypes.Socket => "a socket",
+                _ => "not a regular file",
+            },
+        };
+    }
+
     enum NodeKind { None, Regular, DanglingLink, Other }
 
-    static NodeKind Kind(string path)
+    static NodeKind Kind(string path) => Inspect(path).kind;
+
+    /// <summary>The kind of node at the path, and its file type where it was read.</summary>
+    static (NodeKind kind, FileTypes type) Inspect(string path)
     {
         if (OperatingSystem.IsWindows())
         {
-            if (Directory.Exists(path)) return NodeKind.Other;
-            return File.Exists(path) ? NodeKind.Regular : NodeKind.None;
+            if (Directory.Exists(path)) return (NodeKind.Other, FileTypes.Directory);
+            return (File.Exists(path) ? NodeKind.Regular : NodeKind.None, FileTypes.RegularFile);
         }
         // The link itself first (lstat), then what it points at (stat): a link to nothing is told apart.
         var link = new UnixSymbolicLinkInfo(path);
-        if (!link.Exists) return NodeKind.None;
-        if (link.FileType != FileTypes.SymbolicLink) return link.FileType == FileTypes.RegularFile ? NodeKind.Regular : NodeKind.Other;
-        var target = new UnixFileInfo(path);
-        if (!target.Exists) return NodeKind.DanglingLink;
-        return target.FileType == FileTypes.RegularFile ? NodeKind.Regular : NodeKind.Other;
+        if (!link.Exists) return (NodeKind.None, default);
+        FileTypes type = link.FileType;
+        if (type == FileTypes.SymbolicLink)
+        {
+            var target = new UnixFileInfo(path);
+            if (!target.Exists) return (NodeKind.DanglingLink, default);
+            type = target.FileType;
+        }
+        return (type == FileTypes.RegularFile ? NodeKind.Regular : NodeKind.Other, type);
     }
 }

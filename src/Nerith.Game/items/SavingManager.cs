@@ -63,6 +63,9 @@ public static class SavingManager
     // and maybe progress a later build could recover, so they are left alone for the rest of the run.
     static readonly HashSet<string> untouchable = new(StringComparer.Ordinal);
 
+    /// <summary>A save could not be written this run (a full disk, say): the screen says progress is not being kept.</summary>
+    public static bool WriteFailed { get; private set; }
+
     /// <summary>The data folder the files live in; null while unbound or memory only.</summary>
     public static string? Folder => folder;
 
@@ -76,6 +79,7 @@ public static class SavingManager
         prefs = preferences;
         untouchable.Clear();
         playerDataRead = false;
+        WriteFailed = false;
     }
 
     /// <summary>Back to program start: empty collections, unbound, a memory-only preference store.</summary>
@@ -310,9 +314,12 @@ public static class SavingManager
         if (PathOf(file) is not { } path) return;
         if (untouchable.Contains(file))
         {
+            WriteFailed = true;
             Log.Error($"Not saving {path}: the file there could not be read and would be lost");
             return;
         }
-        if (!AtomicFile.TryWrite(path, bytes, out string? error)) Log.Error($"Could not save {path}: {error}");
+        if (AtomicFile.TryWrite(path, bytes, out string? error)) return;
+        WriteFailed = true;
+        Log.Error($"Could not save {path}: {error}");
     }
 }

@@ -95,6 +95,14 @@ public sealed class ServerManager : Behaviour
             Log.Warning($"The stored user name is missing or not {UserNameLength} letters and digits; this installation gets a new one");
         }
         firstLaunch = true;
+        // The preferences can be lost (damaged, deleted) while the player data still names this installation: it keeps its name.
+        SavingManager.LoadPlayerData();
+        if (launches == 0 && SavingManager.playerDataDict.TryGetValue(SavingManager.PlayerData.Username, out string? kept) && IsUserName(kept))
+        {
+            userName = kept;
+            Log.Info("The launch count is gone; keeping the stored user name " + userName);
+            return;
+        }
         // Each installation its own name; a recorded run draws it from its seed (on a source of its own, which
         // takes nothing from the game's sequence) so that its replay makes the same one.
         userName = Runtime.Options is { Replayable: true, Seed: int seed } ? NewUserName(new RandomSource(seed)) : NewUserName();

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Storage;
 
 namespace Nerith.Game.Services;
 
@@ -40,11 +42,53 @@ public sealed class SqliteRecordStore : IRecordStore
     /// <summary>Updates are also queued for the record server.</summary>
     public bool KeepOutbox { get; set; }
 
-    /// <summary>Opens (or makes) the store in <paramref name="folder"/>; null keeps it in memory for this run only.</summary>
-    public static SqliteRecordStore Open(string? folder, Func<long>? unixMilliseconds = null)
+    /// <summary>
+    /// Opens (or makes) the store in <paramref name="folder"/>; null keeps it in memory for this run only. A
+    /// record there that is no database of ours (damaged, empty, a folder …) is kept aside as "record.db.bad-N",
+    /// with a log line, and a new one started, unless <paramref name="setAsideDamage"/> is false: then it throws.
+    /// </summary>
+    public static SqliteRecordStore Open(string? folder, Func<long>? unixMilliseconds = null, bool setAsideDamage = true)
     {
         string? path = folder == null ? null : Path.Combine(folder, RelativePath);
-        if (path != null) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (path == null) return OpenAt(null, unixMilliseconds);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string? damage = Damage(path);
+        if (damage == null)
+        {
+            try { return OpenAt(path, unixMilliseconds); }
+            catch (Exception e) when (IsDamage(e)) { damage = e.Message; }
+        }
+        if (!setAsideDamage) throw new InvalidDataException(damage);
+        string aside = AtomicFile.SetAside(path);
+        // Its journal belongs to it: left here, it would be played into the new database.
+        foreach (string journal in new[] { "-wal", "-shm" })
+            if (File.Exists(path + journal)) File.Move(path + journal, aside + journal);
+        Log.Error($"The analytics record {path} is damaged ({damage}); kept as {aside}, a new one is started");
+        return OpenAt(path, unixMilliseconds);
+    }
+
+    /// <summary>What is wrong with what sits at <paramref name="path"/> before it is opened; null when nothing is seen.</summary>
+    public static string? Damage(string path)
+    {
+        if (StoredFile.NotRegular(path) is { } other) return $"it is {other}";
+        return File.Exists(path) && new FileInfo(path).Length == 0 ? "it is empty" : null;
+    }
+
+    /// <summary>The records a start found damaged and kept aside, oldest first.</summary>
+    public static IReadOnlyList<string> SetAside(string folder)
+    {
+        string records = Path.Combine(folder, Path.GetDirectoryName(RelativePath)!);
+        if (!Directory.Exists(records)) return [];
+        var found = Directory.GetFileSystemEntries(records, Path.GetFileName(RelativePath) + ".bad-*").Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal)).ToList();
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    // SQLITE_CORRUPT and SQLITE_NOTADB, and a failed check of the pages.
+    static bool IsDamage(Exception e) => e is SqliteException { SqliteErrorCode: 11 or 26 } or InvalidDataException;
+
+    static SqliteRecordStore OpenAt(string? path, Func<long>? unixMilliseconds)
+    {
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path ?? ":memory:",
@@ -52,9 +96,12 @@ public sealed class SqliteRecordStore : IRecordStore
             Pooling = false,
         };
         var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
         var store = new SqliteRecordStore(connection, unixMilliseconds ?? (static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())) { FilePath = path };
-        try { store.Prepare(); }
+        try
+        {
+            connection.Open();
+            store.Prepare();
+        }
         catch
         {
             connection.Dispose();
@@ -65,6 +112,8 @@ public sealed class SqliteRecordStore : IRecordStore
 
     void Prepare()
     {
+        using (var check = Command("PRAGMA quick_check"))
+            if (check.ExecuteScalar() is string verdict && verdict != "ok") throw new InvalidDataException(verdict);
         Execute("""
             PRAGMA journal_mode = WAL;
             PRAGMA synchronous = NORMAL;

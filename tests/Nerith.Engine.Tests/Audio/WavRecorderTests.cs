@@ -2,6 +2,7 @@ using Nerith.Engine.Audio;
 using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
 using Nerith.Engine.Tests.Storage;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Engine.Tests.Audio;
 
@@ -83,5 +84,25 @@ public class WavRecorderTests
 
         Assert.Null(WavRecorder.Open(Path.Combine(blocker, "ride.wav"), 44100));
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Could not record sound to", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void Only_a_regular_file_or_nothing_is_replaced(string target)
+    {
+        using var folder = new TempFolder();
+        string path = target.StartsWith('/') ? target : Path.Combine(folder.Path, target);
+        if (target == "folder") Directory.CreateDirectory(path);
+        if (target == "pipe") HostileFiles.Make(Hostile.Fifo, path);
+        using var log = new LogCapture(path);
+
+        Assert.Null(WavRecorder.Open(path, 44100));
+
+        Assert.Contains(log.Lines, l => l.Message.Contains("not a file the game may replace", StringComparison.Ordinal));
+        // Still what it was, not a WAV renamed over it.
+        Assert.NotNull(Nerith.Engine.Storage.StoredFile.NotRegular(path));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.recording"));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Hosting;
 using Nerith.Engine.Input;
+using Nerith.Tests.Shared;
 
 namespace Nerith.Engine.Tests.Hosting;
 
@@ -80,10 +81,10 @@ public sealed class RunRecordingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void What_is_not_a_recording_is_refused_as_damaged(int kind)
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void What_is_not_a_recording_is_refused(int kind, bool cutOff)
     {
         byte[] good = Recorded(Header(), 5, (_, _) => { });
         byte[] bad = kind switch
@@ -92,7 +93,106 @@ public sealed class RunRecordingTests : IDisposable
             1 => good[..12],
             _ => Recorded(Header(), 0, (_, _) => { })[..^30],
         };
-        Assert.Throws<InvalidDataException>(() => InputReplay.Open(new MemoryStream(bad)).Dispose());
+        var refused = Assert.Throws<RecordingRefusedException>(() => InputReplay.Open(new MemoryStream(bad)).Dispose());
+        Assert.Equal(cutOff, refused.CutOff);
+    }
+
+    static (List<(float step, bool key)> frames, string? end) Played(byte[] file)
+    {
+        using var replay = InputReplay.Open(new MemoryStream(file));
+        var input = new InputState();
+        var frames = new List<(float, bool)>();
+        while (replay.Next(input, out float step)) frames.Add((step, input.GetKey(Key.A)));
+        Assert.Null(replay.Damage);
+        Assert.Equal(replay.RecordedEndState == null, replay.CutOff);
+        return (frames, replay.RecordedEndState);
+    }
+
+    // Several blocks, so cuts and flips land in the header, in frames and in the end alike.
+    static byte[] Sample() => Recorded(Header(files: ("saves_a.nerith", [9, 8, 7])), InputRecorder.FramesPerBlock * 2 + 17, (i, input) => input.SetKey(Key.A, i % 3 == 0), end: "the end");
+
+    [Fact]
+    public void Every_cut_of_a_recording_plays_an_unchanged_start_or_is_refused_as_cut_off()
+    {
+        byte[] file = Sample();
+        var (all, end) = Played(file);
+        Assert.Equal("the end", end);
+        int played = 0;
+        for (int length = 0; length < file.Length; length++)
+        {
+            try
+            {
+                var (frames, cutEnd) = Played(file[..length]);
+                Assert.Equal(all[..frames.Count], frames);
+                // Only the trailer of the compression can go with the end record still read.
+                if (cutEnd != null) Assert.Equal(all.Count, frames.Count);
+                played++;
+            }
+            catch (RecordingRefusedException e)
+            {
+                Assert.True(e.CutOff, $"cut at {length} of {file.Length}: {e.Message}");
+            }
+        }
+        // The blocks reach the file as they fill: a cut after the first frame block keeps frames to play.
+        Assert.True(played > file.Length / 3, $"{played} of {file.Length} cuts played");
+    }
+
+    [Fact]
+    public void A_flipped_bit_anywhere_is_refused_as_damage_unless_it_changes_nothing_played()
+    {
+        byte[] file = Sample();
+        var (all, end) = Played(file);
+        int refused = 0;
+        for (int i = 0; i < file.Length; i++)
+        {
+            foreach (int bit in new[] { 0, 5 })
+            {
+                byte[] flipped = (byte[])file.Clone();
+                flipped[i] ^= (byte)(1 << bit);
+                try
+                {
+                    // A few bits change nothing played (the compressor's time stamp, slack in its tables).
+                    var (frames, flippedEnd) = Played(flipped);
+                    Assert.Equal(all, frames);
+                    Assert.Equal(end, flippedEnd);
+                }
+                catch (RecordingRefusedException e)
+                {
+                    Assert.False(e.CutOff, $"byte {i} bit {bit} of {file.Length}: {e.Message}");
+                    refused++;
+                }
+            }
+        }
+        Assert.True(refused > file.Length * 2 * 9 / 10, $"{refused} of {file.Length * 2} flips refused");
+    }
+
+    [Theory]
+    [InlineData("save\0s")]
+    [InlineData("a\nb")]
+    [InlineData("sub/file")]
+    [InlineData("..")]
+    [InlineData("back\\slash")]
+    public void A_header_naming_a_data_file_no_folder_can_hold_is_refused_as_damaged(string name)
+    {
+        byte[] file = Recorded(Header(files: (name, [1])), 3, (_, _) => { });
+        var refused = Assert.Throws<RecordingRefusedException>(() => InputReplay.Open(new MemoryStream(file)).Dispose());
+        Assert.False(refused.CutOff);
+        Assert.Contains("no plain file name", refused.Message);
+    }
+
+    [Fact]
+    public void A_recording_of_an_older_format_is_refused_by_its_format()
+    {
+        var stream = new MemoryStream();
+        using (var zip = new System.IO.Compression.GZipStream(stream, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        using (var writer = new BinaryWriter(zip))
+        {
+            writer.Write(RecordingHeader.Magic);
+            writer.Write(2);
+            writer.Write("1.2");
+        }
+        var refused = Assert.Throws<RecordingRefusedException>(() => InputReplay.Open(new MemoryStream(stream.ToArray())).Dispose());
+        Assert.Contains($"format 2; this build reads format {RecordingHeader.FormatVersion}", refused.Message);
     }
 
     [Fact]
@@ -132,5 +232,122 @@ public sealed class RunRecordingTests : IDisposable
         Assert.False(ReplaySetup.TryPrepare(header, "1.0", null, Path.Combine(root, "copy"), out string error));
         Assert.Contains("outside its folder", error);
         Assert.False(File.Exists(Path.Combine(root, "escape")));
+    }
+
+    /// <summary>A disk with <paramref name="room"/> bytes left: a write past them writes what fits, then fails.</summary>
+    sealed class FullAfter(MemoryStream inner, int room) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = (int)Math.Min(buffer.Length, room - inner.Length);
+            inner.Write(buffer[..fits]);
+            if (fits < buffer.Length) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void A_recording_on_a_disk_that_fills_stops_with_an_error_and_keeps_what_reached_the_disk()
+    {
+        const int Room = 16 * 1024;
+        using SmallDisk? disk = SmallDisk.TryMount(256);
+        var elsewhere = new MemoryStream();
+        string path = disk != null ? Path.Combine(disk.Path, "run.rec") : "";
+        disk?.Fill(leaveBytes: Room);
+        InputRecorder recorder = disk != null ? InputRecorder.Open(path, Header()) : InputRecorder.Open(new FullAfter(elsewhere, Room), Header());
+        var input = new InputState();
+        var random = new Random(7);
+        const int Frames = 20_000;
+        // Noise does not compress: the disk fills a few thousand frames in.
+        for (int i = 0; i < Frames; i++)
+        {
+            input.SetAxis("Mouse X", random.NextSingle());
+            input.SetAxis("Mouse Y", random.NextSingle());
+            recorder.Record(1f / 60f, input);
+        }
+        recorder.Finish("end");
+        recorder.Dispose();
+
+        Assert.StartsWith("Recording stopped at frame", recorder.Error);
+        Assert.InRange(recorder.FramesSaved, InputRecorder.FramesPerBlock, Frames - 1);
+        using var replay = InputReplay.Open(new MemoryStream(disk != null ? File.ReadAllBytes(path) : elsewhere.ToArray()));
+        while (replay.Next(input, out _)) { }
+        Assert.True(replay.CutOff);
+        Assert.Equal(recorder.FramesSaved, replay.Frames);
+    }
+
+    [Theory]
+    [InlineData(Hostile.Fifo)]
+    [InlineData(Hostile.LinkToDevZero)]
+    [InlineData(Hostile.LinkToNothing)]
+    [InlineData(Hostile.Folder)]
+    public void A_data_folder_snapshot_reads_only_regular_files(Hostile kind)
+    {
+        string player = Path.Combine(root, "player");
+        Directory.CreateDirectory(player);
+        File.WriteAllBytes(Path.Combine(player, "saves_a.nerith"), [1, 2]);
+        HostileFiles.Make(kind, Path.Combine(player, "saves_b.nerith"));
+
+        DataFolderSnapshot snapshot = DataFolderSnapshot.Read(player);
+
+        Assert.Equal(["saves_a.nerith"], snapshot.Files.Select(f => f.name));
+    }
+
+    [Fact]
+    public void A_data_folder_of_pseudo_files_or_too_large_is_refused_without_hanging()
+    {
+        string player = Path.Combine(root, "player");
+        Directory.CreateDirectory(player);
+        HostileFiles.Make(Hostile.Huge, Path.Combine(player, "saves_a.nerith"));
+        foreach (string folder in new[] { player, "/proc" })
+        {
+            Assert.False(ReplaySetup.TryPrepare(Header("1.0"), "1.0", folder, Path.Combine(root, "copy"), out string error));
+            Assert.Contains($"the data folder {folder} ", error);
+        }
+    }
+
+    [Fact]
+    public void A_run_whose_data_folder_outgrew_a_snapshot_still_ends_with_a_state_that_differs()
+    {
+        string folder = Path.Combine(root, "grown");
+        Directory.CreateDirectory(folder);
+        var runtime = new Nerith.Engine.Core.Runtime(new Nerith.Engine.Core.RuntimeOptions { DataFolder = folder });
+        string before = RunEndState.Of(runtime);
+
+        // A file set aside stays in the folder, however large it was.
+        HostileFiles.Make(Hostile.Huge, Path.Combine(folder, "saves_a.nerith.bad-1"));
+
+        Assert.NotEqual(before, RunEndState.Of(runtime));
+        runtime.Shutdown();
+    }
+
+    [Fact]
+    public void Recording_frames_and_writing_their_blocks_allocates_nothing_once_running()
+    {
+        var file = new MemoryStream(1 << 20);
+        using InputRecorder recorder = InputRecorder.Open(file, Header());
+        var input = new InputState();
+        input.SetAxis("Mouse X", 0.5f);
+        void Frames()
+        {
+            for (int i = 0; i < InputRecorder.FramesPerBlock * 3; i++)
+            {
+                input.SetKey(Key.W, i % 7 == 0);
+                recorder.Record(1f / 60f, input);
+            }
+        }
+        Frames();
+
+        Assert.Equal(0, SteadyAllocation.Quietest(Frames));
+        Assert.Equal(recorder.Frames, recorder.FramesSaved);
     }
 }

@@ -70,4 +70,18 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(200, lines.Length);
         Assert.All(lines, l => Assert.EndsWith($"end ({folder.Path})", l));
     }
+
+    [Fact]
+    public void A_log_on_a_full_disk_loses_lines_but_never_throws_not_even_when_closed()
+    {
+        // The kernel's own full disk: every write fails with ENOSPC.
+        LogFile file = LogFile.Over(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), "/dev/full");
+
+        // Far more than the writer's buffers hold.
+        for (int i = 0; i < 2000; i++) Log.Info($"line {i} on a full disk {new string('x', 80)}");
+        file.Dispose();
+
+        Log.Info("after the end");
+        Assert.Equal("/dev/full", file.Path);
+    }
 }

@@ -75,6 +75,25 @@ public class ServerManagerTests
         Assert.DoesNotContain(launch.Store.Read(""), n => n.Path.Contains("null", StringComparison.Ordinal) || n.Path.Contains(".."));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Preferences_lost_or_damaged_leave_the_installation_its_stored_name(bool damaged)
+    {
+        using var folder = new LaunchFolder();
+        string name;
+        using (var first = new RecordWorld(folder.Path)) name = ServerManager.userName;
+        RecordWorld.ResetStatics();
+        string prefs = Path.Combine(folder.Path, "prefs.dat");
+        if (damaged) File.WriteAllBytes(prefs, [0x4e, 0x50, 0xff, 0x00, 0x13]);
+        else File.Delete(prefs);
+
+        using (var again = new RecordWorld(folder.Path)) Assert.Equal(name, ServerManager.userName);
+        RecordWorld.ResetStatics();
+        SavingManager.Bind(folder.Path, new Engine.Storage.PreferenceStore(folder.Path));
+        Assert.Equal(name, SavingManager.GetPlayerData(SavingManager.PlayerData.Username));
+    }
+
     [Fact]
     public void A_stored_valid_name_is_kept()
     {

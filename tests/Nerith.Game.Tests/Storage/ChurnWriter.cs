@@ -13,13 +13,18 @@ sealed class ChurnWriter : IDisposable
     // A writer that never answers must fail the test, not hang it.
     readonly Timer watchdog;
 
-    public ChurnWriter(string folder, int writeBehindMs, int? crashAfterSteps = null)
+    public ChurnWriter(string folder, int writeBehindMs, int? crashAfterSteps = null, string? recordTo = null)
     {
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(program);
         start.ArgumentList.Add(folder);
         start.ArgumentList.Add(writeBehindMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (crashAfterSteps is { } steps) start.ArgumentList.Add(steps.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (recordTo != null)
+        {
+            start.ArgumentList.Add("--record");
+            start.ArgumentList.Add(recordTo);
+        }
         process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

@@ -148,6 +148,85 @@ public sealed class CrashConsistencyTests(ITestOutputHelper output)
         if (lastSet >= 0 && seq >= 0) known.maxUnwrittenSteps = Math.Max(known.maxUnwrittenSteps, lastSet - seq);
     }
 
+    [Fact]
+    public void A_recording_killed_at_random_is_refused_as_cut_off_or_plays_every_frame_it_had_saved()
+    {
+        int kills = Math.Max(20, Setting("NERITH_KILLS", DefaultKills) / 5);
+        int seed = Setting("NERITH_KILL_SEED", DefaultSeed);
+        int chains = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        var faults = new List<string>[chains];
+        var played = new int[chains];
+        Parallel.For(0, chains, new ParallelOptions { MaxDegreeOfParallelism = chains }, chain =>
+        {
+            faults[chain] = new List<string>();
+            var random = new Random(seed + 1000 + chain);
+            int share = kills / chains + (chain < kills % chains ? 1 : 0);
+            for (int i = 0; i < share; i++)
+            {
+                using var folder = new TempFolder(inMemory: true);
+                string recording = folder.Path + ".rec";
+                try
+                {
+                    if (KillRecording(folder.Path, recording, random, faults[chain])) played[chain]++;
+                }
+                finally { File.Delete(recording); }
+            }
+        });
+
+        var all = faults.SelectMany(f => f).ToList();
+        output.WriteLine($"{kills} kills of a recording run; {played.Sum()} recordings played to their cut, the others refused as cut off; faults: {all.Count}");
+        foreach (string fault in all) output.WriteLine(fault);
+        Assert.Empty(all);
+        Assert.True(played.Sum() > 0);
+    }
+
+    /// <summary>One run killed at a random moment; true when what it left played.</summary>
+    static bool KillRecording(string folder, string recording, Random random, List<string> faults)
+    {
+        using (var writer = new ChurnWriter(folder, WriteBehindMs, recordTo: recording))
+        {
+            if (random.Next(100) < 15) Thread.SpinWait(random.Next(2_000_000));
+            else
+            {
+                writer.ReadUntil("ready");
+                int lines = random.Next(200);
+                for (int n = 0; n < lines && writer.Read() != null; n++) { }
+                Thread.SpinWait(random.Next(200_000));
+            }
+            writer.Kill();
+            writer.Finish();
+            long saved = writer.Lines.Where(l => l.StartsWith("R ", StringComparison.Ordinal)).Select(l => long.Parse(l[2..], CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+            return Played(recording, saved, faults);
+        }
+    }
+
+    static bool Played(string recording, long saved, List<string> faults)
+    {
+        try
+        {
+            using var replay = Engine.Hosting.InputReplay.Open(recording);
+            var input = new Engine.Input.InputState();
+            while (replay.Next(input, out float step))
+            {
+                long n = replay.Frames;
+                if (step != n || input.GetKey(Engine.Input.Key.A) != (n % 2 == 0)) faults.Add($"frame {n} came back as step {step}");
+            }
+            if (!replay.CutOff || replay.Damage != null) faults.Add($"a killed recording read as {(replay.CutOff ? "damaged: " + replay.Damage : "complete")}");
+            if (replay.Frames < saved) faults.Add($"{replay.Frames} frames played, {saved} were saved");
+            return true;
+        }
+        catch (Engine.Hosting.RecordingRefusedException e)
+        {
+            if (!e.CutOff) faults.Add($"a killed recording was refused as damaged: {e.Message}");
+            else if (saved > 0) faults.Add($"refused as cut off, though {saved} frames were saved: {e.Message}");
+        }
+        catch (FileNotFoundException)
+        {
+            if (saved > 0) faults.Add("the recording is gone");
+        }
+        return false;
+    }
+
     delegate bool SaveDecoder<T>(ReadOnlySpan<byte> file, out T value, out string reason);
 
     [Theory]
