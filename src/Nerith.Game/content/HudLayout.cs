@@ -37,6 +37,7 @@ public static class HudLayout
         ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
         ("Answer a tutorial dialog", "Enter · A"),
         ("Map", "M · Back"),
+        ("Map: around you / whole field", "Z · X"),
         ("This help", "F1 · d-pad up"),
         ("Fullscreen", "F11 · right stick press"),
         ("Screenshot", "F12 · d-pad down"),

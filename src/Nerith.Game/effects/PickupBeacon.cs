@@ -25,6 +25,8 @@ public sealed class PickupBeacon : Behaviour
     public float opacity = 0.45f;
     /// <summary>Metres inside which the pick-up can be used and the ring goes; the pick-up's own reach when it has one.</summary>
     public float reach = -1f;
+    /// <summary>The player has been near enough to see its shaft or its ring; the map marks it from then on.</summary>
+    public bool seen;
 
     public const float RingRadius = 1.6f;
     const float RingLift = 0.15f;
@@ -89,6 +91,7 @@ public sealed class PickupBeacon : Behaviour
         shown.Enabled = alpha > 0.005f;
         material.Colour = colour.WithAlpha(alpha);
         UpdateRing(RingVisibilityAt(distance, reach, near, RingOpacity));
+        seen |= shown.Enabled || ringShown is { Enabled: true };
         if (!shown.Enabled) return;
         float widen = WidthScaleAt(distance);
         shown.Transform.LocalScale = new Vector3(widen, 1f, widen);

@@ -615,16 +615,19 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         if (behind && ringAnim != null) ringAnim.paused = true;
     }
 
+    /// <summary>What the tutorial's pointer points at in the current lesson; none in a lesson without one.</summary>
+    public Transform? TutorialTarget => Director.missionState switch
+    {
+        MissionLogManager.MissionStates.CrystalArrow => tutorial_CrystalArrowPos,
+        MissionLogManager.MissionStates.CollectBP => bp_TutoiralIconPos,
+        MissionLogManager.MissionStates.ShootCrystals => tutorial_ShootCrystalPos,
+        _ => null,
+    };
+
     void UpdateTutorialIcon(Vector3 camPos)
     {
         if (bp_TutorialIcon == null) return;
-        Transform? target = Director.missionState switch
-        {
-            MissionLogManager.MissionStates.CrystalArrow => tutorial_CrystalArrowPos,
-            MissionLogManager.MissionStates.CollectBP => bp_TutoiralIconPos,
-            MissionLogManager.MissionStates.ShootCrystals => tutorial_ShootCrystalPos,
-            _ => null,
-        };
+        Transform? target = TutorialTarget;
         if (target == null) return;
         WorldToScreenIcon(bp_TutorialIcon, null, playerCam!, target.Position, canvas, green, transparent);
         bool near = Vector3.Distance(camPos, target.Position) < TutorialIconDistance;
