@@ -68,8 +68,9 @@ public static class HudLayout
 
         SceneObject general = Group(parent, "GeneralUI");
         ui.generalUI = general;
-        ShieldPanel(general, ui, hints, out HoldButton rechargeSuit, out HoldButton rechargeBike);
+        // The pointers first, so a target that lies behind a panel on screen goes under it, not over its numbers.
         Pointers(general, ui);
+        ShieldPanel(general, ui, hints, out HoldButton rechargeSuit, out HoldButton rechargeBike);
         Notices(general, ui);
         TopButtons(general, ui, hints, out Text fpsCounter);
 
