@@ -8,10 +8,11 @@ using Nerith.Game.Enemies;
 namespace Nerith.Game.Hud;
 
 /// <summary>
-/// The cockpit's cue for the nearest drone the rider cannot see: an arrow at its bearing from the bike's
-/// heading (up is ahead) and "ABOVE" while it hangs close overhead, out of the top of the view, where the
-/// radar has no bearing to give; otherwise its distance. Drones fly far faster than the bike, so without it
-/// one is only noticed as it goes by.
+/// The cockpit's cue for the drone to fight: an arrow at its bearing from the bike's heading (up is ahead)
+/// and its distance, or "ABOVE" while it hangs close overhead, out of the top of the view, where the radar
+/// has no bearing to give. Drones fly about as fast as the bike and are specks until they are on it, so
+/// without the cue one is only noticed as it goes by. The drone already hit is kept to, so a fight goes on
+/// where it left off.
 /// </summary>
 public sealed class DroneCue : Behaviour
 {
@@ -41,7 +42,7 @@ public sealed class DroneCue : Behaviour
 
     protected override void LateUpdate()
     {
-        EnemyObject? nearest = Nearest();
+        EnemyObject? nearest = Nearest(out float distance);
         if (nearest == null || eye == null || bike == null)
         {
             Show(false);
@@ -52,17 +53,19 @@ public sealed class DroneCue : Behaviour
         Above = IsAbove(eye, at, aboveRadius, Runtime.Widgets.ScreenSize);
         Show(true);
         if (arrow != null) arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Bearing);
-        if (label != null) label.Value = Above ? AboveText : HudNumbers.Metres(MathX.RoundToInt(nearest.distanceToPlayer));
+        if (label != null) label.Value = Above ? AboveText : HudNumbers.Metres(MathX.RoundToInt(distance));
     }
 
     /// <summary>
-    /// The drone within range that the rider's view does not hold: the most damaged one, so a fight goes on
-    /// with the drone already hit rather than starting over; among the unhurt, the nearest.
+    /// The drone within range to cue: the most damaged one, so a fight goes on with the drone already hit
+    /// rather than starting over; among the unhurt, the nearest. Distances are measured here: a drone
+    /// spawned this frame has none in its record yet.
     /// </summary>
-    EnemyObject? Nearest()
+    EnemyObject? Nearest(out float nearestDistance)
     {
+        nearestDistance = 0f;
         if (enemyManager == null || eye == null) return null;
-        Vector2 screen = Runtime.Widgets.ScreenSize;
+        Vector3 from = eye.Transform.Position;
         EnemyObject? best = null;
         float bestHealth = float.PositiveInfinity;
         List<EnemyObject> enemies = enemyManager.spawnedEnemies;
@@ -70,12 +73,15 @@ public sealed class DroneCue : Behaviour
         {
             EnemyObject enemy = enemies[i];
             SceneObject? go = enemy.enemyGO;
-            if (go == null || go.IsDestroyed || go.Removed || !(enemy.distanceToPlayer < range)) continue;
+            if (go == null || go.IsDestroyed || go.Removed) continue;
+            float distance = Vector3.Distance(from, go.Transform.Position);
+            if (!(distance < range)) continue;
             float health = go.GetComponent<IHealth>() is IHealth h && h.HealthMax > 0f ? h.Health / h.HealthMax : 1f;
-            bool better = best == null || health < bestHealth || (health == bestHealth && enemy.distanceToPlayer < best.distanceToPlayer);
-            if (!better || InView(eye, go.Transform.Position, screen)) continue;
+            bool better = best == null || health < bestHealth || (health == bestHealth && distance < nearestDistance);
+            if (!better) continue;
             best = enemy;
             bestHealth = health;
+            nearestDistance = distance;
         }
         return best;
     }
