@@ -104,6 +104,26 @@ public sealed class RadarFightTests : IDisposable
     int CuedDistance() =>
         cue.Shown && cue.label!.Value.EndsWith('m') && int.TryParse(cue.label.Value.AsSpan(0, cue.label.Value.Length - 1), out int metres) ? metres : 0;
 
+    /// <summary>Lifted off and stopped on the plain below the base, with the spawner's drones sent away; answers the bike.</summary>
+    Transform StoppedOutside()
+    {
+        Launch(1);
+        MountAndLiftOff();
+        SpawnerOff();
+        Hold(Key.S, true);
+        host.Run(30);
+        return world.Bike.Transform;
+    }
+
+    /// <summary>A drone held still at a place, seen through one frame.</summary>
+    EnemyObject HoveringDrone(Vector3 at)
+    {
+        EnemyObject drone = enemies.SpawnEnemy(EnemyManager.EnemyType.drone, at)!;
+        drone.enemyGO!.RequireComponent<DroneMovement>().moveSpeed = 0f;
+        host.Step();
+        return drone;
+    }
+
     /// <summary>For a test of one drone: the spawner's are sent far off and no more come.</summary>
     void SpawnerOff()
     {
@@ -123,16 +143,8 @@ public sealed class RadarFightTests : IDisposable
     [InlineData(0f, -40f)]
     public void A_drone_close_overhead_is_cued_as_above_with_its_bearing_where_the_radar_gives_none(float right, float ahead)
     {
-        Launch(1);
-        MountAndLiftOff();
-        SpawnerOff();
-        Hold(Key.S, true);
-        host.Run(30);
-        Transform bike = world.Bike.Transform;
-        Vector3 over = bike.Position + bike.Right * right + bike.Forward * ahead + Vector3.UnitY * 80f;
-        EnemyObject drone = enemies.SpawnEnemy(EnemyManager.EnemyType.drone, over)!;
-        drone.enemyGO!.RequireComponent<DroneMovement>().moveSpeed = 0f;
-        host.Step();
+        Transform bike = StoppedOutside();
+        HoveringDrone(bike.Position + bike.Right * right + bike.Forward * ahead + Vector3.UnitY * 80f);
 
         Assert.True(cue.Shown, "nothing in the cockpit shows the drone overhead");
         Assert.True(cue.Above);
@@ -151,22 +163,15 @@ public sealed class RadarFightTests : IDisposable
     [Fact]
     public void A_drone_behind_or_ahead_is_cued_with_its_bearing_and_distance_from_the_frame_it_appears()
     {
-        Launch(1);
-        MountAndLiftOff();
-        SpawnerOff();
-        Hold(Key.S, true);
-        host.Run(30);
-        Transform bike = world.Bike.Transform;
-        EnemyObject behind = enemies.SpawnEnemy(EnemyManager.EnemyType.drone, bike.Position - bike.Forward * 700f + Vector3.UnitY * 80f)!;
-        behind.enemyGO!.RequireComponent<DroneMovement>().moveSpeed = 0f;
-        host.Step();
+        Transform bike = StoppedOutside();
+        EnemyObject behind = HoveringDrone(bike.Position - bike.Forward * 700f + Vector3.UnitY * 80f);
         Assert.True(cue.Shown);
         Assert.False(cue.Above);
         Assert.InRange(CuedDistance(), 690, 710);
         Assert.True(MathF.Abs(cue.Bearing) > 3f, $"a drone behind is cued at {cue.Bearing:F2} rad");
 
         // The same drone ahead, small in the distance: cued straight ahead, not overhead.
-        behind.enemyGO.Transform.Position = bike.Position + bike.Forward * 700f + Vector3.UnitY * 40f;
+        behind.enemyGO!.Transform.Position = bike.Position + bike.Forward * 700f + Vector3.UnitY * 40f;
         host.Step();
         Assert.True(cue.Shown);
         Assert.False(cue.Above);
