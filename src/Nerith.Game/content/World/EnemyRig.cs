@@ -49,15 +49,18 @@ public static class EnemyRig
         return new Parts(grid, enemies, radar);
     }
 
-    /// <summary>The cue for an unseen drone, high in the middle of the riding HUD, over the crosshair.</summary>
+    /// <summary>The drone cue, high in the middle of the riding HUD: under the objective strip, above the radiation notices.</summary>
     static void DroneCue(MasterWorld world, EnemyManager enemies)
     {
         SceneObject bikeUI = world.Hud.UI.bikeUI ?? throw new InvalidOperationException("the HUD has no riding group for the drone cue");
-        SceneObject cue = HudWidgets.Box(bikeUI, "DroneCue", HudWidgets.Centre, new Vector2(0f, 250f), new Vector2(220f, 130f));
-        Image arrow = HudWidgets.Picture(cue, "Arrow", MapIcons.You, DroneColour, HudWidgets.Top, Vector2.Zero, new Vector2(64f));
+        SceneObject cue = HudWidgets.Box(bikeUI, "DroneCue", HudWidgets.Top, new Vector2(0f, -140f), new Vector2(300f, 84f));
+        HudWidgets.Picture(cue, HudIcons.Panel, Colour.White);
+        Image arrow = HudWidgets.Picture(cue, "Arrow", MapIcons.You, DroneColour, HudWidgets.Left, new Vector2(50f, 0f), new Vector2(56f));
         arrow.PreserveAspect = true;
-        Text label = HudWidgets.Write(cue, "Label", "", HudStyle.Body, DroneColour, TextAlign.MiddleCenter, HudWidgets.Bottom, Vector2.Zero,
-            new Vector2(220f, 44f), bold: true);
+        HudWidgets.Write(cue, "Caption", "DRONE", HudStyle.Small, HudStyle.InkDim, TextAlign.UpperLeft, HudWidgets.TopLeft, new Vector2(96f, -8f),
+            new Vector2(190f, 26f), bold: true);
+        Text label = HudWidgets.Write(cue, "Label", "", HudStyle.Large, DroneColour, TextAlign.LowerLeft, HudWidgets.BottomLeft, new Vector2(96f, 8f),
+            new Vector2(190f, 46f), bold: true);
         Hud.DroneCue shown = bikeUI.AddComponent<Hud.DroneCue>();
         (shown.enemyManager, shown.bike, shown.cue, shown.arrow, shown.label) = (enemies, world.Bike.Transform, cue, arrow.Transform, label);
         shown.eye = world.Player.RequireComponent<PlayerManager>().cam?.GetComponent<Camera>();
