@@ -26,7 +26,7 @@ public sealed class DroneCue : Behaviour
     public EnemyManager? enemyManager;
     public Camera? eye;
     public Transform? bike;
-    /// <summary>What shows and hides together: the arrow and its label.</summary>
+    /// <summary>What shows and hides together: the panel with the arrow and its label.</summary>
     public SceneObject? cue;
     public Transform? arrow;
     public Text? label;
@@ -42,13 +42,13 @@ public sealed class DroneCue : Behaviour
 
     protected override void LateUpdate()
     {
-        EnemyObject? nearest = Nearest(out float distance);
-        if (nearest == null || eye == null || bike == null)
+        EnemyObject? chosen = Chosen(out float distance);
+        if (chosen == null || eye == null || bike == null)
         {
             Show(false);
             return;
         }
-        Vector3 at = nearest.enemyGO!.Transform.Position;
+        Vector3 at = chosen.enemyGO!.Transform.Position;
         Bearing = BearingFrom(bike.Position, bike.Forward, at);
         Above = IsAbove(eye, at, aboveRadius, Runtime.Widgets.ScreenSize);
         Show(true);
@@ -61,9 +61,9 @@ public sealed class DroneCue : Behaviour
     /// rather than starting over; among the unhurt, the nearest. Distances are measured here: a drone
     /// spawned this frame has none in its record yet.
     /// </summary>
-    EnemyObject? Nearest(out float nearestDistance)
+    EnemyObject? Chosen(out float chosenDistance)
     {
-        nearestDistance = 0f;
+        chosenDistance = 0f;
         if (enemyManager == null || eye == null) return null;
         Vector3 from = eye.Transform.Position;
         EnemyObject? best = null;
@@ -77,11 +77,11 @@ public sealed class DroneCue : Behaviour
             float distance = Vector3.Distance(from, go.Transform.Position);
             if (!(distance < range)) continue;
             float health = go.GetComponent<IHealth>() is IHealth h && h.HealthMax > 0f ? h.Health / h.HealthMax : 1f;
-            bool better = best == null || health < bestHealth || (health == bestHealth && distance < nearestDistance);
+            bool better = best == null || health < bestHealth || (health == bestHealth && distance < chosenDistance);
             if (!better) continue;
             best = enemy;
             bestHealth = health;
-            nearestDistance = distance;
+            chosenDistance = distance;
         }
         return best;
     }
@@ -95,10 +95,9 @@ public sealed class DroneCue : Behaviour
     /// <summary>The flat bearing of a point from a heading: 0 ahead, positive to the right, ±π behind; 0 straight above.</summary>
     public static float BearingFrom(Vector3 from, Vector3 heading, Vector3 point)
     {
-        float yaw = MathF.Atan2(heading.X, heading.Z);
-        float toward = MathF.Atan2(point.X - from.X, point.Z - from.Z);
-        if (MathF.Abs(point.X - from.X) + MathF.Abs(point.Z - from.Z) < 1e-3f) return 0f;
-        float turn = toward - yaw;
+        float dx = point.X - from.X, dz = point.Z - from.Z;
+        if (MathF.Abs(dx) + MathF.Abs(dz) < 1e-3f) return 0f;
+        float turn = MathF.Atan2(dx, dz) - MathF.Atan2(heading.X, heading.Z);
         while (turn > MathF.PI) turn -= 2f * MathF.PI;
         while (turn < -MathF.PI) turn += 2f * MathF.PI;
         return turn;

@@ -17,8 +17,10 @@ namespace Nerith.Game.Hud;
 /// The overview map: the left menu button (M, the pad's Back, or the map's on-screen buttons) opens a
 /// camera high over the base and a panel with one marker per point of interest — the base, the
 /// monolith, the bike, the pick-ups the player has come within sight of, the tutorial's current target,
-/// the player, every living enemy and the generators. Each marker follows its target on the map view. While open, player input is locked and the HUD underneath is put away; closing gives back
-/// exactly the lock, the HUD and the pointer capture it found.
+/// the player, every living enemy and the generators. Each marker follows its target on the map view,
+/// which shows the ground around the player or, zoomed out, the whole field. While open, player input is
+/// locked and the HUD underneath is put away; closing gives back exactly the lock, the HUD and the pointer
+/// capture it found.
 /// </summary>
 public sealed class Map : Behaviour
 {
@@ -95,7 +97,6 @@ public sealed class Map : Behaviour
     public void ToggleZoom()
     {
         wholeField = !wholeField;
-        if (zoomLabel != null) zoomLabel.Value = wholeField ? ToCloseView : ToWholeField;
         PlaceCamera();
     }
 
@@ -108,7 +109,7 @@ public sealed class Map : Behaviour
         else PlaceCamera();
     }
 
-    /// <summary>Over the player, or over the middle of the field, in the frame of the world root it hangs under.</summary>
+    /// <summary>Over the player, or over the middle of the field, in the frame of the world root it hangs under; the zoom button says which view it brings.</summary>
     void PlaceCamera()
     {
         if (userCamera == null) return;
@@ -117,6 +118,7 @@ public sealed class Map : Behaviour
         if (!wholeField && player != null)
             over = camera.Parent != null ? camera.Parent.InverseTransformPoint(player.Transform.Position) : player.Transform.Position;
         camera.LocalPosition = new Vector3(over.X, groundHeight + (wholeField ? fieldHeight : closeHeight), over.Z);
+        if (zoomLabel != null) zoomLabel.Value = wholeField ? ToCloseView : ToWholeField;
     }
 
     /// <summary>Opens or closes the map; the on-screen map and close buttons call this directly.</summary>
@@ -171,7 +173,6 @@ public sealed class Map : Behaviour
             return;
         }
         PlaceCamera();
-        if (zoomLabel != null) zoomLabel.Value = wholeField ? ToCloseView : ToWholeField;
         IReadOnlyList<Transform> children = uiAnchor.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) Runtime.Destroy(children[i].SceneObject);
 

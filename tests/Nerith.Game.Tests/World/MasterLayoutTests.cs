@@ -49,18 +49,6 @@ public class MasterLayoutTests(MasterWorldFixture fixture) : IClassFixture<Maste
         Assert.InRange(above, lowest, highest);
     }
 
-    [Theory]
-    [InlineData(0f, 30f)]
-    [InlineData(-25f, 60f)]
-    [InlineData(28f, 95f)]
-    public void The_apron_is_ground_at_the_top_of_its_concrete_so_no_sand_prop_lies_on_it(float x, float z)
-    {
-        RaycastHit hit = GroundUnder(new Vector3(x, 0f, z));
-        // The props strew only the open terrain; any other ground collider keeps them off.
-        Assert.IsNotType<TerrainCollider>(hit.Collider);
-        Assert.Equal(MasterLayout.PlateauHeight + 0.05f, hit.Point.Y, 0.01f);
-    }
-
     [Fact]
     public void The_drive_back_runs_on_the_ground_from_the_road_foot_to_the_parking_place()
     {

@@ -143,6 +143,35 @@ public class PropScatterTests
         Assert.Empty(Shown(props));
     }
 
+    [Fact]
+    public void Nothing_is_strewn_on_paved_ground_while_the_sand_round_it_keeps_its_props()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject terrain = runtime.CreateObject("Terrain");
+        terrain.Layer = 8;
+        terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
+        terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        runtime.CreateObject("Player").Tag = "Player";
+        GroundProps props = GroundProps.Build(runtime, null, seed: 5);
+        // An apron in the middle of the square of cells round the player.
+        var paved = new Vector4(-30f, -20f, 30f, 40f);
+        props.bareAreas.Add(paved);
+        new HeadlessHost(runtime, 1f / 60f).Run(30);
+
+        int onPaving = 0, onSand = 0;
+        foreach (MeshRenderer cell in Shown(props))
+            foreach (Vector3 vertex in cell.Mesh!.Positions)
+            {
+                Vector3 at = cell.Transform.TransformPoint(vertex);
+                // A prop (a ripple at its largest) reaches under two and a half metres from where it stands.
+                bool inside = at.X > paved.X + 2.5f && at.X < paved.Z - 2.5f && at.Z > paved.Y + 2.5f && at.Z < paved.W - 2.5f;
+                if (inside) onPaving++;
+                else onSand++;
+            }
+        Assert.Equal(0, onPaving);
+        Assert.True(onSand > 0, "no props at all round the paving");
+    }
+
     static List<MeshRenderer> Shown(GroundProps props)
     {
         var shown = new List<MeshRenderer>();
