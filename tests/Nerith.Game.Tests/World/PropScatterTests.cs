@@ -85,11 +85,7 @@ public class PropScatterTests
     [Fact]
     public void The_props_follow_the_player_on_real_ground_and_go_when_the_quality_turns_them_off()
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        SceneObject terrain = runtime.CreateObject("Terrain");
-        terrain.Layer = 8;
-        terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
-        terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        Runtime runtime = OnFlatGround();
         // A floor on the ground's layer (like the base's) over the cells east of x = 96.
         SceneObject floor = runtime.CreateObject("Floor");
         floor.Layer = 8;
@@ -146,11 +142,7 @@ public class PropScatterTests
     [Fact]
     public void Nothing_is_strewn_on_paved_ground_while_the_sand_round_it_keeps_its_props()
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        SceneObject terrain = runtime.CreateObject("Terrain");
-        terrain.Layer = 8;
-        terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
-        terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        Runtime runtime = OnFlatGround();
         runtime.CreateObject("Player").Tag = "Player";
         GroundProps props = GroundProps.Build(runtime, null, seed: 5);
         // An apron in the middle of the square of cells round the player.
@@ -170,6 +162,17 @@ public class PropScatterTests
             }
         Assert.Equal(0, onPaving);
         Assert.True(onSand > 0, "no props at all round the paving");
+    }
+
+    /// <summary>A runtime over 512 m of flat terrain centred on the origin.</summary>
+    static Runtime OnFlatGround()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject terrain = runtime.CreateObject("Terrain");
+        terrain.Layer = 8;
+        terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
+        terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        return runtime;
     }
 
     static List<MeshRenderer> Shown(GroundProps props)
