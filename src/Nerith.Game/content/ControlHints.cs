@@ -24,6 +24,7 @@ public static class ControlHints
         ("TAB", PadButtonNames.Of(HudKeys.InventoryPadButton)),
         ("ESC", PadButtonNames.Of(HudKeys.PausePadButton)),
         ("M", PadButtonNames.Of(InputSettings.MenuPadButton)),
+        ("Z", PadButtonNames.Of(Map.ZoomPadButton)),
         ("1", PadButtonNames.Of(HudKeys.RechargeSuitPadButton)),
         ("2", PadButtonNames.Of(HudKeys.RechargeBikePadButton)),
         ("F1  CONTROLS", PadButtonNames.Of(HudKeys.HelpPadButton) + "  CONTROLS"),

@@ -39,6 +39,7 @@ public static class HudLayout
         ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
         ("Answer a tutorial dialog", "Enter · A"),
         ("Map", "M · Back"),
+        ("Map: around you / whole field", "Z · X"),
         ("This help", "F1 · d-pad up"),
         ("Fullscreen", "F11 · right stick press"),
         ("Screenshot", "F12 · d-pad down"),
@@ -69,8 +70,9 @@ public static class HudLayout
 
         SceneObject general = Group(parent, "GeneralUI");
         ui.generalUI = general;
-        ShieldPanel(general, ui, hints, out HoldButton rechargeSuit, out HoldButton rechargeBike);
+        // The pointers first, so a target that lies behind a panel on screen goes under it, not over its numbers.
         Pointers(general, ui);
+        ShieldPanel(general, ui, hints, out HoldButton rechargeSuit, out HoldButton rechargeBike);
         Notices(general, ui);
         TopButtons(general, ui, hints, out Text fpsCounter);
         // On foot and riding: what holding 1 or 2 costs shows while it is spent.

@@ -13,6 +13,7 @@ public static class MapIcons
     static readonly Lazy<Sprite> enemy = new(() => HudIcons.Draw("MapEnemy", DrawEnemy));
     static readonly Lazy<Sprite> monolith = new(() => HudIcons.Draw("MapMonolith", DrawMonolith));
     static readonly Lazy<Sprite> map = new(() => HudIcons.Draw("Map", DrawMap));
+    static readonly Lazy<Sprite> pickup = new(() => HudIcons.Draw("MapPickup", DrawPickup));
     static readonly Lazy<Sprite> outline = new(() => DrawOutline());
 
     /// <summary>An arrowhead pointing up: the player, turned the way they face.</summary>
@@ -22,6 +23,9 @@ public static class MapIcons
     public static Sprite Monolith => monolith.Value;
     /// <summary>A folded map: the map button's pictogram.</summary>
     public static Sprite Map => map.Value;
+
+    /// <summary>A pick-up: a small gem with a bright core.</summary>
+    public static Sprite Pickup => pickup.Value;
     /// <summary>A nine-sliced thin white frame with a clear middle: the outline of a zone on the map.</summary>
     public static Sprite Outline => outline.Value;
 
@@ -40,6 +44,12 @@ public static class MapIcons
         c.StrokeLine(P(64, 6), P(6, 64), 10f, Ink);
         c.StrokeLine(P(6, 64), P(64, 122), 10f, Ink);
         c.FillCircle(P(64, 64), 18f, Ink);
+    }
+
+    static void DrawPickup(PixelCanvas c)
+    {
+        c.FillPolygon(new[] { P(64, 120), P(108, 64), P(64, 8), P(20, 64) }, Ink.WithAlpha(0.6f));
+        c.FillCircle(P(64, 64), 22f, Ink);
     }
 
     static void DrawMonolith(PixelCanvas c)

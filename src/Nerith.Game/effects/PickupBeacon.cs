@@ -6,8 +6,10 @@ using Nerith.Engine.Rendering;
 namespace Nerith.Game.Effects;
 
 /// <summary>
-/// A thin shaft of light rising from a pick-up so it can be found over the dunes: hidden up close
-/// (the pick-up itself shows there), strongest at middle distance, fading out towards <see cref="range"/>.
+/// A thin shaft of light rising from a pick-up so it can be found over the dunes: hidden up close,
+/// strongest at middle distance, fading out towards <see cref="range"/>. As the shaft fades on the way in,
+/// a pulsing ring on the ground takes over and stays until the pick-up is in reach: ore looks much like
+/// the rocks around it, and a player who lost the shaft would walk past it.
 /// </summary>
 public sealed class PickupBeacon : Behaviour
 {
@@ -21,12 +23,21 @@ public sealed class PickupBeacon : Behaviour
     public float near = 12f;          // metres inside which the shaft is hidden
     public float range = 500f;        // metres beyond which it no longer shows
     public float opacity = 0.45f;
+    /// <summary>Metres inside which the pick-up can be used and the ring goes; the pick-up's own reach when it has one.</summary>
+    public float reach = -1f;
+    /// <summary>The player has been near enough to see its shaft or its ring; the map marks it from then on.</summary>
+    public bool seen;
 
-    static Mesh? shaft;
+    public const float RingRadius = 1.6f;
+    const float RingLift = 0.15f;
+    const float RingOpacity = 0.8f;
+    const float PulsePeriod = 1.2f;
+
+    static Mesh? shaft, ring;
 
     Transform? eye;
-    Material? material;
-    MeshRenderer? shown;
+    Material? material, ringMaterial;
+    MeshRenderer? shown, ringShown;
 
     /// <summary>How much wider than <see cref="Width"/> the shaft is drawn at a distance: 1 up to <see cref="WidenFrom"/>, then in step with it.</summary>
     public static float WidthScaleAt(float distance) => distance > WidenFrom ? distance / WidenFrom : 1f;
@@ -41,6 +52,14 @@ public sealed class PickupBeacon : Behaviour
         return opacity * MathF.Min(fadeIn, fadeOut);
     }
 
+    /// <summary>The ground ring's opacity: full from <paramref name="reach"/> out to <paramref name="near"/>, then
+    /// fading as the shaft fades in, gone where the shaft is full and inside the reach.</summary>
+    public static float RingVisibilityAt(float distance, float reach, float near, float opacity)
+    {
+        if (!(distance > reach) || !(distance < near * 2f)) return 0f;
+        return opacity * (1f - MathX.Clamp01((distance - near) / MathF.Max(near, 1f)));
+    }
+
     protected override void Start()
     {
         // A child of the pick-up, so it goes when the pick-up does and widens without stretching the pick-up.
@@ -50,6 +69,15 @@ public sealed class PickupBeacon : Behaviour
         shown.Mesh = shaft ??= Shaft();
         shown.Material = material;
         shown.Enabled = false;
+
+        if (reach < 0f) reach = GetComponent<Items.InteractionObject>()?.rangeToActivate ?? 0f;
+        SceneObject ringHolder = SceneObject.CreateChild("Ring", new Vector3(0f, RingLift, 0f));
+        ringMaterial = new Material("pickupRing", ShaderKind.Unlit, colour.WithAlpha(0f)) { Emission = colour, Transparent = true, DoubleSided = true };
+        ringShown = ringHolder.AddComponent<MeshRenderer>();
+        ringShown.Mesh = ring ??= MeshBuilder.Torus(RingRadius, 0.07f, 40, 4, Colour.White);
+        ringShown.Material = ringMaterial;
+        ringShown.CastShadows = false;
+        ringShown.Enabled = false;
     }
 
     // Switched off, it shows nothing rather than its last frame.
@@ -68,9 +96,23 @@ public sealed class PickupBeacon : Behaviour
         float alpha = OcclusionRoom.AnyContains(Runtime.Tracked<OcclusionRoom>(), eye.Position) ? 0f : VisibilityAt(distance, near, range, opacity);
         shown.Enabled = alpha > 0.005f;
         material.Colour = colour.WithAlpha(alpha);
+        UpdateRing(RingVisibilityAt(distance, reach, near, RingOpacity));
+        seen |= shown.Enabled || ringShown is { Enabled: true };
         if (!shown.Enabled) return;
         float widen = WidthScaleAt(distance);
         shown.Transform.LocalScale = new Vector3(widen, 1f, widen);
+    }
+
+    /// <summary>The ring breathes in size and light, so it catches the eye against still rock.</summary>
+    void UpdateRing(float alpha)
+    {
+        if (ringShown == null || ringMaterial == null) return;
+        ringShown.Enabled = alpha > 0.005f;
+        if (!ringShown.Enabled) return;
+        float pulse = 0.5f + 0.5f * MathF.Sin(Time.GameTime * (2f * MathF.PI / PulsePeriod));
+        ringMaterial.Colour = colour.WithAlpha(alpha * (0.6f + 0.4f * pulse));
+        float size = 1f + 0.15f * pulse;
+        ringShown.Transform.LocalScale = new Vector3(size, 1f, size);
     }
 
     // Solid at the foot, clear at the top, so it reads as light rather than a pole.

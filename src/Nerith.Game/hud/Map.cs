@@ -1,19 +1,26 @@
+using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
+using Nerith.Engine.Input;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
+using Nerith.Game.Effects;
 using Nerith.Game.Enemies;
+using Nerith.Game.Items;
+using Nerith.Game.World;
 
 namespace Nerith.Game.Hud;
 
 /// <summary>
 /// The overview map: the left menu button (M, the pad's Back, or the map's on-screen buttons) opens a
 /// camera high over the base and a panel with one marker per point of interest — the base, the
-/// monolith, the player, every living enemy and the generators. Each marker follows its target on the
-/// map view. While open, player input is locked and the HUD underneath is put away; closing gives back
-/// exactly the lock, the HUD and the pointer capture it found.
+/// monolith, the bike, the pick-ups the player has come within sight of, the tutorial's current target,
+/// the player, every living enemy and the generators. Each marker follows its target on the map view,
+/// which shows the ground around the player or, zoomed out, the whole field. While open, player input is
+/// locked and the HUD underneath is put away; closing gives back exactly the lock, the HUD and the pointer
+/// capture it found.
 /// </summary>
 public sealed class Map : Behaviour
 {
@@ -28,13 +35,28 @@ public sealed class Map : Behaviour
     public readonly List<SceneObject> enemiesCreated = new(16);
     /// <summary>The generators found when the map was last filled.</summary>
     public readonly List<SceneObject> generators = new(2);
-    /// <summary>What the "base", "monolith" and "player" markers sit over.</summary>
-    public SceneObject? garage, monolith, player;
+    /// <summary>What the "base", "monolith", "player" and "bike" markers sit over.</summary>
+    public SceneObject? garage, monolith, player, bike;
+    /// <summary>The HUD, whose tutorial pointer names the "target" the map marks during the tutorial.</summary>
+    public UIManager? hud;
     public Transform? mapPanel;
     /// <summary>Parent of the markers: the map view, whose rectangle the markers stay within.</summary>
     public SceneObject? uiAnchor;
     public Template? uiPrefab;
     public bool mapOn;
+
+    /// <summary>Height of the map camera over the ground it looks at: close, centred on the player, or the whole field, centred on the base.</summary>
+    public float closeHeight = 10000f, fieldHeight = 20000f;
+    /// <summary>The height of the ground the camera looks down on, in the world root's frame.</summary>
+    public float groundHeight;
+    /// <summary>The view shows the whole field rather than the ground around the player; the choice holds from one opening to the next.</summary>
+    public bool wholeField;
+    /// <summary>Says which view the zoom button brings.</summary>
+    public Text? zoomLabel;
+    public const string ToWholeField = "WHOLE MAP";
+    public const string ToCloseView = "AROUND YOU";
+    public const Key ZoomKey = Key.Z;
+    public const PadButton ZoomPadButton = PadButton.West;
 
     /// <summary>The living enemies in spawn order, as the enemy spawner keeps them; none until one is wired in.</summary>
     public IReadOnlyList<EnemyObject> spawnedEnemies = [];
@@ -43,6 +65,7 @@ public sealed class Map : Behaviour
     /// <summary>The HUD put away while the map covers the screen, each given back as it was found.</summary>
     public SceneObject?[] hiddenWhileOpen = [];
 
+    readonly List<PickupBeacon> pickups = new(64);
     ButtonEvents.ButtonDelegate? buttonListener;
     bool inputLockBefore, pointerLockedBefore;
     bool[] hiddenWasActive = [];
@@ -68,6 +91,34 @@ public sealed class Map : Behaviour
     public void OnButtonEvent(ButtonEvents.Buttons button, float value)
     {
         if (button == ButtonEvents.Buttons.ButtonMenuLeft && value == 1f) ToggleMap();
+    }
+
+    /// <summary>Switches between the ground around the player and the whole field; the map's zoom button calls this.</summary>
+    public void ToggleZoom()
+    {
+        wholeField = !wholeField;
+        PlaceCamera();
+    }
+
+    // Before the markers' late steps, so they project through the camera where it is this frame.
+    protected override void Update()
+    {
+        if (!mapOn) return;
+        InputState input = Runtime.Input;
+        if (input.GetKeyDown(ZoomKey) || input.GetPadButtonDown(ZoomPadButton)) ToggleZoom();
+        else PlaceCamera();
+    }
+
+    /// <summary>Over the player, or over the middle of the field, in the frame of the world root it hangs under; the zoom button says which view it brings.</summary>
+    void PlaceCamera()
+    {
+        if (userCamera == null) return;
+        Transform camera = userCamera.Transform;
+        Vector3 over = default;
+        if (!wholeField && player != null)
+            over = camera.Parent != null ? camera.Parent.InverseTransformPoint(player.Transform.Position) : player.Transform.Position;
+        camera.LocalPosition = new Vector3(over.X, groundHeight + (wholeField ? fieldHeight : closeHeight), over.Z);
+        if (zoomLabel != null) zoomLabel.Value = wholeField ? ToCloseView : ToWholeField;
     }
 
     /// <summary>Opens or closes the map; the on-screen map and close buttons call this directly.</summary>
@@ -121,12 +172,23 @@ public sealed class Map : Behaviour
             Log.Error($"{this}: no marker parent or marker template set; the map shows no markers");
             return;
         }
+        PlaceCamera();
         IReadOnlyList<Transform> children = uiAnchor.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) Runtime.Destroy(children[i].SceneObject);
 
         CreateMarker("base", garage);
         CreateMarker("monolith", monolith);
-        CreateMarker("player", player);
+        if (bike != null) CreateMarker("bike", bike);
+        pickups.Clear();
+        Runtime.FindComponents(pickups);
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            // The tutorial's shafts stand on places, not on things to pick up.
+            SceneObject pickup = pickups[i].SceneObject;
+            if (!pickups[i].seen || pickup.GetComponent<InteractionObject>() == null) continue;
+            CreateMarker(pickup.GetComponent<BlueprintObject>() != null ? "blueprint" : "pickup", pickup);
+        }
+        if (Director.isTutorial && hud?.TutorialTarget is Transform target) CreateMarker("target", target.SceneObject);
 
         for (int i = 0; i < enemiesCreated.Count; i++) Runtime.Destroy(enemiesCreated[i]);
         enemiesCreated.Clear();
@@ -142,13 +204,15 @@ public sealed class Map : Behaviour
         generators.Clear();
         Runtime.FindAllWithTag(GeneratorTag, generators);
         for (int i = 0; i < generators.Count; i++) CreateMarker("generator", generators[i]);
+        // Last, so the player's arrow is drawn over everything it stands on.
+        CreateMarker("player", player);
     }
 
     SceneObject CreateMarker(string kind, SceneObject? target)
     {
         SceneObject marker = Runtime.Instantiate(uiPrefab!, uiAnchor!.Transform);
         marker.Transform.LocalPosition = default;
-        marker.Transform.LocalScale = System.Numerics.Vector3.One;
+        marker.Transform.LocalScale = Vector3.One;
         marker.Name = kind;
         if (marker.GetComponent<MapMarker>() is MapMarker follower)
         {

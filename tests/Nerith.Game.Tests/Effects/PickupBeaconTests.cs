@@ -2,7 +2,9 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
 using Nerith.Engine.Rendering;
+using Nerith.Game.Content;
 using Nerith.Game.Effects;
+using Nerith.Game.Items;
 
 namespace Nerith.Game.Tests.Effects;
 
@@ -63,7 +65,45 @@ public class PickupBeaconTests
         Assert.Equal(Vector3.One, pickup.Transform.LocalScale);
     }
 
-    static MeshRenderer Shaft(SceneObject pickup) => pickup.Transform.GetChild(0).SceneObject.RequireComponent<MeshRenderer>();
+    static MeshRenderer Shaft(SceneObject pickup) => pickup.Transform.Find("Beacon")!.SceneObject.RequireComponent<MeshRenderer>();
+
+    static MeshRenderer Ring(SceneObject pickup) => pickup.Transform.Find("Ring")!.SceneObject.RequireComponent<MeshRenderer>();
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(8f, 0f)]
+    [InlineData(8.5f, 0.8f)]
+    [InlineData(12f, 0.8f)]
+    [InlineData(18f, 0.4f)]
+    [InlineData(24f, 0f)]
+    [InlineData(200f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void The_ground_ring_takes_over_where_the_shaft_fades_and_stays_until_the_pickup_is_in_reach(float distance, float expected) =>
+        Assert.Equal(expected, PickupBeacon.RingVisibilityAt(distance, 8f, 12f, 0.8f), 3);
+
+    [Theory]
+    [InlineData(PickupKind.Resource)]
+    [InlineData(PickupKind.Blueprint)]
+    public void Walking_up_to_a_pickup_some_mark_of_it_shows_at_every_step_until_it_is_in_reach(PickupKind kind)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject player = runtime.CreateObject("Player");
+        player.Tag = "Player";
+        SceneObject pickup = runtime.Instantiate(kind == PickupKind.Resource ? PickupTemplates.Resource() : PickupTemplates.Blueprint(), Vector3.Zero, Quaternion.Identity);
+        float reach = pickup.RequireComponent<InteractionObject>().rangeToActivate;
+        var host = new HeadlessHost(runtime, 1f / 60f);
+        host.Run(2);
+        for (float d = 60f; d > 0.5f; d -= 0.5f)
+        {
+            player.Transform.Position = new Vector3(0f, 0f, d);
+            host.Run(1);
+            bool marked = Shaft(pickup).Enabled || Ring(pickup).Enabled;
+            if (d > reach + 0.01f) Assert.True(marked, $"nothing marks the {kind} {d} m away, outside its {reach} m reach");
+            else Assert.False(Ring(pickup).Enabled, $"the ring still shows {d} m away, inside the {reach} m reach");
+        }
+    }
+
+    public enum PickupKind { Resource, Blueprint }
 
     [Fact]
     public void No_shaft_shows_while_the_player_is_inside_the_base()

@@ -15,7 +15,8 @@ namespace Nerith.Game.Tests.Hud;
 /// A map over flat ground: its camera 100 m up, looking straight down with north at the top and a 90°
 /// view, on a 1000 × 1000 screen whose canvas matches it unit for unit, so the map view shows 100 m
 /// either side of the origin at 5 pixels a metre. The base stands at the origin, the monolith to the
-/// north-west, the player to the east; enemies and generators are added by the tests.
+/// north-west, the player to the east; enemies, generators and pick-ups are added by the tests. It opens on
+/// the whole-field view, which is that camera where it stands.
 /// </summary>
 sealed class MapRig
 {
@@ -50,6 +51,8 @@ sealed class MapRig
             Hud = Runtime.CreateObject("HUD");
             Map = root.AddComponent<Map>();
             Map.userCamera = camera;
+            // The whole field is what this camera shows; the close view's height is set by the tests that follow the player.
+            (Map.fieldHeight, Map.closeHeight, Map.wholeField) = (CameraHeight, CameraHeight, true);
             Map.mapPanel = panel.Transform;
             Map.uiAnchor = anchor;
             Map.looks["player"] = new MapMarker.Look(null, Colour.White, MarkerSize, true);

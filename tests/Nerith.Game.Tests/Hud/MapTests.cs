@@ -4,7 +4,9 @@ using Nerith.Engine.Input;
 using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
+using Nerith.Game.Effects;
 using Nerith.Game.Hud;
+using Nerith.Game.World;
 
 namespace Nerith.Game.Tests.Hud;
 
@@ -92,10 +94,11 @@ public class MapTests
     {
         SceneObject drone = rig.AddEnemy(new Vector3(-50f, 20f, -70f));
         SceneObject generator = rig.AddGenerator(new Vector3(12f, 0f, -8f));
+        rig.Map.bike = rig.Point("Bike", new Vector3(-25f, 1f, 30f));
         var targets = new Dictionary<string, SceneObject>
         {
             ["base"] = rig.Map.garage!, ["monolith"] = rig.Map.monolith!, ["player"] = rig.Map.player!,
-            ["enemy"] = drone, ["generator"] = generator,
+            ["enemy"] = drone, ["generator"] = generator, ["bike"] = rig.Map.bike,
         };
 
         rig.PressMapButton();
@@ -157,6 +160,52 @@ public class MapTests
         rig.Step();
         Assert.False(enemyMarkers[0].ActiveSelf);
         Assert.True(enemyMarkers[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void Pickups_are_marked_once_the_player_has_seen_them_and_a_lit_place_is_not_a_pickup()
+    {
+        SceneObject Beacon(string name, Vector3 at, bool seen, Func<SceneObject, Component?> thing)
+        {
+            SceneObject o = rig.Point(name, at);
+            thing(o);
+            o.AddComponent<PickupBeacon>().seen = seen;
+            return o;
+        }
+        SceneObject ore = Beacon("Ore", new Vector3(30f, 0f, 30f), true, o => o.AddComponent<ResourceObject>());
+        Beacon("Far ore", new Vector3(-30f, 0f, 30f), false, o => o.AddComponent<ResourceObject>());
+        SceneObject card = Beacon("Card", new Vector3(30f, 0f, -30f), true, o => o.AddComponent<BlueprintObject>());
+        Beacon("Lesson place", new Vector3(-30f, 0f, -30f), true, _ => null);
+
+        rig.PressMapButton();
+        rig.Step();
+
+        Assert.Equal(new[] { "base", "blueprint", "monolith", "pickup", "player" }, rig.Markers().Select(m => m.Name).Order());
+        Assert.Same(ore.Transform, rig.Marker("pickup").RequireComponent<MapMarker>().target);
+        Assert.Same(card.Transform, rig.Marker("blueprint").RequireComponent<MapMarker>().target);
+        AssertNear(MapRig.Expected(ore.Transform.Position), MapRig.OnScreen(rig.Marker("pickup")), "seen ore");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(150f, -80f)]
+    [InlineData(-400f, 900f)]
+    public void The_close_view_is_centred_on_the_player_wherever_he_is_and_the_zoom_brings_the_whole_field_back(float x, float z)
+    {
+        rig.Map.closeHeight = MapRig.CameraHeight / 2f;
+        rig.Map.wholeField = false;
+        rig.Map.player!.Transform.Position = new Vector3(x, 2f, z);
+        rig.PressMapButton();
+        rig.Step();
+        AssertNear(MapRig.Centre, MapRig.OnScreen(rig.Marker("player")), "player in the close view");
+
+        rig.Runtime.Input.SetKey(Map.ZoomKey, true);
+        rig.Step();
+        rig.Runtime.Input.SetKey(Map.ZoomKey, false);
+        rig.Step();
+        Assert.True(rig.Map.wholeField);
+        // The whole field's view is the rig's camera where it was built: over the base.
+        AssertNear(MapRig.Centre, MapRig.OnScreen(rig.Marker("base")), "base in the whole-field view");
     }
 
     [Fact]

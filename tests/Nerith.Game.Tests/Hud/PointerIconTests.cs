@@ -31,6 +31,34 @@ public class PointerIconTests
         Assert.Equal(world.UI.white, world.UI.homeIcon.Colour);
     }
 
+    [Theory]
+    [InlineData("Shields")]
+    [InlineData("Zone")]
+    [InlineData("ButtonPause")]
+    public void A_pointer_whose_target_lies_behind_a_panel_on_screen_goes_under_the_panel(string panel)
+    {
+        var world = new HudWorld(screen: new Vector2(1280f, 720f));
+        world.Locate(PlayerState.Walking, PlayerLocation.World);
+        world.Step();
+        Rect covering = world.Find(panel).RequireComponent<Widget>().ScreenRect;
+        // The world point seen in the middle of the panel, far enough off for the home pointer to show.
+        world.UI.homeIconPos!.Position = world.Camera.ScreenToWorldPoint(new Vector3(covering.Center, 600f), new Vector2(1280f, 720f));
+
+        world.Step();
+
+        Widget pointer = world.UI.homeIcon!.SceneObject.RequireComponent<Widget>();
+        Assert.True(world.UI.homeIcon.Enabled);
+        Assert.True(covering.Contains(pointer.ScreenRect.Center), $"the pointer at {pointer.ScreenRect.Center} is not over the {panel} panel {covering}");
+        IReadOnlyList<Widget> order = world.Runtime.Widgets.DrawOrder;
+        int under = -1, over = -1;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] == pointer) under = i;
+            if (order[i] == world.Find(panel).RequireComponent<Widget>()) over = i;
+        }
+        Assert.True(under >= 0 && over > under, $"the home pointer is drawn over the {panel} panel");
+    }
+
     [Fact]
     public void A_target_behind_the_camera_keeps_its_pointer_enabled_but_transparent_with_its_label()
     {

@@ -37,10 +37,9 @@ public sealed class SpawningTests
             Assert.Equal("Resource_" + kind, r.SceneObject.Name);
             Assert.Equal(1, r.amount);
             Assert.Equal(kind == ItemName.EnergyCrystal ? "EnergyCrystal" : "Untagged", r.SceneObject.Tag);
-            // The look hangs right at the pick-up, beside its shaft of light.
-            Assert.Equal(2, r.Transform.ChildCount);
-            Transform look = r.Transform.GetChild(0).SceneObject.Name == "Beacon" ? r.Transform.GetChild(1) : r.Transform.GetChild(0);
-            Assert.NotEqual("Beacon", look.SceneObject.Name);
+            // The look hangs right at the pick-up, beside its shaft of light and its ground ring.
+            Assert.Equal(3, r.Transform.ChildCount);
+            Transform look = r.Transform.Children.Single(c => c.SceneObject.Name is not ("Beacon" or "Ring"));
             Assert.Equal(Vector3.Zero, look.LocalPosition);
         }
         for (int i = 0; i < placed.Count; i++)

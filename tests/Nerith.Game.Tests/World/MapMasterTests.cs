@@ -23,13 +23,13 @@ public class MapMasterTests : IDisposable
     MasterWorld world = null!;
     Map map = null!;
 
-    void Launch(PlayerManager.InputType input)
+    void Launch(PlayerManager.InputType input, bool tutorialDone = true)
     {
         MasterWorldFixture.ResetStatics();
         LaunchSettings.InputType = input;
         runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
         runtime.Input.ScreenSize = new Vector2(1280f, 720f);
-        world = MasterWorldFixture.Create(runtime, tutorialDone: true);
+        world = MasterWorldFixture.Create(runtime, tutorialDone);
         host = new HeadlessHost(runtime, 1f / 60f);
         Step(3);
         map = world.Managers.Runtime.FindComponent<Map>()!;
@@ -102,10 +102,13 @@ public class MapMasterTests : IDisposable
     public void The_map_marks_the_base_the_monolith_the_player_the_generator_and_the_drones_where_they_are()
     {
         Launch(PlayerManager.InputType.Keyboard);
+        map.wholeField = true;
         Press(PlayerManager.InputType.Keyboard, HudButton("ButtonMap"));
 
         IReadOnlyList<Transform> markers = map.uiAnchor!.Transform.Children;
-        Assert.Equal(new[] { "base", "enemy", "generator", "monolith", "player" }, markers.Select(m => m.SceneObject.Name).Order());
+        // Pick-ups seen from the base are marked too; they have their own test.
+        Assert.Equal(new[] { "base", "bike", "enemy", "generator", "monolith", "player" },
+            markers.Select(m => m.SceneObject.Name).Where(n => n is not ("pickup" or "blueprint")).Order());
         // The spawner's first drone, followed by its marker.
         SceneObject drone = world.Managers.RequireComponent<EnemyManager>().spawnedEnemies.Single().enemyGO!;
         Assert.Same(drone.Transform, markers.Single(m => m.SceneObject.Name == "enemy").SceneObject.RequireComponent<MapMarker>().target);
@@ -121,6 +124,60 @@ public class MapMasterTests : IDisposable
         Vector2 expected = view.Center + metres * (view.Height * 0.5f / MapLayout.ViewHalfHeight);
         Assert.True(Vector2.Distance(expected, monolith) < view.Height * 0.02f, $"monolith drawn at {monolith}, expected near {expected}");
         Assert.True(view.Contains(At("player")) && view.Contains(At("generator")));
+    }
+
+    [Theory]
+    [InlineData(MissionLogManager.MissionStates.CrystalArrow)]
+    [InlineData(MissionLogManager.MissionStates.CollectBP)]
+    [InlineData(MissionLogManager.MissionStates.ShootCrystals)]
+    public void During_the_tutorial_the_map_marks_what_the_lessons_pointer_points_at(MissionLogManager.MissionStates lesson)
+    {
+        Launch(PlayerManager.InputType.Keyboard, tutorialDone: false);
+        Director.missionState = lesson;
+        Transform pointed = world.Hud.UI.TutorialTarget!;
+        Press(PlayerManager.InputType.Keyboard, HudButton("ButtonMap"));
+
+        SceneObject target = map.uiAnchor!.Transform.Children.Single(m => m.SceneObject.Name == "target").SceneObject;
+        Assert.Same(pointed, target.RequireComponent<MapMarker>().target);
+        Vector3 seen = map.userCamera!.WorldToScreenPoint(pointed.Position, runtime.Input.ScreenSize);
+        Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), target.RequireComponent<Widget>().ScreenRect.Center) < 1f);
+        Assert.True(map.uiAnchor.RequireComponent<Widget>().ScreenRect.Contains(target.RequireComponent<Widget>().ScreenRect.Center));
+
+        // A lesson without a target, and the tutorial's end, leave the map without one.
+        foreach (bool tutorial in (bool[])[true, false])
+        {
+            Press(PlayerManager.InputType.Keyboard, CloseButton);
+            Director.missionState = tutorial ? MissionLogManager.MissionStates.Dialogue_Resources : lesson;
+            Director.isTutorial = tutorial;
+            Press(PlayerManager.InputType.Keyboard, HudButton("ButtonMap"));
+            Assert.DoesNotContain(map.uiAnchor.Transform.Children, m => m.SceneObject.Name == "target" && !m.SceneObject.IsDestroyed);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 2900f)]
+    [InlineData(-3900f, -3900f)]
+    [InlineData(3000f, 200f)]
+    public void Out_in_the_far_zones_the_player_is_drawn_where_he_is_in_both_views_not_on_the_border(float x, float z)
+    {
+        Launch(PlayerManager.InputType.Keyboard);
+        Transform root = world.Root.Transform;
+        world.Player.Transform.Position = root.TransformPoint(new Vector3(x, 400f, z));
+        Step(2);
+        Press(PlayerManager.InputType.Keyboard, HudButton("ButtonMap"));
+        Rect view = map.uiAnchor!.RequireComponent<Widget>().ScreenRect;
+        Widget you = map.uiAnchor.Transform.Children.Single(m => m.SceneObject.Name == "player").SceneObject.RequireComponent<Widget>();
+        Assert.False(map.wholeField);
+        Assert.True(Vector2.Distance(view.Center, you.ScreenRect.Center) < 2f, $"the close view shows the player at {you.ScreenRect.Center}, not in its middle {view.Center}");
+
+        Tap(Map.ZoomKey);
+        Assert.True(map.wholeField);
+        // The whole field: the player where he lies, well inside the view's edges.
+        Vector3 seen = map.userCamera!.WorldToScreenPoint(map.player!.Transform.Position, runtime.Input.ScreenSize);
+        Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), you.ScreenRect.Center) < 1f, "the player's marker is held at the view's edge");
+        Widget field = map.mapPanel!.Find("View")!.Find("Zone3")!.SceneObject.RequireComponent<Widget>();
+        Assert.True(view.Contains(field.ScreenRect.Min) && view.Contains(field.ScreenRect.Max), $"the field {field.ScreenRect} does not fit the view {view}");
+        Assert.Equal(Map.ToCloseView, map.zoomLabel!.Value);
     }
 
     [Fact]

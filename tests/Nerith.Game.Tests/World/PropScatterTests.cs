@@ -85,11 +85,7 @@ public class PropScatterTests
     [Fact]
     public void The_props_follow_the_player_on_real_ground_and_go_when_the_quality_turns_them_off()
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
-        SceneObject terrain = runtime.CreateObject("Terrain");
-        terrain.Layer = 8;
-        terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
-        terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        Runtime runtime = OnFlatGround();
         // A floor on the ground's layer (like the base's) over the cells east of x = 96.
         SceneObject floor = runtime.CreateObject("Floor");
         floor.Layer = 8;
@@ -141,6 +137,42 @@ public class PropScatterTests
         runtime.Render.GroundProps = false;
         host.Run(1);
         Assert.Empty(Shown(props));
+    }
+
+    [Fact]
+    public void Nothing_is_strewn_on_paved_ground_while_the_sand_round_it_keeps_its_props()
+    {
+        Runtime runtime = OnFlatGround();
+        runtime.CreateObject("Player").Tag = "Player";
+        GroundProps props = GroundProps.Build(runtime, null, seed: 5);
+        // An apron in the middle of the square of cells round the player.
+        var paved = new Vector4(-30f, -20f, 30f, 40f);
+        props.bareAreas.Add(paved);
+        new HeadlessHost(runtime, 1f / 60f).Run(30);
+
+        int onPaving = 0, onSand = 0;
+        foreach (MeshRenderer cell in Shown(props))
+            foreach (Vector3 vertex in cell.Mesh!.Positions)
+            {
+                Vector3 at = cell.Transform.TransformPoint(vertex);
+                // A prop (a ripple at its largest) reaches under two and a half metres from where it stands.
+                bool inside = at.X > paved.X + 2.5f && at.X < paved.Z - 2.5f && at.Z > paved.Y + 2.5f && at.Z < paved.W - 2.5f;
+                if (inside) onPaving++;
+                else onSand++;
+            }
+        Assert.Equal(0, onPaving);
+        Assert.True(onSand > 0, "no props at all round the paving");
+    }
+
+    /// <summary>A runtime over 512 m of flat terrain centred on the origin.</summary>
+    static Runtime OnFlatGround()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        SceneObject terrain = runtime.CreateObject("Terrain");
+        terrain.Layer = 8;
+        terrain.Transform.Position = new Vector3(-256f, 0f, -256f);
+        terrain.AddComponent<TerrainCollider>().Heightfield = Heightfield.FromFunction(129, 129, 4f, (x, z) => 0f);
+        return runtime;
     }
 
     static List<MeshRenderer> Shown(GroundProps props)

@@ -3,6 +3,8 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Physics;
 using Nerith.Engine.Rendering;
+using Nerith.Engine.UI;
+using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Enemies;
 
@@ -36,6 +38,7 @@ public static class EnemyRig
         enemies.spawnpoint = world.Landmarks.EnemySpawnPoint;
 
         BikeRadar radar = RadarDisplay.Mount(world.Bike, cockpit);
+        DroneCue(world, enemies);
         if (world.Root.Runtime.DevMode)
         {
             EnemyDevKeys keys = world.Managers.AddComponent<EnemyDevKeys>();
@@ -45,6 +48,26 @@ public static class EnemyRig
         }
         return new Parts(grid, enemies, radar);
     }
+
+    /// <summary>The drone cue, high in the middle of the riding HUD: under the objective strip, above the radiation notices.</summary>
+    static void DroneCue(MasterWorld world, EnemyManager enemies)
+    {
+        SceneObject bikeUI = world.Hud.UI.bikeUI ?? throw new InvalidOperationException("the HUD has no riding group for the drone cue");
+        SceneObject cue = HudWidgets.Box(bikeUI, "DroneCue", HudWidgets.Top, new Vector2(0f, -140f), new Vector2(300f, 84f));
+        HudWidgets.Picture(cue, HudIcons.Panel, Colour.White);
+        Image arrow = HudWidgets.Picture(cue, "Arrow", MapIcons.You, DroneColour, HudWidgets.Left, new Vector2(50f, 0f), new Vector2(56f));
+        arrow.PreserveAspect = true;
+        HudWidgets.Write(cue, "Caption", "DRONE", HudStyle.Small, HudStyle.InkDim, TextAlign.UpperLeft, HudWidgets.TopLeft, new Vector2(96f, -8f),
+            new Vector2(190f, 26f), bold: true);
+        Text label = HudWidgets.Write(cue, "Label", "", HudStyle.Large, DroneColour, TextAlign.LowerLeft, HudWidgets.BottomLeft, new Vector2(96f, 8f),
+            new Vector2(190f, 46f), bold: true);
+        Hud.DroneCue shown = bikeUI.AddComponent<Hud.DroneCue>();
+        (shown.enemyManager, shown.bike, shown.cue, shown.arrow, shown.label) = (enemies, world.Bike.Transform, cue, arrow.Transform, label);
+        shown.eye = world.Player.RequireComponent<PlayerManager>().cam?.GetComponent<Camera>();
+    }
+
+    /// <summary>The drones' red, as the map marks them.</summary>
+    static readonly Colour DroneColour = new(1f, 0.25f, 0.2f);
 
     /// <summary>The grid object over ground and obstacles: the probes see both, the ground under an obstacle is ground alone.</summary>
     public static SceneObject PathGrid(Runtime runtime, Transform root, Vector2 size, float nodeRadius)

@@ -21,6 +21,8 @@ public sealed class GroundProps : Behaviour
     public int radius = 1;                    // cells on each side of the player's: a 3 × 3 square, 48 to 96 m out
     public int groundMask = 1 << 8;
     public int rockMask = (1 << 11) | (1 << 13);
+    /// <summary>Paved ground in this object's frame, as (min x, min z, max x, max z): nothing is strewn on it.</summary>
+    public readonly List<Vector4> bareAreas = new(2);
     const int BuildsPerFrame = 2;
     const float ProbeHeight = 600f;
 
@@ -142,6 +144,10 @@ public sealed class GroundProps : Behaviour
 
     bool Probe(float x, float z, out float height, out Vector3 normal)
     {
+        height = 0f;
+        normal = Vector3.UnitY;
+        foreach (Vector4 area in bareAreas)
+            if (x >= area.X && x <= area.Z && z >= area.Y && z <= area.W) return false;
         Vector3 from = Transform.TransformPoint(new Vector3(x, probeTop, z));
         // Only the open terrain: floors and ramps of the base share its layer but carry no pebbles.
         if (Runtime.Physics.Raycast(from, -Vector3.UnitY, out RaycastHit hit, ProbeHeight * 3f, groundMask, hitTriggers: false)
@@ -151,8 +157,6 @@ public sealed class GroundProps : Behaviour
             normal = hit.Normal;
             return true;
         }
-        height = 0f;
-        normal = Vector3.UnitY;
         return false;
     }
 

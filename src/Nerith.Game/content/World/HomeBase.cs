@@ -260,11 +260,17 @@ public static class HomeBase
 
     // ---- outside ----------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The apron's concrete as (min x, min z, max x, max z): bare of the sand's ripples and pebbles, which
+    /// would poke through it like boards left lying on it.
+    /// </summary>
+    public static readonly Vector4 ApronArea = new(-32f, Front + 2.4f, 32f, MasterLayout.RampStart);
+
     /// <summary>The concrete apron before the portal and the ramp that throws the bike off the cliff.</summary>
     static SceneObject Apron(SceneObject apron, MeshBatch metal, MeshBatch lights)
     {
-        float start = Front + 2.4f, end = MasterLayout.RampStart;
-        metal.Box(new Vector3(0f, P + 0.025f, (start + end) * 0.5f), new Vector3(64f, 0.05f, end - start), BasePalette.Concrete);
+        float start = ApronArea.Y, end = ApronArea.W;
+        metal.Box(new Vector3(0f, P + 0.025f, (start + end) * 0.5f), new Vector3(ApronArea.Z - ApronArea.X, 0.05f, end - start), BasePalette.Concrete);
         for (float z = start + 3f; z < end - 2f; z += 8f)
             metal.Box(new Vector3(0f, P + 0.055f, z), new Vector3(0.5f, 0.02f, 4f), BasePalette.Hazard);
         foreach (float side in (float[])[-1f, 1f])

@@ -17,8 +17,10 @@ namespace Nerith.Game.Content.World;
 /// </summary>
 public static class MapLayout
 {
-    /// <summary>Ground from the middle of the map view to its top and bottom edges (m).</summary>
-    public const float ViewHalfHeight = 2050f;
+    /// <summary>Ground from the middle of the map view to its top and bottom edges (m) in the whole-field view: the field, edge to edge, with a margin.</summary>
+    public const float ViewHalfHeight = MasterLayout.HalfSize + 150f;
+    /// <summary>The same in the close view around the player: zone 0 and what lies a ride away.</summary>
+    public const float CloseHalfHeight = 1400f;
 
     const float FieldOfView = 30f;
     // The frame around the view, in canvas units of the 1920×1080 reference: bands above and below, edges at the sides.
@@ -36,6 +38,10 @@ public static class MapLayout
         ("generator", "Generator", () => new(HudIcons.Generator, new Colour(1f, 241f / 255f, 0f), 28f, false)),
         ("monolith", "Monolith", () => new(MapIcons.Monolith, new Colour(0.8f, 0.7f, 1f), 46f, false)),
         ("player", "You", () => new(MapIcons.You, new Colour(0f, 1f, 10f / 255f), 44f, true)),
+        ("bike", "Bike", () => new(HudIcons.Bike, HudStyle.Ink, 40f, false)),
+        ("target", "Target", () => new(HudIcons.Target, new Colour(0.2f, 1f, 0.35f), 52f, false)),
+        ("pickup", "Pick-up", () => new(MapIcons.Pickup, Colour.FromSrgb("#7FE7FF"), 22f, false)),
+        ("blueprint", "Blueprint", () => new(MapIcons.Pickup, Colour.FromSrgb("#3FA9F5"), 28f, false)),
         ("enemy", "Enemy", () => new(MapIcons.Enemy, new Colour(1f, 0.25f, 0.2f), 38f, false)),
     ];
 
@@ -53,11 +59,13 @@ public static class MapLayout
         root.AddComponent<Widget>();
 
         Map map = root.AddComponent<Map>();
-        map.userCamera = MapCamera(world.Root);
+        map.userCamera = MapCamera(world.Root, map);
         map.garage = world.Base.HomeIconPos.SceneObject;
         map.monolith = world.Root.Transform.Find("Monolith")?.SceneObject
             ?? throw new InvalidOperationException($"\"{MasterScene.Name}\" has no monolith for the map to mark");
         map.player = world.Player.RequireComponent<PlayerManager>().cam;
+        map.bike = world.Bike;
+        map.hud = world.Hud.UI;
         map.uiPrefab = MarkerTemplate();
         foreach (var (kind, _, look) in Kinds) map.looks[kind] = look();
         UIManager ui = world.Hud.UI;
@@ -84,16 +92,17 @@ public static class MapLayout
     /// screen under the frame, so it is set for the whole screen to show the view's ground in the view.
     /// It hangs under the world root, so the floating origin carries it along with the ground.
     /// </summary>
-    static Camera MapCamera(SceneObject worldRoot)
+    static Camera MapCamera(SceneObject worldRoot, Map map)
     {
-        float screenHalfHeight = ViewHalfHeight * HudLayout.Reference.Y / (HudLayout.Reference.Y - 2f * Band);
-        float height = screenHalfHeight / MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
-        SceneObject o = worldRoot.CreateChild("MapCamera", new Vector3(0f, MasterLayout.PlateauHeight + height, 0f));
+        map.closeHeight = CameraHeight(CloseHalfHeight);
+        map.fieldHeight = CameraHeight(ViewHalfHeight);
+        map.groundHeight = MasterLayout.PlateauHeight;
+        SceneObject o = worldRoot.CreateChild("MapCamera", new Vector3(0f, MasterLayout.PlateauHeight + map.fieldHeight, 0f));
         o.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         Camera camera = o.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
-        camera.FarClip = height * 1.4f;
-        camera.NearClip = height * 0.2f;
+        camera.FarClip = map.fieldHeight * 1.4f;
+        camera.NearClip = map.closeHeight * 0.2f;
         camera.Depth = 20;
         camera.DrawSky = false;
         camera.Background = Ground;
@@ -102,10 +111,17 @@ public static class MapLayout
         return camera;
     }
 
-    /// <summary>The edges of the three inner radiation zones, each in its badge colour with its number.</summary>
+    /// <summary>How high over the ground the camera shows this much ground from the middle of the view to its top and bottom.</summary>
+    static float CameraHeight(float viewHalfHeight)
+    {
+        float screenHalfHeight = viewHalfHeight * HudLayout.Reference.Y / (HudLayout.Reference.Y - 2f * Band);
+        return screenHalfHeight / MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+    }
+
+    /// <summary>The edges of the radiation zones, each in its badge colour with its number; the last is the field's edge.</summary>
     static void Zones(SceneObject view, Camera camera, Transform worldRoot, Colour[] zoneColours)
     {
-        for (int zone = 0; zone < 3; zone++)
+        for (int zone = 0; zone < ZoneVolumes.ZoneHalfSizes.Length; zone++)
         {
             float half = ZoneVolumes.ZoneHalfSizes[zone];
             Colour colour = zoneColours[zone].WithAlpha(0.75f);
@@ -149,8 +165,9 @@ public static class MapLayout
         Write(top, "CloseHint", closeHint, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleRight, Right, new Vector2(-Side - 96f, 0f), new Vector2(600f, 60f), bold: true);
         SceneObject close = RoundButton(top, "Close", HudIcons.Close, Right, new Vector2(-Side, 0f), 72f);
         close.AddComponent<Button>().Clicked += map.ToggleMap;
+        ZoomButton(top, map, inputType);
 
-        const float entry = 250f;
+        const float entry = 186f;
         float x = -entry * (Kinds.Length - 1) * 0.5f;
         foreach (var (kind, label, _) in Kinds)
         {
@@ -158,9 +175,22 @@ public static class MapLayout
             MapMarker.Look l = map.looks[kind];
             Image icon = Picture(item, "Icon", l.sprite, l.colour, Left, new Vector2(20f, 0f), new Vector2(40f));
             icon.PreserveAspect = true;
-            Write(item, "Label", label, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(72f, 0f), new Vector2(170f, 50f), bold: true);
+            Write(item, "Label", label, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(66f, 0f), new Vector2(128f, 50f), bold: true);
             x += entry;
         }
+    }
+
+    /// <summary>The button, in the middle of the top band, that switches between the ground around the player and the whole field.</summary>
+    static void ZoomButton(SceneObject top, Map map, PlayerManager.InputType inputType)
+    {
+        SceneObject zoom = Box(top, "Zoom", Centre, Vector2.Zero, new Vector2(330f, 64f));
+        Picture(zoom, HudIcons.Button, Colour.White, takesPointer: true);
+        zoom.AddComponent<Button>().Clicked += map.ToggleZoom;
+        map.zoomLabel = Fill(zoom, "Label", Map.ToWholeField, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, bold: true);
+        var hints = new List<SceneObject>(1);
+        KeyHint(zoom, "Z", Left, Right, new Vector2(-10f, 0f), hints);
+        hints[0].SetActive(inputType != PlayerManager.InputType.Touch);
+        if (inputType == PlayerManager.InputType.Controller) ControlHints.ShowPadButtons(hints);
     }
 
     static SceneObject Strip(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)

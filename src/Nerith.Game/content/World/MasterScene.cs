@@ -47,7 +47,7 @@ public static class MasterScene
         runtime.Scenes.ReportBuildProgress(0.4f);
         SceneObject planet = PlanetTerrain.Build(runtime, root.Transform, shape, ground, Seed);
         RockFields.Build(runtime, root.Transform, shape, Seed);
-        GroundProps.Build(runtime, root.Transform, Seed);
+        GroundProps.Build(runtime, root.Transform, Seed).bareAreas.Add(HomeBase.ApronArea);
         runtime.Scenes.ReportBuildProgress(0.55f);
 
         BaseSite site = HomeBase.Build(runtime, root.Transform, shape);
