@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Input;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
@@ -357,7 +358,7 @@ public static class HudLayout
     {
         SceneObject pause = Group(parent, "PauseMenu");
         Picture(pause, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 820f));
+        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 920f));
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
         Vector2 wide = new(560f, 84f);
@@ -365,14 +366,17 @@ public static class HudLayout
         MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.ResetPlayerFromPause;
         MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
 
+        SubPage settings = SettingsPage.Build(pause, panel, backKey: Key.None);
+        MenuButton(panel, "Settings", "SETTINGS", Top, new Vector2(0f, -420f), wide, out _).Clicked += settings.Open;
+
         Vector2 third = new(180f, 76f);
-        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -428f), third, out musicLabel);
-        Text soundLabel = SoundSwitchButton(panel, new Vector2(0f, -428f), third);
-        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(190f, -428f), third, out fpsLabel);
+        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -528f), third, out musicLabel);
+        Text soundLabel = SoundSwitchButton(panel, new Vector2(0f, -528f), third);
+        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(190f, -528f), third, out fpsLabel);
         musicLabel.FontSize = soundLabel.FontSize = fpsLabel.FontSize = HudStyle.Body;
 
-        Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -540f), new Vector2(440f, 40f), bold: true);
-        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
+        Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -640f), new Vector2(440f, 40f), bold: true);
+        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -640f), new Vector2(120f, 40f), bold: true);
         Slider slider = SensitivitySlider(panel, ui);
 
         MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-130f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
@@ -380,6 +384,8 @@ public static class HudLayout
         MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(130f, 36f), new Vector2(240f, 64f), out Text quit);
         quit.FontSize = HudStyle.Body;
         ui.pauseMenu = pause;
+        // Esc stays the pause key; the pad's B backs out of a page.
+        panel.AddComponent<FocusNavigator>().BackKey = Key.None;
         return slider;
     }
 
@@ -393,7 +399,7 @@ public static class HudLayout
 
     static Slider SensitivitySlider(SceneObject panel, UIManager ui)
     {
-        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -600f), new Vector2(560f, 44f));
+        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -700f), new Vector2(560f, 44f));
         slider.SetValueWithoutNotify(GameSettings.Sensitivity(panel.Runtime.Prefs));
         slider.ValueChanged += ui.SetSensitivity;
         return slider;
