@@ -31,8 +31,12 @@ public sealed class FocusNavigator : Behaviour
 
     public Component? Focused => focused;
 
+    /// <summary>Takes no input up to this frame (another component is listening for a key).</summary>
+    public long HoldUntilFrame { get; set; } = -1;
+
     protected internal override void Update()
     {
+        if (Time.FrameCount <= HoldUntilFrame) return;
         InputState input = Runtime.Input;
         Vector2 direction = Direction(input);
         bool step = Repeats(direction);

@@ -5,6 +5,7 @@ using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
+using Nerith.Game.Core;
 using Nerith.Game.Items;
 using static Nerith.Game.Content.HudWidgets;
 
@@ -17,31 +18,33 @@ namespace Nerith.Game.Content;
 /// </summary>
 public static class ControlHints
 {
-    /// <summary>Each keyboard hint of the walking and general HUD, and the pad button of the same action.</summary>
-    static readonly (string keys, string pad)[] padForKeys =
+    /// <summary>Each hint the layout writes with an action's default key, the action, and what follows the key's name.</summary>
+    static readonly (string keys, GameAction action, string suffix)[] actionOfHint =
     [
-        ("E", PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton)),
-        ("TAB", PadButtonNames.Of(HudKeys.InventoryPadButton)),
-        ("ESC", PadButtonNames.Of(HudKeys.PausePadButton)),
-        ("M", PadButtonNames.Of(InputSettings.MenuPadButton)),
-        ("1", PadButtonNames.Of(HudKeys.RechargeSuitPadButton)),
-        ("2", PadButtonNames.Of(HudKeys.RechargeBikePadButton)),
-        ("F1  CONTROLS", PadButtonNames.Of(HudKeys.HelpPadButton) + "  CONTROLS"),
+        ("E", GameAction.Use, ""),
+        ("TAB", GameAction.Inventory, ""),
+        ("ESC", GameAction.Pause, ""),
+        ("M", GameAction.Map, ""),
+        ("1", GameAction.RechargeSuit, ""),
+        ("2", GameAction.RechargeBike, ""),
+        ("X", GameAction.Dismount, ""),
+        ("SHIFT", GameAction.Boost, ""),
+        ("SPACE", GameAction.Fire, ""),
+        ("F1  CONTROLS", GameAction.Help, "  CONTROLS"),
     ];
 
-    /// <summary>Rewrites the key hints to the pad's buttons.</summary>
-    public static void ShowPadButtons(List<SceneObject> hints)
+    /// <summary>The hints of bound actions show the key (or, on the controller path, the pad button) bound now.</summary>
+    public static void FollowBindings(List<SceneObject> hints, bool pad)
     {
         foreach (SceneObject hint in hints)
         {
             Text? label = hint.Transform.Find("Keys")?.SceneObject.GetComponent<Text>();
             if (label == null) continue;
-            foreach (var (keys, pad) in padForKeys)
+            foreach (var (keys, action, suffix) in actionOfHint)
             {
                 if (label.Value != keys) continue;
-                label.Value = pad;
-                Widget cap = hint.RequireComponent<Widget>();
-                cap.SizeDelta = new Vector2(KeyCapWidth(pad), cap.SizeDelta.Y);
+                BindingHint follow = hint.AddComponent<BindingHint>();
+                (follow.action, follow.pad, follow.label, follow.suffix, follow.capWidth) = (action, pad, label, suffix, KeyCapWidth);
                 break;
             }
         }
@@ -61,15 +64,15 @@ public static class ControlHints
         Row(column, 0, pad ? PadButtonNames.Of(PadButton.RightTrigger) : "W", "THROTTLE", hints);
         brake = Row(column, 1, pad ? PadButtonNames.Of(PadButton.LeftTrigger) : "S", "BRAKE", hints).AddComponent<HoldButton>();
         Row(column, 2, pad ? "LEFT STICK" : "A D", "STEER", hints);
-        SceneObject boostRow = Row(column, 4, pad ? PadButtonNames.Of(BikeControls.BoostPadButton) : "SHIFT", "BOOST", hints);
+        SceneObject boostRow = Row(column, 4, "SHIFT", "BOOST", hints);
         boost = boostRow.AddComponent<HoldButton>();
         ui.buttonBoost = boostRow;
-        SceneObject fire = Row(column, 5, pad ? PadButtonNames.Of(WeaponsPlayer.FirePadButton) : WeaponsPlayer.FireKey.ToString().ToUpperInvariant(), "FIRE", hints);
+        SceneObject fire = Row(column, 5, "SPACE", "FIRE", hints);
         column.AddComponent<WeaponHint>().hint = fire;
         // The HUD still writes the touch button's shoot/throttle label; off the touch path nobody sees it.
         ui.weaponButtonText = Write(fire, "TouchLabel", "THROTTLE", HudStyle.Small, HudStyle.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, Vector2.One);
         ui.weaponButtonText.SceneObject.SetActive(false);
-        SceneObject dismountRow = Row(column, 3, pad ? PadButtonNames.Of(HudKeys.DismountPadButton) : "X", "DISMOUNT", hints);
+        SceneObject dismountRow = Row(column, 3, "X", "DISMOUNT", hints);
         dismount = dismountRow.AddComponent<Button>();
         HintDimmer dimmer = dismountRow.AddComponent<HintDimmer>();
         dimmer.button = dismount;

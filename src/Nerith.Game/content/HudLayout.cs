@@ -22,25 +22,26 @@ public static class HudLayout
 {
     public static readonly Vector2 Reference = new(1920f, 1080f);
 
-    /// <summary>Every key and pad button of the game, as the help overlay lists them.</summary>
-    public static readonly (string action, string keys)[] Controls =
+    /// <summary>Every key and pad button of the game, as the help overlay lists them; a bound action's row shows its binding.</summary>
+    public static readonly (string action, string keys, GameAction bound)[] Controls =
     {
-        ("Move", "W A S D / arrows · left stick"),
-        ("Look", "mouse · right stick"),
-        ("Use / hold to use", "E · A"),
-        ("Inventory", "Tab or I · Y"),
-        ("Pause / back", "Esc · Start"),
-        ("Throttle / brake", "W / S · right / left trigger"),
-        ("Steer", "A / D · left stick"),
-        ("Boost", "Left Shift · right bumper"),
-        ("Fire", "Space · X"),
-        ("Dismount", "X · B"),
-        ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
-        ("Answer a tutorial dialog", "Enter · A"),
-        ("Map", "M · Back"),
-        ("This help", "F1 · d-pad up"),
-        ("Fullscreen", "F11 · right stick press"),
-        ("Screenshot", "F12 · d-pad down"),
+        ("Move", "W A S D / arrows · left stick", GameAction.Count),
+        ("Look", "mouse · right stick", GameAction.Count),
+        ("Use / hold to use", "", GameAction.Use),
+        ("Inventory", "", GameAction.Inventory),
+        ("Pause / back", "", GameAction.Pause),
+        ("Throttle / brake", "W / S · right / left trigger", GameAction.Count),
+        ("Steer", "A / D · left stick", GameAction.Count),
+        ("Boost", "", GameAction.Boost),
+        ("Fire", "", GameAction.Fire),
+        ("Dismount", "", GameAction.Dismount),
+        ("Recharge suit (hold)", "", GameAction.RechargeSuit),
+        ("Recharge bike (hold)", "", GameAction.RechargeBike),
+        ("Answer a tutorial dialog", "", GameAction.AnswerDialog),
+        ("Map", "", GameAction.Map),
+        ("This help", "", GameAction.Help),
+        ("Fullscreen", "", GameAction.Fullscreen),
+        ("Screenshot", "", GameAction.Screenshot),
     };
 
     public static HudReferences Build(Runtime runtime, SceneObject managers, PlayerManager.InputType inputType) =>
@@ -136,7 +137,7 @@ public static class HudLayout
         lookStick.SetActive(touch);
         steerStick.SetActive(touch);
         foreach (SceneObject hint in hints) hint.SetActive(!touch);
-        if (inputType == PlayerManager.InputType.Controller) ControlHints.ShowPadButtons(hints);
+        ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
 
         ui.SetSensitivity(sensitivity.Value);
         return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
@@ -367,7 +368,9 @@ public static class HudLayout
         MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
 
         SubPage settings = SettingsPage.Build(pause, panel, backKey: Key.None);
-        MenuButton(panel, "Settings", "SETTINGS", Top, new Vector2(0f, -420f), wide, out _).Clicked += settings.Open;
+        MenuButton(panel, "Settings", "SETTINGS", Top, new Vector2(-142.5f, -420f), new Vector2(275f, 84f), out _).Clicked += settings.Open;
+        SubPage controls = BindingsPage.Build(pause, panel, backKey: Key.None);
+        MenuButton(panel, "Controls", "CONTROLS", Top, new Vector2(142.5f, -420f), new Vector2(275f, 84f), out _).Clicked += controls.Open;
 
         Vector2 third = new(180f, 76f);
         music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -528f), third, out musicLabel);
@@ -441,10 +444,18 @@ public static class HudLayout
         {
             float y = -110f - i * rowHeight;
             Write(panel, "Action " + i, Controls[i].action, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleRight, Top, new Vector2(-200f, y), new Vector2(400f, rowHeight));
-            Write(panel, "Keys " + i, Controls[i].keys, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Top, new Vector2(240f, y), new Vector2(440f, rowHeight), bold: true);
+            Text keys = Write(panel, "Keys " + i, Controls[i].keys, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Top, new Vector2(240f, y), new Vector2(440f, rowHeight), bold: true);
+            if (Controls[i].bound != GameAction.Count) Follow(keys, Controls[i].bound, both: true, suffix: "");
         }
-        Write(panel, "Footer", "F1 to close", HudStyle.Small, HudStyle.Accent, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 22f), new Vector2(880f, 30f));
+        Text footer = Write(panel, "Footer", "F1 to close", HudStyle.Small, HudStyle.Accent, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 22f), new Vector2(880f, 30f));
+        Follow(footer, GameAction.Help, both: false, suffix: " to close");
         return help;
+    }
+
+    static void Follow(Text text, GameAction action, bool both, string suffix)
+    {
+        BindingHint hint = text.SceneObject.AddComponent<BindingHint>();
+        (hint.action, hint.label, hint.both, hint.suffix) = (action, text, both, suffix);
     }
 
     static void LoadingScreen(SceneObject parent, UIManager ui)

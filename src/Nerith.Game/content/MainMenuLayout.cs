@@ -50,6 +50,8 @@ public static class MainMenuLayout
         menu.panelLoading = LoadingPanel(root, menu);
         SubPage page = SettingsPage.Build(root, menu.panelQuality);
         menu.panelQuality.Transform.Find("Panel/MoreSettings")!.SceneObject.RequireComponent<Button>().Clicked += page.Open;
+        SubPage controls = BindingsPage.Build(root, menu.panelQuality);
+        menu.panelQuality.Transform.Find("Panel/Controls")!.SceneObject.RequireComponent<Button>().Clicked += controls.Open;
         Navigate(menu.panelMain, null);
         Navigate(menu.panelQuality, "Panel/Back");
         Navigate(menu.panelOptions, "Panel/Back");
@@ -107,8 +109,10 @@ public static class MainMenuLayout
             .Clicked += menu.SwitchFullScreen;
         fullScreen.FontSize = HudStyle.Body;
         menu.fullScreenText = fullScreen;
-        MenuButton(panel, "MoreSettings", "SOUND, VIEW AND ACCESSIBILITY", Top, new Vector2(110f, -600f), new Vector2(680f, ChoiceSize.Y), out Text more);
+        MenuButton(panel, "MoreSettings", "MORE SETTINGS", Top, new Vector2(2.5f, -600f), new Vector2(445f, ChoiceSize.Y), out Text more);
         more.FontSize = HudStyle.Body;
+        MenuButton(panel, "Controls", "CONTROLS", Top, new Vector2(347.5f, -600f), new Vector2(225f, ChoiceSize.Y), out Text controls);
+        controls.FontSize = HudStyle.Body;
 
         MenuButton(panel, "Back", "BACK", Bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), out _).Clicked += menu.LeaveOptions;
         return dim;

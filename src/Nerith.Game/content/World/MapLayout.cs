@@ -185,6 +185,6 @@ public static class MapLayout
         var hints = new List<SceneObject>(1);
         KeyHint(button, "M", Bottom, Top, new Vector2(0f, -6f), hints);
         hints[0].SetActive(inputType != PlayerManager.InputType.Touch);
-        if (inputType == PlayerManager.InputType.Controller) ControlHints.ShowPadButtons(hints);
+        ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
     }
 }
