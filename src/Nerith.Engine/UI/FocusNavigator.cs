@@ -13,7 +13,7 @@ namespace Nerith.Engine.UI;
 /// </summary>
 public sealed class FocusNavigator : Behaviour
 {
-    const float RepeatDelay = 0.4f, RepeatEvery = 0.1f, StickPush = 0.5f;
+    const float RepeatDelay = 0.4f, RepeatEvery = 0.1f, StickPush = 0.5f, OffLine = 100000f;
 
     /// <summary>Clicked by <see cref="BackKey"/> or <see cref="BackPadButton"/>; none leaves them to others.</summary>
     public Button? back;
@@ -134,7 +134,8 @@ public sealed class FocusNavigator : Behaviour
                 ? Gap(from.Y, from.Y + from.Height, rect.Y, rect.Y + rect.Height)
                 : Gap(from.X, from.XMax, rect.X, rect.XMax);
             if (cone && across > along) return;
-            score = along + across * 2f;
+            // A control in the same row or column comes before any off it.
+            score = along + across * 2f + (across > 0f ? OffLine : 0f);
         }
         if (score < bestScore)
         {

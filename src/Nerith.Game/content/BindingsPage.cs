@@ -17,11 +17,7 @@ public static class BindingsPage
     public static SubPage Build(SceneObject parent, SceneObject? returnTo, Key backKey = Key.Escape)
     {
         int count = (int)GameAction.Count;
-        SceneObject dim = Group(parent, Name);
-        Picture(dim, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(dim, "Panel", Centre, Vector2.Zero, new Vector2(1100f, 300f + count * RowHeight));
-        panel.RequireComponent<Image>().Sprite = HudIcons.SolidPanel;
-        Write(panel, "Title", "CONTROLS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -24f), new Vector2(1000f, 64f), bold: true);
+        SceneObject dim = SettingsPage.Shell(parent, Name, "CONTROLS", new Vector2(1100f, 300f + count * RowHeight), out SceneObject panel);
         Write(panel, "KeyHeading", "KEY", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(150f, -96f), new Vector2(260f, 30f), bold: true);
         Write(panel, "PadHeading", "CONTROLLER", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(410f, -96f), new Vector2(220f, 30f), bold: true);
 
@@ -43,16 +39,8 @@ public static class BindingsPage
         }
         rebinding.conflictText = Write(panel, "Conflict", "", HudStyle.Body, HudStyle.Warning, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 124f), new Vector2(1000f, 40f), bold: true);
 
-        SubPage page = dim.AddComponent<SubPage>();
-        page.returnTo = returnTo;
-        MenuButton(panel, "Reset", "RESET TO DEFAULTS", Bottom, new Vector2(-180f, 36f), new Vector2(420f, 72f), out _).Clicked += rebinding.ResetToDefaults;
-        Button back = MenuButton(panel, "Back", "BACK", Bottom, new Vector2(220f, 36f), new Vector2(300f, 72f), out _);
-        back.Clicked += page.Close;
-        FocusNavigator navigator = dim.AddComponent<FocusNavigator>();
-        navigator.back = back;
-        navigator.BackKey = backKey;
-        rebinding.navigator = navigator;
-        dim.SetActive(false);
+        MenuButton(panel, "Reset", "RESET TO DEFAULTS", Bottom, new Vector2(-180f, 36f), new Vector2(420f, 76f), out _).Clicked += rebinding.ResetToDefaults;
+        SubPage page = SettingsPage.Finish(dim, panel, returnTo, backKey, new Vector2(220f, 0f), out rebinding.navigator);
         return page;
     }
 }

@@ -109,6 +109,9 @@ public static class HudLayout
         SceneObject help = HelpOverlay(parent);
         LoadingScreen(parent, ui);
 
+        root.AddComponent<ZonePalette>().ui = ui;
+        CaptionsLayout.Build(parent);
+
         HudKeys keys = root.AddComponent<HudKeys>();
         keys.ui = ui;
         keys.dismountButton = dismount;

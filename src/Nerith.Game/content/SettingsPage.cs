@@ -24,12 +24,7 @@ public static class SettingsPage
     /// </summary>
     public static SubPage Build(SceneObject parent, SceneObject? returnTo, Key backKey = Key.Escape)
     {
-        SceneObject dim = Group(parent, Name);
-        Picture(dim, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(dim, "Panel", Centre, Vector2.Zero, PanelSize);
-        // Opened over other menus, whose buttons must not show through it.
-        panel.RequireComponent<Image>().Sprite = HudIcons.SolidPanel;
-        Write(panel, "Title", "GAME SETTINGS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(1100f, 64f), bold: true);
+        SceneObject dim = Shell(parent, Name, "GAME SETTINGS", PanelSize, out SceneObject panel);
 
         float left = -PanelSize.X / 4f + 10f, right = PanelSize.X / 4f - 10f;
         float y = -120f;
@@ -45,12 +40,33 @@ public static class SettingsPage
         Heading(panel, "Display", "DISPLAY", right, y);
         Choice(panel, "FrameRate", "FRAME RATE", GameSettings.FrameRate, right, ref y);
         Switch(panel, "VSync", "VSYNC", GameSettings.VSync, right, ref y);
+        Heading(panel, "Access", "ACCESSIBILITY", right, y -= 20f);
+        Choice(panel, "TextSize", "TEXT SIZE", GameSettings.TextSize, right, ref y);
+        Switch(panel, "ColourBlind", "COLOUR-BLIND SAFE", GameSettings.ColourBlindPalette, right, ref y);
+        Switch(panel, "Captions", "SOUND CAPTIONS", GameSettings.Captions, right, ref y);
 
+        return Finish(dim, panel, returnTo, backKey, Vector2.Zero, out _);
+    }
+
+    /// <summary>A page's dimmed cover, its opaque panel (it opens over other menus) and its title.</summary>
+    internal static SceneObject Shell(SceneObject parent, string name, string title, Vector2 size, out SceneObject panel)
+    {
+        SceneObject dim = Group(parent, name);
+        Picture(dim, null, HudStyle.Dim, takesPointer: true);
+        panel = Panel(dim, "Panel", Centre, Vector2.Zero, size);
+        panel.RequireComponent<Image>().Sprite = HudIcons.SolidPanel;
+        Write(panel, "Title", title, HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(size.X - 100f, 64f), bold: true);
+        return dim;
+    }
+
+    /// <summary>BACK at the foot (offset by <paramref name="backShift"/>), keyboard and controller play, and the page hidden until opened.</summary>
+    internal static SubPage Finish(SceneObject dim, SceneObject panel, SceneObject? returnTo, Key backKey, Vector2 backShift, out FocusNavigator navigator)
+    {
         SubPage page = dim.AddComponent<SubPage>();
         page.returnTo = returnTo;
-        Button back = MenuButton(panel, "Back", "BACK", Bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), out _);
+        Button back = MenuButton(panel, "Back", "BACK", Bottom, new Vector2(0f, 36f) + backShift, new Vector2(300f, 76f), out _);
         back.Clicked += page.Close;
-        FocusNavigator navigator = dim.AddComponent<FocusNavigator>();
+        navigator = dim.AddComponent<FocusNavigator>();
         navigator.back = back;
         navigator.BackKey = backKey;
         dim.SetActive(false);

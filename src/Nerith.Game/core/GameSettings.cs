@@ -40,6 +40,13 @@ public static class GameSettings
     public static readonly SwitchSetting InvertLook = new("InvertLook", false);
     public static readonly FrameRateChoice FrameRate = new();
     public static readonly SwitchSetting VSync = new("VSync", true);
+    /// <summary>The letters of the HUD and the menus, as a scale of their laid-out size (<see cref="TextScales"/>).</summary>
+    public static readonly ChoiceSetting TextSize = new("TextSize", 1, ["SMALL", "NORMAL", "LARGE", "LARGEST"]);
+    public static readonly float[] TextScales = [0.85f, 1f, 1.25f, 1.5f];
+    /// <summary>Zone colours, shield bars and the radar in colours told apart with any colour vision.</summary>
+    public static readonly SwitchSetting ColourBlindPalette = new("ColourBlindPalette", false);
+    /// <summary>A line of text on screen for each sound that tells the player something.</summary>
+    public static readonly SwitchSetting Captions = new("Captions", false);
 
     /// <summary>What a first launch chooses: the middle quality, 60 frames per second, 0.8 of the screen.</summary>
     public const int DefaultQuality = 1, DefaultFps = 1, DefaultResolution = 1;
@@ -93,7 +100,7 @@ public static class GameSettings
         return ((int)(scale * originalWidth), (int)(scale * originalHeight));
     }
 
-    /// <summary>Applies the stored quality and frame rate (the first launch's defaults when none were chosen yet).</summary>
+    /// <summary>Applies the stored quality, frame rate, vertical sync, text size and volumes (the first launch's defaults when none were chosen yet).</summary>
     public static void ApplyStored(Runtime runtime)
     {
         PreferenceStore prefs = runtime.Prefs;
@@ -101,6 +108,7 @@ public static class GameSettings
         ApplyQuality(runtime.Render, chosen ? prefs.GetInt(TexturesKey) : DefaultQuality);
         ApplyFrameRate(runtime, chosen ? prefs.GetInt(FpsKey) : DefaultFps);
         runtime.Screen.VSync = VSync.Read(prefs);
+        runtime.Widgets.TextScale = TextScales[TextSize.Read(prefs)];
         ApplySound(runtime);
     }
 

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Nerith.Engine.Audio;
 using Nerith.Engine.Core;
 using Nerith.Engine.Input;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
+using Nerith.Game.Audio;
 using Nerith.Game.Bike;
 using Nerith.Game.Content;
 using Nerith.Game.Core;
+using Nerith.Game.Hud;
 using Nerith.Game.Tests.Items;
 
 namespace Nerith.Game.Tests.Menu;
@@ -37,6 +40,20 @@ public class SettingsAcrossLaunchesTests
         SceneObject player = PlayerRig.Build(game.Runtime, game.Runtime.CreateObject("WorldRoot").Transform);
         game.Host.Step();
         return (player.GetComponentInChildren<Camera>()!, player.RequireComponent<PlayerManager>());
+    }
+
+    /// <summary>The world's HUD on the relaunched game, over its managers with the sound table, one frame on.</summary>
+    static (UIManager ui, AudioManager audio) Hud(SettingsLaunch game)
+    {
+        SceneObject managers = game.Runtime.CreateObject("Managers");
+        managers.Tag = "Managers";
+        AudioManager audio = managers.AddComponent<AudioManager>();
+        audio.Source1 = managers.AddComponent<AudioSource>();
+        audio.zoneChangeClip = AudioClip.FromSamples("zone", new float[100]);
+        audio.Init();
+        HudReferences hud = HudLayout.Build(game.Runtime, managers, PlayerManager.InputType.Keyboard);
+        game.Host.Step();
+        return (hud.UI, audio);
     }
 
     static readonly Dictionary<string, Case> cases = new()
@@ -110,13 +127,64 @@ public class SettingsAcrossLaunchesTests
         ["vertical sync by keyboard"] = new(
             game =>
             {
-                // Left and right move a slider: down the left column to its switch, across, then down to VSYNC.
+                // Left and right move a slider: down the left column to its switch, across, then up to VSYNC.
                 Down(game, 5);
                 game.Tap(Key.Right);
-                game.Tap(Key.Down);
+                Times(2, () => game.Tap(Key.Up));
                 game.Tap(Key.Enter);
             },
             game => Assert.False(game.Runtime.Screen.VSync)),
+        ["text size by mouse"] = new(
+            game => game.Click(game.Find(Page + "TextSize3")),
+            game =>
+            {
+                Assert.Equal(1.5f, game.Runtime.Widgets.TextScale);
+                // A caption with room to spare is drawn larger than it was laid out.
+                Text caption = game.Find(Page + "SoundHeading").RequireComponent<Text>();
+                game.Host.Step();
+                Assert.True(caption.DrawSize > caption.FontSize, $"{caption.DrawSize} is not above {caption.FontSize}");
+            }),
+        ["colour-blind palette by keyboard"] = new(
+            game =>
+            {
+                Down(game, 5);
+                game.Tap(Key.Right);
+                game.Tap(Key.Enter);
+            },
+            game =>
+            {
+                UIManager ui = Hud(game).ui;
+                Assert.Equal(ZonePalette.Safe, ui.zoneColors);
+                ui.SetZoneValue(3);
+                Assert.Equal(ZonePalette.Safe[3], ui.zoneBG!.Colour);
+                ui.SetPlayerShield(0.5f, 50, 2);
+                Assert.Equal(ZonePalette.Safe[2], ui.playerShieldVisual!.Colour);
+                // Switched back in play: the badge and the bar take the usual colours at once.
+                GameSettings.ColourBlindPalette.Write(game.Runtime.Prefs, false);
+                game.Host.Step();
+                Assert.Equal(ZonePalette.Usual[3], ui.zoneBG.Colour);
+                Assert.Equal(ZonePalette.Usual[2], ui.playerShieldVisual.Colour);
+                GameSettings.ColourBlindPalette.Write(game.Runtime.Prefs, true);
+            }),
+        ["captions by controller"] = new(
+            game =>
+            {
+                StickDown(game, 5);
+                game.Push("LeftStickX", 1f);
+                StickDown(game, 1);
+                game.Tap(PadButton.South);
+            },
+            game =>
+            {
+                (UIManager ui, AudioManager audio) = Hud(game);
+                Text caption = ui.canvas!.SceneObject.GetComponentInChildren<SoundCaptions>()!.caption!;
+                Assert.False(caption.Enabled);
+                audio.PlaySound(AudioManager.Sounds.ZoneChange);
+                Assert.True(caption.Enabled);
+                Assert.Equal("[RADIATION WARNING]", caption.Value);
+                game.Host.RunSeconds(SoundCaptions.ShownFor + 0.1f);
+                Assert.False(caption.Enabled);
+            }),
     };
 
     public static TheoryData<string> Settings => new(cases.Keys);

@@ -69,7 +69,9 @@ public static class MapLayout
         Widget viewWidget = view.RequireComponent<Widget>();
         viewWidget.OffsetMin = new Vector2(Side, Band);
         viewWidget.OffsetMax = new Vector2(-Side, -Band);
-        Zones(view, map.userCamera, world.Root.Transform, ui.zoneColors);
+        ZonePalette? palette = ui.canvas?.SceneObject.GetComponent<ZonePalette>();
+        (Image[] edges, Text[] labels) = Zones(view, map.userCamera, world.Root.Transform, ui.zoneColors);
+        if (palette != null) (palette.mapEdges, palette.mapLabels) = (edges, labels);
         Picture(Group(view, "Edge"), MapIcons.Outline, HudStyle.PanelEdge);
         map.uiAnchor = Group(view, "Markers");
 
@@ -103,21 +105,24 @@ public static class MapLayout
     }
 
     /// <summary>The edges of the three inner radiation zones, each in its badge colour with its number.</summary>
-    static void Zones(SceneObject view, Camera camera, Transform worldRoot, Colour[] zoneColours)
+    static (Image[] edges, Text[] labels) Zones(SceneObject view, Camera camera, Transform worldRoot, Colour[] zoneColours)
     {
+        var edges = new Image[3];
+        var labels = new Text[3];
         for (int zone = 0; zone < 3; zone++)
         {
             float half = ZoneVolumes.ZoneHalfSizes[zone];
             Colour colour = zoneColours[zone].WithAlpha(0.75f);
             SceneObject o = Box(view, "Zone" + zone, Centre, Vector2.Zero, Vector2.Zero);
-            Picture(o, MapIcons.Outline, colour);
+            edges[zone] = Picture(o, MapIcons.Outline, colour);
             MapArea area = o.AddComponent<MapArea>();
             area.mapCamera = camera;
             area.frame = worldRoot;
             area.cornerMin = new Vector3(-half, MasterLayout.PlateauHeight, -half);
             area.cornerMax = new Vector3(half, MasterLayout.PlateauHeight, half);
-            Write(o, "Label", "ZONE " + zone, HudStyle.Small, colour, TextAlign.UpperLeft, TopLeft, new Vector2(10f, -8f), new Vector2(160f, 30f), bold: true);
+            labels[zone] = Write(o, "Label", "ZONE " + zone, HudStyle.Small, colour, TextAlign.UpperLeft, TopLeft, new Vector2(10f, -8f), new Vector2(160f, 30f), bold: true);
         }
+        return (edges, labels);
     }
 
     static Template MarkerTemplate() => new("MapMarker", runtime =>
