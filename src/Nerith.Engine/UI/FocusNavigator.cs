@@ -2,6 +2,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Input;
 using Nerith.Engine.Maths;
+using Nerith.Engine.Rendering;
 
 namespace Nerith.Engine.UI;
 
@@ -20,12 +21,17 @@ public sealed class FocusNavigator : Behaviour
     public Key BackKey { get; set; } = Key.Escape;
     public PadButton BackPadButton { get; set; } = PadButton.East;
 
+    /// <summary>Drawn round the focused control, a little outside it; none shows the focus by tint alone.</summary>
+    public Sprite? FrameSprite { get; set; }
+    public Colour FrameColour { get; set; } = Colour.White;
+
     /// <summary>A fraction of a slider's range.</summary>
     public float SliderStep { get; set; } = 0.05f;
 
     readonly List<Button> buttons = new(32);
     readonly List<Slider> sliders = new(8);
     Component? focused;
+    SceneObject? frame;
     Vector2 heldDirection;
     float heldFor;
 
@@ -162,6 +168,24 @@ public sealed class FocusNavigator : Behaviour
         SetFocused(focused, false);
         focused = control;
         SetFocused(focused, true);
+        ShowFrame();
+    }
+
+    /// <summary>The frame rides on the focused control as its last child, so it is laid out and drawn with it.</summary>
+    void ShowFrame()
+    {
+        if (FrameSprite == null) return;
+        if (frame == null)
+        {
+            frame = SceneObject.CreateChild("FocusFrame");
+            frame.AddComponent<Widget>().StretchToParent(-6f);
+            Image image = frame.AddComponent<Image>();
+            image.Sprite = FrameSprite;
+            image.Colour = FrameColour;
+            image.RaycastTarget = false;
+        }
+        frame.Transform.SetParent(focused != null ? focused.Transform : Transform, false);
+        frame.SetActive(focused != null);
     }
 
     static void SetFocused(Component? control, bool on)

@@ -120,12 +120,21 @@ public sealed class Text : Component
         TextLayout.Break(value, size, Bold, Wrap ? rect.Width : float.PositiveInfinity, metrics, lines);
     }
 
-    /// <summary>The lines stay within the rectangle (a little slack for rounding).</summary>
+    /// <summary>
+    /// The lines stay within the rectangle, clear of its edges (a label fills its button, whose rim it must
+    /// not touch), and every break falls between words.
+    /// </summary>
     bool Fits(Rect rect)
     {
         if (lines.Count * LineHeight > rect.Height + 0.5f) return false;
+        float room = rect.Width - MathF.Min(DrawSize, rect.Width * 0.08f);
         for (int i = 0; i < lines.Count; i++)
-            if (lines[i].Width > rect.Width + 0.5f) return false;
+        {
+            TextLine line = lines[i];
+            if (line.Width > room) return false;
+            int before = line.Start - 1;
+            if (i > 0 && before >= 0 && value[before] != ' ' && value[before] != '\n') return false;
+        }
         return true;
     }
 

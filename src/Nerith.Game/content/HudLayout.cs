@@ -391,7 +391,7 @@ public static class HudLayout
         quit.FontSize = HudStyle.Body;
         ui.pauseMenu = pause;
         // Esc stays the pause key; the pad's B backs out of a page.
-        panel.AddComponent<FocusNavigator>().BackKey = Key.None;
+        Navigator(panel).BackKey = Key.None;
         return slider;
     }
 

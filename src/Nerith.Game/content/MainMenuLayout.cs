@@ -64,7 +64,7 @@ public static class MainMenuLayout
     /// <summary>Keyboard and controller play of a panel; the back key presses <paramref name="backPath"/>.</summary>
     static void Navigate(SceneObject panel, string? backPath)
     {
-        FocusNavigator navigator = panel.AddComponent<FocusNavigator>();
+        FocusNavigator navigator = Navigator(panel);
         if (backPath != null) navigator.back = panel.Transform.Find(backPath)?.SceneObject.GetComponent<Button>();
     }
 
@@ -105,7 +105,7 @@ public static class MainMenuLayout
         (menu.resolutionButtons, menu.resolutionBtnTexts) = Choices(panel, "Resolution", "RESOLUTION", ResolutionNames, -380f, menu.SetResolution);
         Write(panel, "ResolutionNote", "OF THE SCREEN", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-330f, -436f), new Vector2(260f, 30f));
 
-        MenuButton(panel, "FullScreen", "FULL SCREEN  OFF", Top, new Vector2(110f, -500f), new Vector2(680f, ChoiceSize.Y), out Text fullScreen)
+        MenuButton(panel, "FullScreen", "FULL SCREEN  OFF", Top, new Vector2(120f, -500f), new Vector2(680f, ChoiceSize.Y), out Text fullScreen)
             .Clicked += menu.SwitchFullScreen;
         fullScreen.FontSize = HudStyle.Body;
         menu.fullScreenText = fullScreen;

@@ -16,7 +16,7 @@ public static class SettingsPage
 {
     public const string Name = "PanelGameSettings";
     const float ColumnWidth = 540f, RowHeight = 72f;
-    static readonly Vector2 PanelSize = new(1240f, 900f);
+    static readonly Vector2 PanelSize = new(1240f, 980f);
 
     /// <summary>
     /// Builds the page, hidden, under <paramref name="parent"/>; its BACK (and the back key or button, unless
@@ -32,7 +32,7 @@ public static class SettingsPage
         Volume(panel, "MasterVolume", "MASTER VOLUME", GameSettings.MasterVolume, left, ref y);
         Volume(panel, "MusicVolume", "MUSIC VOLUME", GameSettings.MusicVolume, left, ref y);
         Volume(panel, "EffectsVolume", "EFFECTS VOLUME", GameSettings.EffectsVolume, left, ref y);
-        Heading(panel, "View", "VIEW", left, y -= 20f);
+        Heading(panel, "View", "VIEW", left, y -= 24f);
         SliderRow(panel, "FieldOfView", "FIELD OF VIEW", GameSettings.FieldOfView, left, ref y, percent: false, unit: "\u00b0");
         Switch(panel, "InvertLook", "INVERT LOOK", GameSettings.InvertLook, left, ref y);
 
@@ -66,7 +66,7 @@ public static class SettingsPage
         page.returnTo = returnTo;
         Button back = MenuButton(panel, "Back", "BACK", Bottom, new Vector2(0f, 36f) + backShift, new Vector2(300f, 76f), out _);
         back.Clicked += page.Close;
-        navigator = dim.AddComponent<FocusNavigator>();
+        navigator = Navigator(dim);
         navigator.back = back;
         navigator.BackKey = backKey;
         dim.SetActive(false);
@@ -81,16 +81,16 @@ public static class SettingsPage
 
     static void SliderRow(SceneObject panel, string name, string caption, RangeSetting setting, float x, ref float y, bool percent, string unit)
     {
-        y -= 56f;
+        y -= 48f;
         Write(panel, name + "Caption", caption, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(x - 70f, y), new Vector2(ColumnWidth - 140f, 40f), bold: true);
         Text value = Write(panel, name + "Value", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(x + ColumnWidth / 2f - 70f, y), new Vector2(140f, 40f), bold: true);
-        y -= 48f;
+        y -= 44f;
         Slider slider = SliderBar(panel, name, Top, new Vector2(x, y), new Vector2(ColumnWidth - 20f, 40f));
         SettingSlider bound = slider.SceneObject.AddComponent<SettingSlider>();
         bound.percent = percent;
         bound.unit = unit;
         bound.Bind(setting, slider, value);
-        y -= 20f;
+        y -= 48f;
     }
 
     static void Switch(SceneObject panel, string name, string caption, SwitchSetting setting, float x, ref float y)
@@ -124,7 +124,8 @@ public static class SettingsPage
         {
             float centre = start + each / 2f + i * (each + gap);
             buttons[i] = MenuButton(panel, name + i, names[i], Top, new Vector2(centre, y), new Vector2(each, RowHeight), out labels[i]);
-            labels[i].FontSize = each < 150f && names[i].Length > 4 ? HudStyle.Small : HudStyle.Body;
+            // Bold capitals run about two thirds of their size wide: a long name in a narrow button gets smaller letters.
+            labels[i].FontSize = MathF.Min(HudStyle.Body, (each - 16f) / (names[i].Length * 0.75f));
         }
         return (buttons, labels);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nerith.Engine.Core;
-using Nerith.Engine.Input;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
@@ -74,9 +73,7 @@ public static class TutorialLayout
         dialog.iconPrefab = new Template("MissionLogIcon", IconTemplate);
         Button button = MenuButton(panel, "Close", caption + "   [ENTER]", Bottom, new Vector2(0f, 30f), new Vector2(420f, 84f), out _);
         button.Clicked += close;
-        DialogKey key = panel.AddComponent<DialogKey>();
-        key.button = button;
-        key.key = Key.Enter;
+        panel.AddComponent<DialogKey>().button = button;
         panel.SetActive(false);
         return dialog;
     }

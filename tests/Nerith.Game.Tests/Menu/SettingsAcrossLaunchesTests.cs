@@ -130,7 +130,7 @@ public class SettingsAcrossLaunchesTests
                 // Left and right move a slider: down the left column to its switch, across, then up to VSYNC.
                 Down(game, 5);
                 game.Tap(Key.Right);
-                Times(2, () => game.Tap(Key.Up));
+                Times(3, () => game.Tap(Key.Up));
                 game.Tap(Key.Enter);
             },
             game => Assert.False(game.Runtime.Screen.VSync)),
@@ -149,6 +149,7 @@ public class SettingsAcrossLaunchesTests
             {
                 Down(game, 5);
                 game.Tap(Key.Right);
+                game.Tap(Key.Up);
                 game.Tap(Key.Enter);
             },
             game =>
@@ -171,7 +172,6 @@ public class SettingsAcrossLaunchesTests
             {
                 StickDown(game, 5);
                 game.Push("LeftStickX", 1f);
-                StickDown(game, 1);
                 game.Tap(PadButton.South);
             },
             game =>

@@ -11,7 +11,7 @@ public class TextSizeTests
 {
     /// <summary>
     /// Every text laid out now: shrunk by the scale below 1; at or above 1 never smaller than laid out, and
-    /// wherever it grew, still inside its box. Returns how many grew.
+    /// wherever it grew, still inside its box and broken only between words. Returns how many grew.
     /// </summary>
     static int CheckTexts(Runtime runtime, float scale)
     {
@@ -31,7 +31,11 @@ public class TextSizeTests
             if (text.DrawSize <= text.FontSize + 0.01f) continue;
             grown++;
             Assert.True(text.PreferredHeight <= widget.Rect.Height + 0.5f, $"{where} is taller than its box at {text.DrawSize}");
-            foreach (TextLine line in text.Lines) Assert.True(line.Width <= widget.Rect.Width + 0.5f, $"{where} is wider than its box at {text.DrawSize}");
+            foreach (TextLine line in text.Lines)
+            {
+                Assert.True(line.Width <= widget.Rect.Width + 0.5f, $"{where} is wider than its box at {text.DrawSize}");
+                Assert.True(line.Start == 0 || text.Value[line.Start - 1] is ' ' or '\n', $"{where} breaks inside a word at {text.DrawSize}");
+            }
         }
         return grown;
     }
