@@ -12,12 +12,12 @@ namespace Nerith.Game.Content;
 public static class BindingsPage
 {
     public const string Name = "PanelControls";
-    const float RowHeight = 52f;
+    const float RowHeight = 44f;
 
     public static SubPage Build(SceneObject parent, SceneObject? returnTo, Key backKey = Key.Escape)
     {
         int count = (int)GameAction.Count;
-        SceneObject dim = SettingsPage.Shell(parent, Name, "CONTROLS", new Vector2(1100f, 300f + count * RowHeight), out SceneObject panel);
+        SceneObject dim = SettingsPage.Shell(parent, Name, "CONTROLS", new Vector2(1100f, 290f + count * RowHeight), out SceneObject panel);
         Write(panel, "KeyHeading", "KEY", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(150f, -96f), new Vector2(260f, 30f), bold: true);
         Write(panel, "PadHeading", "CONTROLLER", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(410f, -96f), new Vector2(220f, 30f), bold: true);
 
@@ -33,6 +33,12 @@ public static class BindingsPage
             Button key = MenuButton(panel, action + "Key", "", Top, new Vector2(150f, y), new Vector2(260f, RowHeight - 6f), out rebinding.keyLabels[i]);
             rebinding.keyLabels[i].FontSize = HudStyle.Body;
             key.Clicked += () => rebinding.WaitForKey(action);
+            if (ControlBindings.Defaults[i].pad == ControlBindings.NoPadButton)
+            {
+                // The stick walks and steers: nothing to bind.
+                rebinding.padLabels[i] = Write(panel, action + "Pad", "", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(410f, y), new Vector2(220f, RowHeight - 6f), bold: true);
+                continue;
+            }
             Button pad = MenuButton(panel, action + "Pad", "", Top, new Vector2(410f, y), new Vector2(220f, RowHeight - 6f), out rebinding.padLabels[i]);
             rebinding.padLabels[i].FontSize = HudStyle.Body;
             pad.Clicked += () => rebinding.WaitForPad(action);

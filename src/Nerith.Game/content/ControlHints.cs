@@ -18,33 +18,39 @@ namespace Nerith.Game.Content;
 /// </summary>
 public static class ControlHints
 {
-    /// <summary>Each hint the layout writes with an action's default key, the action, and what follows the key's name.</summary>
-    static readonly (string keys, GameAction action, string suffix)[] actionOfHint =
+    /// <summary>Each hint the layout writes with its actions' default keys, and what it shows for the keyboard and for the pad.</summary>
+    static readonly (string keys, Func<ControlBindings, string> keyboard, Func<ControlBindings, string> pad)[] hintTexts =
     [
-        ("E", GameAction.Use, ""),
-        ("TAB", GameAction.Inventory, ""),
-        ("ESC", GameAction.Pause, ""),
-        ("M", GameAction.Map, ""),
-        ("1", GameAction.RechargeSuit, ""),
-        ("2", GameAction.RechargeBike, ""),
-        ("X", GameAction.Dismount, ""),
-        ("SHIFT", GameAction.Boost, ""),
-        ("SPACE", GameAction.Fire, ""),
-        ("F1  CONTROLS", GameAction.Help, "  CONTROLS"),
+        ("E", KeyName(GameAction.Use), PadName(GameAction.Use)),
+        ("TAB", KeyName(GameAction.Inventory), PadName(GameAction.Inventory)),
+        ("ESC", KeyName(GameAction.Pause), PadName(GameAction.Pause)),
+        ("M", KeyName(GameAction.Map), PadName(GameAction.Map)),
+        ("1", KeyName(GameAction.RechargeSuit), PadName(GameAction.RechargeSuit)),
+        ("2", KeyName(GameAction.RechargeBike), PadName(GameAction.RechargeBike)),
+        ("X", KeyName(GameAction.Dismount), PadName(GameAction.Dismount)),
+        ("SHIFT", KeyName(GameAction.Boost), PadName(GameAction.Boost)),
+        ("SPACE", KeyName(GameAction.Fire), PadName(GameAction.Fire)),
+        ("W", KeyName(GameAction.MoveForward), _ => PadButtonNames.Of(PadButton.RightTrigger)),
+        ("S", KeyName(GameAction.MoveBack), _ => PadButtonNames.Of(PadButton.LeftTrigger)),
+        ("A D", b => KeyNames.Of(b.KeyOf(GameAction.MoveLeft)) + " " + KeyNames.Of(b.KeyOf(GameAction.MoveRight)), _ => "LEFT STICK"),
+        ("F1  CONTROLS", b => KeyNames.Of(b.KeyOf(GameAction.Help)) + "  CONTROLS", b => b.PadText(GameAction.Help) + "  CONTROLS"),
     ];
 
-    /// <summary>The hints of bound actions show the key (or, on the controller path, the pad button) bound now.</summary>
+    static Func<ControlBindings, string> KeyName(GameAction action) => b => KeyNames.Of(b.KeyOf(action));
+    static Func<ControlBindings, string> PadName(GameAction action) => b => b.PadText(action);
+
+    /// <summary>The hints show the key (or, on the controller path, the pad button) bound now.</summary>
     public static void FollowBindings(List<SceneObject> hints, bool pad)
     {
         foreach (SceneObject hint in hints)
         {
             Text? label = hint.Transform.Find("Keys")?.SceneObject.GetComponent<Text>();
             if (label == null) continue;
-            foreach (var (keys, action, suffix) in actionOfHint)
+            foreach (var (keys, keyboard, padText) in hintTexts)
             {
                 if (label.Value != keys) continue;
                 BindingHint follow = hint.AddComponent<BindingHint>();
-                (follow.action, follow.pad, follow.label, follow.suffix, follow.capWidth) = (action, pad, label, suffix, KeyCapWidth);
+                (follow.label, follow.text, follow.capWidth) = (label, pad ? padText : keyboard, KeyCapWidth);
                 break;
             }
         }
@@ -61,9 +67,9 @@ public static class ControlHints
     {
         bool pad = inputType == PlayerManager.InputType.Controller;
         SceneObject column = Box(bikeUI, "RidingHints", BottomRight, BottomRight, new Vector2(-40f, 40f), new Vector2(330f, 300f));
-        Row(column, 0, pad ? PadButtonNames.Of(PadButton.RightTrigger) : "W", "THROTTLE", hints);
-        brake = Row(column, 1, pad ? PadButtonNames.Of(PadButton.LeftTrigger) : "S", "BRAKE", hints).AddComponent<HoldButton>();
-        Row(column, 2, pad ? "LEFT STICK" : "A D", "STEER", hints);
+        Row(column, 0, "W", "THROTTLE", hints);
+        brake = Row(column, 1, "S", "BRAKE", hints).AddComponent<HoldButton>();
+        Row(column, 2, "A D", "STEER", hints);
         SceneObject boostRow = Row(column, 4, "SHIFT", "BOOST", hints);
         boost = boostRow.AddComponent<HoldButton>();
         ui.buttonBoost = boostRow;

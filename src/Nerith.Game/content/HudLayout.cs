@@ -22,27 +22,30 @@ public static class HudLayout
 {
     public static readonly Vector2 Reference = new(1920f, 1080f);
 
-    /// <summary>Every key and pad button of the game, as the help overlay lists them; a bound action's row shows its binding.</summary>
-    public static readonly (string action, string keys, GameAction bound)[] Controls =
+    /// <summary>Every key and pad button of the game, as the help overlay lists them, from the bindings of the moment.</summary>
+    public static readonly (string action, Func<ControlBindings, string> keys)[] Controls =
     {
-        ("Move", "W A S D / arrows · left stick", GameAction.Count),
-        ("Look", "mouse · right stick", GameAction.Count),
-        ("Use / hold to use", "", GameAction.Use),
-        ("Inventory", "", GameAction.Inventory),
-        ("Pause / back", "", GameAction.Pause),
-        ("Throttle / brake", "W / S · right / left trigger", GameAction.Count),
-        ("Steer", "A / D · left stick", GameAction.Count),
-        ("Boost", "", GameAction.Boost),
-        ("Fire", "", GameAction.Fire),
-        ("Dismount", "", GameAction.Dismount),
-        ("Recharge suit (hold)", "", GameAction.RechargeSuit),
-        ("Recharge bike (hold)", "", GameAction.RechargeBike),
-        ("Answer a tutorial dialog", "", GameAction.AnswerDialog),
-        ("Map", "", GameAction.Map),
-        ("This help", "", GameAction.Help),
-        ("Fullscreen", "", GameAction.Fullscreen),
-        ("Screenshot", "", GameAction.Screenshot),
+        ("Move", b => b.MoveText() + " \u00b7 left stick"),
+        ("Look", _ => "mouse \u00b7 right stick"),
+        ("Use / hold to use", Both(GameAction.Use)),
+        ("Inventory", Both(GameAction.Inventory)),
+        ("Pause / back", Both(GameAction.Pause)),
+        ("Throttle / brake", b => b.KeyText(GameAction.MoveForward) + " / " + b.KeyText(GameAction.MoveBack) + " \u00b7 right / left trigger"),
+        ("Steer", b => b.KeyText(GameAction.MoveLeft) + " / " + b.KeyText(GameAction.MoveRight) + " \u00b7 left stick"),
+        ("Boost", Both(GameAction.Boost)),
+        ("Fire", Both(GameAction.Fire)),
+        ("Dismount", Both(GameAction.Dismount)),
+        ("Recharge suit (hold)", Both(GameAction.RechargeSuit)),
+        ("Recharge bike (hold)", Both(GameAction.RechargeBike)),
+        ("Answer a tutorial dialog", Both(GameAction.AnswerDialog)),
+        ("Map", Both(GameAction.Map)),
+        ("This help", Both(GameAction.Help)),
+        ("Fullscreen", Both(GameAction.Fullscreen)),
+        ("Screenshot", Both(GameAction.Screenshot)),
     };
+
+    /// <summary>An action's keys, then its pad button ("E \u00b7 A").</summary>
+    static Func<ControlBindings, string> Both(GameAction action) => b => b.KeyText(action) + " \u00b7 " + b.PadText(action);
 
     public static HudReferences Build(Runtime runtime, SceneObject managers, PlayerManager.InputType inputType) =>
         runtime.Build(() => Lay(runtime, managers, inputType));
@@ -447,18 +450,18 @@ public static class HudLayout
         {
             float y = -110f - i * rowHeight;
             Write(panel, "Action " + i, Controls[i].action, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleRight, Top, new Vector2(-200f, y), new Vector2(400f, rowHeight));
-            Text keys = Write(panel, "Keys " + i, Controls[i].keys, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Top, new Vector2(240f, y), new Vector2(440f, rowHeight), bold: true);
-            if (Controls[i].bound != GameAction.Count) Follow(keys, Controls[i].bound, both: true, suffix: "");
+            Text keys = Write(panel, "Keys " + i, "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Top, new Vector2(240f, y), new Vector2(440f, rowHeight), bold: true);
+            Follow(keys, Controls[i].keys);
         }
-        Text footer = Write(panel, "Footer", "F1 to close", HudStyle.Small, HudStyle.Accent, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 22f), new Vector2(880f, 30f));
-        Follow(footer, GameAction.Help, both: false, suffix: " to close");
+        Text footer = Write(panel, "Footer", "", HudStyle.Small, HudStyle.Accent, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 22f), new Vector2(880f, 30f));
+        Follow(footer, b => KeyNames.Of(b.KeyOf(GameAction.Help)) + " to close");
         return help;
     }
 
-    static void Follow(Text text, GameAction action, bool both, string suffix)
+    static void Follow(Text text, Func<ControlBindings, string> shown)
     {
         BindingHint hint = text.SceneObject.AddComponent<BindingHint>();
-        (hint.action, hint.label, hint.both, hint.suffix) = (action, text, both, suffix);
+        (hint.label, hint.text) = (text, shown);
     }
 
     static void LoadingScreen(SceneObject parent, UIManager ui)

@@ -12,11 +12,17 @@ namespace Nerith.Game.Core;
 /// </summary>
 public sealed class ControlBindings
 {
-    /// <summary>An action's name on the rebinding page and in the help, and its default controls.</summary>
+    /// <summary>An action's name on the rebinding page and in the help, and its default controls; <see cref="NoPadButton"/> where the pad's stick does it.</summary>
     public readonly record struct Binding(string label, Key key, Key secondKey, PadButton pad);
+
+    public const PadButton NoPadButton = PadButton.Count;
 
     public static readonly Binding[] Defaults =
     [
+        new("Walk forward / throttle", Key.W, Key.Up, NoPadButton),
+        new("Walk back / brake", Key.S, Key.Down, NoPadButton),
+        new("Walk left / steer left", Key.A, Key.Left, NoPadButton),
+        new("Walk right / steer right", Key.D, Key.Right, NoPadButton),
         new("Use / hold to use", Key.E, Key.None, PadButton.South),
         new("Inventory", Key.Tab, Key.I, PadButton.North),
         new("Pause / back", Key.Escape, Key.None, PadButton.Start),
@@ -41,14 +47,20 @@ public sealed class ControlBindings
     static readonly ConditionalWeakTable<Runtime, ControlBindings> perRuntime = new();
 
     readonly PreferenceStore prefs;
+    readonly InputState input;
     readonly Key[] keys = new Key[(int)GameAction.Count];
     readonly PadButton[] pads = new PadButton[(int)GameAction.Count];
     long seenChanges = -1;
 
-    ControlBindings(PreferenceStore prefs) => this.prefs = prefs;
+    ControlBindings(Runtime runtime)
+    {
+        prefs = runtime.Prefs;
+        input = runtime.Input;
+        Fresh();
+    }
 
-    /// <summary>The bindings of a game's stored preferences.</summary>
-    public static ControlBindings For(Runtime runtime) => perRuntime.GetValue(runtime, r => new ControlBindings(r.Prefs));
+    /// <summary>The bindings of a game's stored preferences; the walking keys reach the game's input at once.</summary>
+    public static ControlBindings For(Runtime runtime) => perRuntime.GetValue(runtime, r => new ControlBindings(r));
 
     /// <summary>Set while the rebinding page waits for a key or button: nothing else acts on it.</summary>
     public bool Capturing { get; set; }
@@ -58,17 +70,23 @@ public sealed class ControlBindings
     public PadButton PadOf(GameAction action) => Fresh().pads[(int)action];
 
     public bool Pressed(InputState input, GameAction action) =>
-        !Capturing && (input.GetKeyDown(KeyOf(action)) || input.GetKeyDown(SecondKeyOf(action)) || input.GetPadButtonDown(PadOf(action)));
+        !Capturing && (input.GetKeyDown(KeyOf(action)) || input.GetKeyDown(SecondKeyOf(action)) || PadDown(input, PadOf(action)));
 
     public bool Released(InputState input, GameAction action) =>
-        input.GetKeyUp(KeyOf(action)) || input.GetKeyUp(SecondKeyOf(action)) || input.GetPadButtonUp(PadOf(action));
+        input.GetKeyUp(KeyOf(action)) || input.GetKeyUp(SecondKeyOf(action)) || (PadOf(action) != NoPadButton && input.GetPadButtonUp(PadOf(action)));
+
+    static bool PadDown(InputState input, PadButton pad) => pad != NoPadButton && input.GetPadButtonDown(pad);
 
     public bool KeyPressed(InputState input, GameAction action) => !Capturing && (input.GetKeyDown(KeyOf(action)) || input.GetKeyDown(SecondKeyOf(action)));
     public bool KeyReleased(InputState input, GameAction action) => input.GetKeyUp(KeyOf(action)) || input.GetKeyUp(SecondKeyOf(action));
     public bool KeyHeld(InputState input, GameAction action) => input.GetKey(KeyOf(action)) || input.GetKey(SecondKeyOf(action));
 
     public void BindKey(GameAction action, Key key) => prefs.SetInt(keyNames[(int)action], (int)key);
-    public void BindPad(GameAction action, PadButton pad) => prefs.SetInt(padNames[(int)action], (int)pad);
+    /// <summary>Binds a pad button; the stick's actions keep their stick.</summary>
+    public void BindPad(GameAction action, PadButton pad)
+    {
+        if (Defaults[(int)action].pad != NoPadButton && pad != NoPadButton) prefs.SetInt(padNames[(int)action], (int)pad);
+    }
 
     public void ResetToDefaults()
     {
@@ -87,7 +105,7 @@ public sealed class ControlBindings
         {
             var other = (GameAction)i;
             if (other == action || MayShare(action, other)) continue;
-            if (keys[i] == keys[(int)action] || pads[i] == pads[(int)action]) return other;
+            if (keys[i] == keys[(int)action] || (pads[i] == pads[(int)action] && pads[i] != NoPadButton)) return other;
         }
         return GameAction.Count;
     }
@@ -99,7 +117,17 @@ public sealed class ControlBindings
         return second == Key.None ? KeyNames.Of(KeyOf(action)) : KeyNames.Of(KeyOf(action)) + " / " + KeyNames.Of(second);
     }
 
-    public string PadText(GameAction action) => Hud.PadButtonNames.Of(PadOf(action));
+    public string PadText(GameAction action) => PadOf(action) == NoPadButton ? "LEFT STICK" : Hud.PadButtonNames.Of(PadOf(action));
+
+    /// <summary>The four walking keys as the help lists them ("W A S D / ↑ ← ↓ →").</summary>
+    public string MoveText()
+    {
+        string first = KeyNames.Of(KeyOf(GameAction.MoveForward)) + " " + KeyNames.Of(KeyOf(GameAction.MoveLeft)) + " "
+            + KeyNames.Of(KeyOf(GameAction.MoveBack)) + " " + KeyNames.Of(KeyOf(GameAction.MoveRight));
+        Key second = SecondKeyOf(GameAction.MoveForward);
+        return second == Key.None ? first : first + " / " + KeyNames.Of(second) + " " + KeyNames.Of(SecondKeyOf(GameAction.MoveLeft)) + " "
+            + KeyNames.Of(SecondKeyOf(GameAction.MoveBack)) + " " + KeyNames.Of(SecondKeyOf(GameAction.MoveRight));
+    }
 
     ControlBindings Fresh()
     {
@@ -110,8 +138,10 @@ public sealed class ControlBindings
             int key = prefs.GetInt(keyNames[i], (int)Defaults[i].key);
             keys[i] = key > (int)Key.None && key < (int)Key.Count ? (Key)key : Defaults[i].key;
             int pad = prefs.GetInt(padNames[i], (int)Defaults[i].pad);
-            pads[i] = pad >= 0 && pad < (int)PadButton.Count ? (PadButton)pad : Defaults[i].pad;
+            pads[i] = Defaults[i].pad != NoPadButton && pad >= 0 && pad < (int)PadButton.Count ? (PadButton)pad : Defaults[i].pad;
         }
+        input.SetMoveKeys(keys[(int)GameAction.MoveLeft], keys[(int)GameAction.MoveRight], keys[(int)GameAction.MoveBack], keys[(int)GameAction.MoveForward],
+            SecondKeyOf(GameAction.MoveLeft), SecondKeyOf(GameAction.MoveRight), SecondKeyOf(GameAction.MoveBack), SecondKeyOf(GameAction.MoveForward));
         return this;
     }
 

@@ -5,16 +5,13 @@ using Nerith.Game.Core;
 
 namespace Nerith.Game.Hud;
 
-/// <summary>A key cap (or a help line) that shows the key (or pad button) its action is bound to now, sized to the name.</summary>
+/// <summary>A key cap or a help line that shows the controls bound now, written again when a binding changes.</summary>
 public sealed class BindingHint : Behaviour
 {
-    public GameAction action;
-    public bool pad;
-    /// <summary>The key, then the pad button ("E · A"), as the help lists them.</summary>
-    public bool both;
     public Text? label;
-    /// <summary>Written after the key's name ("  CONTROLS").</summary>
-    public string suffix = "";
+    /// <summary>What to write, from the bindings (called only when they may have changed).</summary>
+    public Func<ControlBindings, string>? text;
+    /// <summary>Sizes the cap (this object's widget) to the text; none keeps its size.</summary>
     public Func<string, float>? capWidth;
 
     long seenChanges = -1;
@@ -29,13 +26,12 @@ public sealed class BindingHint : Behaviour
     void Show()
     {
         seenChanges = Runtime.Prefs.Changes;
-        if (label == null) return;
-        ControlBindings bindings = ControlBindings.For(Runtime);
-        string name = (both ? bindings.KeyText(action) + " \u00b7 " + bindings.PadText(action)
-            : pad ? bindings.PadText(action) : KeyNames.Of(bindings.KeyOf(action))) + suffix;
-        if (name == label.Value) return;
-        label.Value = name;
+        if (label == null || text == null) return;
+        string shown = text(ControlBindings.For(Runtime));
+        if (shown == label.Value) return;
+        label.Value = shown;
+        if (capWidth == null) return;
         Widget cap = SceneObject.RequireComponent<Widget>();
-        if (capWidth != null) cap.SizeDelta = new Vector2(capWidth(name), cap.SizeDelta.Y);
+        cap.SizeDelta = new Vector2(capWidth(shown), cap.SizeDelta.Y);
     }
 }

@@ -107,7 +107,7 @@ public sealed class Rebinding : Behaviour
             if (Waiting && action == waitingFor) continue;
             GameAction other = keys.ConflictOf(action);
             bool keyShared = other != GameAction.Count && keys.KeyOf(other) == keys.KeyOf(action);
-            bool padShared = other != GameAction.Count && keys.PadOf(other) == keys.PadOf(action);
+            bool padShared = other != GameAction.Count && keys.PadOf(other) == keys.PadOf(action) && keys.PadOf(action) != ControlBindings.NoPadButton;
             keyLabels[i].Value = keys.KeyText(action);
             keyLabels[i].Colour = keyShared ? warning : ink;
             padLabels[i].Value = keys.PadText(action);

@@ -75,8 +75,33 @@ public class RebindingTests
         world.Tap(Key.F2);
         Assert.True(help.ActiveSelf);
 
-        int useRow = Array.FindIndex(HudLayout.Controls, c => c.bound == GameAction.Use);
+        int useRow = Array.FindIndex(HudLayout.Controls, c => c.action == "Use / hold to use");
         Assert.Equal("Q \u00b7 A", help.Transform.Find("Panel/Keys " + useRow)!.SceneObject.RequireComponent<Text>().Value);
         Assert.Equal("F2 to close", help.Transform.Find("Panel/Footer")!.SceneObject.RequireComponent<Text>().Value);
+    }
+
+    [Theory]
+    [InlineData(Key.K, Key.W, "Vertical", 1f)]
+    [InlineData(Key.J, Key.A, "Horizontal", -1f)]
+    public void A_rebound_walking_key_drives_the_walk_and_the_old_one_no_longer_does(Key bound, Key old, string axis, float pushed)
+    {
+        var world = new HudWorld();
+        GameAction action = old == Key.W ? GameAction.MoveForward : GameAction.MoveLeft;
+        ControlBindings.For(world.Runtime).BindKey(action, bound);
+        world.Step();
+
+        world.Input.SetKey(bound, true);
+        world.Step();
+        Assert.Equal(pushed, world.Input.GetAxis(axis));
+        world.Input.SetKey(bound, false);
+        world.Input.SetKey(old, true);
+        world.Step();
+        Assert.Equal(0f, world.Input.GetAxis(axis));
+
+        int moveRow = Array.FindIndex(HudLayout.Controls, c => c.action == "Move");
+        world.Hud.HelpOverlay.SetActive(true);
+        world.Step();
+        string help = world.Hud.HelpOverlay.Transform.Find("Panel/Keys " + moveRow)!.SceneObject.RequireComponent<Text>().Value;
+        Assert.StartsWith(old == Key.W ? "K A S D" : "W J S D", help);
     }
 }
