@@ -22,6 +22,9 @@ public static class HudLayout
 {
     public static readonly Vector2 Reference = new(1920f, 1080f);
 
+    /// <summary>Where the services' switches go on the pause menu's panel: under the sensitivity, over ABOUT and QUIT.</summary>
+    public const float PauseServicesTop = -762f;
+
     /// <summary>Every key and pad button of the game, as the help overlay lists them, from the bindings of the moment.</summary>
     public static readonly (string action, Func<ControlBindings, string> keys)[] Controls =
     {
@@ -365,7 +368,7 @@ public static class HudLayout
     {
         SceneObject pause = Group(parent, "PauseMenu");
         Picture(pause, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 920f));
+        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 960f));
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
         Vector2 wide = new(560f, 84f);
