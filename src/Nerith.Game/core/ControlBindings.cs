@@ -51,6 +51,7 @@ public sealed class ControlBindings
     readonly Key[] keys = new Key[(int)GameAction.Count];
     readonly PadButton[] pads = new PadButton[(int)GameAction.Count];
     long seenChanges = -1;
+    int version;
 
     ControlBindings(Runtime runtime)
     {
@@ -61,6 +62,16 @@ public sealed class ControlBindings
 
     /// <summary>The bindings of a game's stored preferences; the walking keys reach the game's input at once.</summary>
     public static ControlBindings For(Runtime runtime) => perRuntime.GetValue(runtime, r => new ControlBindings(r));
+
+    /// <summary>Counts the changes of any binding, so what shows them is written again only then (other preferences change often).</summary>
+    public int Version
+    {
+        get
+        {
+            Fresh();
+            return version;
+        }
+    }
 
     /// <summary>Set while the rebinding page waits for a key or button: nothing else acts on it.</summary>
     public bool Capturing { get; set; }
@@ -133,13 +144,17 @@ public sealed class ControlBindings
     {
         if (prefs.Changes == seenChanges) return this;
         seenChanges = prefs.Changes;
+        bool changed = false;
         for (int i = 0; i < (int)GameAction.Count; i++)
         {
-            int key = prefs.GetInt(keyNames[i], (int)Defaults[i].key);
-            keys[i] = key > (int)Key.None && key < (int)Key.Count ? (Key)key : Defaults[i].key;
-            int pad = prefs.GetInt(padNames[i], (int)Defaults[i].pad);
-            pads[i] = Defaults[i].pad != NoPadButton && pad >= 0 && pad < (int)PadButton.Count ? (PadButton)pad : Defaults[i].pad;
+            int stored = prefs.GetInt(keyNames[i], (int)Defaults[i].key);
+            Key key = stored > (int)Key.None && stored < (int)Key.Count ? (Key)stored : Defaults[i].key;
+            stored = prefs.GetInt(padNames[i], (int)Defaults[i].pad);
+            PadButton pad = Defaults[i].pad != NoPadButton && stored >= 0 && stored < (int)PadButton.Count ? (PadButton)stored : Defaults[i].pad;
+            changed |= key != keys[i] || pad != pads[i];
+            (keys[i], pads[i]) = (key, pad);
         }
+        if (changed) version++;
         input.SetMoveKeys(keys[(int)GameAction.MoveLeft], keys[(int)GameAction.MoveRight], keys[(int)GameAction.MoveBack], keys[(int)GameAction.MoveForward],
             SecondKeyOf(GameAction.MoveLeft), SecondKeyOf(GameAction.MoveRight), SecondKeyOf(GameAction.MoveBack), SecondKeyOf(GameAction.MoveForward));
         return this;

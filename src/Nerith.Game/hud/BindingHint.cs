@@ -14,20 +14,23 @@ public sealed class BindingHint : Behaviour
     /// <summary>Sizes the cap (this object's widget) to the text; none keeps its size.</summary>
     public Func<string, float>? capWidth;
 
-    long seenChanges = -1;
+    int seenVersion = -1;
+    ControlBindings? bindings;
+
+    ControlBindings Bindings => bindings ??= ControlBindings.For(Runtime);
 
     protected override void OnEnable() => Show();
 
     protected override void Update()
     {
-        if (Runtime.Prefs.Changes != seenChanges) Show();
+        if (Bindings.Version != seenVersion) Show();
     }
 
     void Show()
     {
-        seenChanges = Runtime.Prefs.Changes;
+        seenVersion = Bindings.Version;
         if (label == null || text == null) return;
-        string shown = text(ControlBindings.For(Runtime));
+        string shown = text(Bindings);
         if (shown == label.Value) return;
         label.Value = shown;
         if (capWidth == null) return;
