@@ -16,7 +16,8 @@ public sealed class DialogKey : Behaviour
 
     protected override void Update()
     {
-        if (button == null || !ControlBindings.For(Runtime).Pressed(Runtime.Input, GameAction.AnswerDialog)) return;
+        // Under the pause menu the key is the menu's.
+        if (button == null || Director.paused || !ControlBindings.For(Runtime).Pressed(Runtime.Input, GameAction.AnswerDialog)) return;
         if (blockedBy != null && blockedBy.ActiveInHierarchy) return;
         button.Click();
     }
