@@ -183,7 +183,7 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     if (bindings.Pressed(runtime.Input, Nerith.Game.Core.GameAction.Fullscreen)) Raylib.ToggleFullscreen();
     // Read before the step: once the frame has run, this frame's presses count as held.
     bool screenshotAsked = bindings.Pressed(runtime.Input, Nerith.Game.Core.GameAction.Screenshot);
-    if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
+    if (options.Dev && bindings.Pressed(runtime.Input, Nerith.Game.Core.GameAction.ScreenEffects))
     {
         runtime.Render.PostEffects = !runtime.Render.PostEffects;
         Log.Info($"Screen effects {(runtime.Render.PostEffects ? "on" : "off")}");

@@ -127,7 +127,7 @@ public sealed class Text : Component
     bool Fits(Rect rect)
     {
         if (lines.Count * LineHeight > rect.Height + 0.5f) return false;
-        float room = rect.Width - MathF.Min(DrawSize, rect.Width * 0.08f);
+        float room = rect.Width * 0.8f;
         for (int i = 0; i < lines.Count; i++)
         {
             TextLine line = lines[i];

@@ -23,7 +23,7 @@ public static class HudLayout
     public static readonly Vector2 Reference = new(1920f, 1080f);
 
     /// <summary>Where the services' switches go on the pause menu's panel: under the sensitivity, over ABOUT and QUIT.</summary>
-    public const float PauseServicesTop = -762f;
+    public const float PauseServicesTop = -684f;
 
     /// <summary>Every key and pad button of the game, as the help overlay lists them, from the bindings of the moment.</summary>
     public static readonly (string action, Func<ControlBindings, string> keys)[] Controls =
@@ -45,6 +45,7 @@ public static class HudLayout
         ("This help", Both(GameAction.Help)),
         ("Fullscreen", Both(GameAction.Fullscreen)),
         ("Screenshot", Both(GameAction.Screenshot)),
+        ("Screen effects (with --dev)", b => b.KeyText(GameAction.ScreenEffects)),
     };
 
     /// <summary>An action's keys, then its pad button ("E \u00b7 A").</summary>
@@ -368,27 +369,27 @@ public static class HudLayout
     {
         SceneObject pause = Group(parent, "PauseMenu");
         Picture(pause, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 960f));
+        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 880f));
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
-        Vector2 wide = new(560f, 84f);
-        MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -120f), wide, out _).Clicked += ui.SetPause;
-        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.ResetPlayerFromPause;
-        MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
+        Vector2 wide = new(560f, 78f);
+        MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -108f), wide, out _).Clicked += ui.SetPause;
+        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -198f), wide, out _).Clicked += ui.ResetPlayerFromPause;
+        MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -288f), wide, out _).Clicked += ui.GoToMainMenu;
 
         SubPage settings = SettingsPage.Build(pause, panel, backKey: Key.None);
-        MenuButton(panel, "Settings", "SETTINGS", Top, new Vector2(-142.5f, -420f), new Vector2(275f, 84f), out _).Clicked += settings.Open;
+        MenuButton(panel, "Settings", "SETTINGS", Top, new Vector2(-142.5f, -378f), new Vector2(275f, 78f), out _).Clicked += settings.Open;
         SubPage controls = BindingsPage.Build(pause, panel, backKey: Key.None);
-        MenuButton(panel, "Controls", "CONTROLS", Top, new Vector2(142.5f, -420f), new Vector2(275f, 84f), out _).Clicked += controls.Open;
+        MenuButton(panel, "Controls", "CONTROLS", Top, new Vector2(142.5f, -378f), new Vector2(275f, 78f), out _).Clicked += controls.Open;
 
-        Vector2 third = new(180f, 76f);
-        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -528f), third, out musicLabel);
-        Text soundLabel = SoundSwitchButton(panel, new Vector2(0f, -528f), third);
-        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(190f, -528f), third, out fpsLabel);
+        Vector2 third = new(180f, 72f);
+        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -474f), third, out musicLabel);
+        Text soundLabel = SoundSwitchButton(panel, new Vector2(0f, -474f), third);
+        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(190f, -474f), third, out fpsLabel);
         musicLabel.FontSize = soundLabel.FontSize = fpsLabel.FontSize = HudStyle.Body;
 
-        Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -640f), new Vector2(440f, 40f), bold: true);
-        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -640f), new Vector2(120f, 40f), bold: true);
+        Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -566f), new Vector2(440f, 40f), bold: true);
+        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -566f), new Vector2(120f, 40f), bold: true);
         Slider slider = SensitivitySlider(panel, ui);
 
         MenuButton(panel, "About", "ABOUT", Bottom, new Vector2(-130f, 36f), new Vector2(240f, 64f), out Text about).Clicked += ui.ShowVersionDialog;
@@ -411,7 +412,7 @@ public static class HudLayout
 
     static Slider SensitivitySlider(SceneObject panel, UIManager ui)
     {
-        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -700f), new Vector2(560f, 44f));
+        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -614f), new Vector2(560f, 44f));
         slider.SetValueWithoutNotify(GameSettings.Sensitivity(panel.Runtime.Prefs));
         slider.ValueChanged += ui.SetSensitivity;
         return slider;
@@ -445,7 +446,7 @@ public static class HudLayout
     {
         SceneObject help = Group(parent, "HelpOverlay");
         Picture(help, null, HudStyle.Dim);
-        float rowHeight = 44f;
+        float rowHeight = 40f;
         float height = 170f + Controls.Length * rowHeight;
         SceneObject panel = Panel(help, "Panel", Centre, Vector2.Zero, new Vector2(940f, height));
         Write(panel, "Title", "CONTROLS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -24f), new Vector2(880f, 64f), bold: true);

@@ -16,7 +16,7 @@ public static class SettingsPage
 {
     public const string Name = "PanelGameSettings";
     const float ColumnWidth = 540f, RowHeight = 72f;
-    static readonly Vector2 PanelSize = new(1240f, 980f);
+    static readonly Vector2 PanelSize = new(1240f, 850f);
 
     /// <summary>
     /// Builds the page, hidden, under <paramref name="parent"/>; its BACK (and the back key or button, unless
@@ -27,20 +27,20 @@ public static class SettingsPage
         SceneObject dim = Shell(parent, Name, "GAME SETTINGS", PanelSize, out SceneObject panel);
 
         float left = -PanelSize.X / 4f + 10f, right = PanelSize.X / 4f - 10f;
-        float y = -120f;
+        float y = -100f;
         Heading(panel, "Sound", "SOUND", left, y);
         Volume(panel, "MasterVolume", "MASTER VOLUME", GameSettings.MasterVolume, left, ref y);
         Volume(panel, "MusicVolume", "MUSIC VOLUME", GameSettings.MusicVolume, left, ref y);
         Volume(panel, "EffectsVolume", "EFFECTS VOLUME", GameSettings.EffectsVolume, left, ref y);
-        Heading(panel, "View", "VIEW", left, y -= 24f);
+        Heading(panel, "View", "VIEW", left, y -= 16f);
         SliderRow(panel, "FieldOfView", "FIELD OF VIEW", GameSettings.FieldOfView, left, ref y, percent: false, unit: "\u00b0");
         Switch(panel, "InvertLook", "INVERT LOOK", GameSettings.InvertLook, left, ref y);
 
-        y = -120f;
+        y = -100f;
         Heading(panel, "Display", "DISPLAY", right, y);
         Choice(panel, "FrameRate", "FRAME RATE", GameSettings.FrameRate, right, ref y);
         Switch(panel, "VSync", "VSYNC", GameSettings.VSync, right, ref y);
-        Heading(panel, "Access", "ACCESSIBILITY", right, y -= 20f);
+        Heading(panel, "Access", "ACCESSIBILITY", right, y -= 16f);
         Choice(panel, "TextSize", "TEXT SIZE", GameSettings.TextSize, right, ref y);
         Switch(panel, "ColourBlind", "COLOUR-BLIND SAFE", GameSettings.ColourBlindPalette, right, ref y);
         Switch(panel, "Captions", "SOUND CAPTIONS", GameSettings.Captions, right, ref y);
@@ -81,16 +81,16 @@ public static class SettingsPage
 
     static void SliderRow(SceneObject panel, string name, string caption, RangeSetting setting, float x, ref float y, bool percent, string unit)
     {
-        y -= 48f;
+        y -= 44f;
         Write(panel, name + "Caption", caption, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(x - 70f, y), new Vector2(ColumnWidth - 140f, 40f), bold: true);
         Text value = Write(panel, name + "Value", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(x + ColumnWidth / 2f - 70f, y), new Vector2(140f, 40f), bold: true);
-        y -= 44f;
+        y -= 40f;
         Slider slider = SliderBar(panel, name, Top, new Vector2(x, y), new Vector2(ColumnWidth - 20f, 40f));
         SettingSlider bound = slider.SceneObject.AddComponent<SettingSlider>();
         bound.percent = percent;
         bound.unit = unit;
         bound.Bind(setting, slider, value);
-        y -= 48f;
+        y -= 44f;
     }
 
     static void Switch(SceneObject panel, string name, string caption, SwitchSetting setting, float x, ref float y)
@@ -105,9 +105,9 @@ public static class SettingsPage
     /// <summary>A caption, then one button per choice across the column.</summary>
     public static void Choice(SceneObject panel, string name, string caption, IChoiceSetting setting, float x, ref float y)
     {
-        y -= 56f;
+        y -= 44f;
         Write(panel, name + "Caption", caption, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(x, y), new Vector2(ColumnWidth, 40f), bold: true);
-        y -= 48f;
+        y -= 44f;
         (Button[] buttons, Text[] labels) = ChoiceButtons(panel, name, setting.Names, x - ColumnWidth / 2f, ColumnWidth, y);
         buttons[0].SceneObject.AddComponent<SettingChoice>().Bind(setting, buttons, labels);
         y -= RowHeight;

@@ -12,8 +12,11 @@ namespace Nerith.Game.Core;
 /// </summary>
 public sealed class ControlBindings
 {
-    /// <summary>An action's name on the rebinding page and in the help, and its default controls; <see cref="NoPadButton"/> where the pad's stick does it.</summary>
-    public readonly record struct Binding(string label, Key key, Key secondKey, PadButton pad);
+    /// <summary>
+    /// An action's name on the rebinding page and in the help, and its default controls; where no pad button
+    /// does it (<see cref="NoPadButton"/>), what the pad column says instead.
+    /// </summary>
+    public readonly record struct Binding(string label, Key key, Key secondKey, PadButton pad, string noPad = "LEFT STICK");
 
     public const PadButton NoPadButton = PadButton.Count;
 
@@ -36,6 +39,7 @@ public sealed class ControlBindings
         new("Help overlay", Key.F1, Key.None, PadButton.DpadUp),
         new("Fullscreen", Key.F11, Key.None, PadButton.RightStick),
         new("Screenshot", Key.F12, Key.None, PadButton.DpadDown),
+        new("Screen effects (--dev)", Key.F9, Key.None, NoPadButton, "\u2014"),
     ];
 
     /// <summary>Pairs that may share a control: a tutorial dialog holds the game while it waits for its answer.</summary>
@@ -128,7 +132,7 @@ public sealed class ControlBindings
         return second == Key.None ? KeyNames.Of(KeyOf(action)) : KeyNames.Of(KeyOf(action)) + " / " + KeyNames.Of(second);
     }
 
-    public string PadText(GameAction action) => PadOf(action) == NoPadButton ? "LEFT STICK" : Hud.PadButtonNames.Of(PadOf(action));
+    public string PadText(GameAction action) => PadOf(action) == NoPadButton ? Defaults[(int)action].noPad : Hud.PadButtonNames.Of(PadOf(action));
 
     /// <summary>The four walking keys as the help lists them ("W A S D / ↑ ← ↓ →").</summary>
     public string MoveText()

@@ -6,13 +6,22 @@ using Nerith.Game.Tests.Hud;
 
 namespace Nerith.Game.Tests.Menu;
 
-/// <summary>No two controls of a menu panel lie over each other, at the normal and the largest text size.</summary>
+/// <summary>Every control of a menu panel or page lies on the screen, wide or square, and none over another.</summary>
 [Collection("Director")]
 public class MenuLayoutTests
 {
+    static readonly System.Numerics.Vector2[] screens = [new(1920f, 1080f), new(2560f, 1080f), new(1024f, 768f), new(1280f, 1024f)];
+
     static void NoOverlaps(Runtime runtime, SceneObject panel)
     {
-        runtime.Widgets.Layout(runtime.Input.ScreenSize);
+        foreach (System.Numerics.Vector2 screen in screens) NoOverlaps(runtime, panel, screen);
+    }
+
+    static void NoOverlaps(Runtime runtime, SceneObject panel, System.Numerics.Vector2 screen)
+    {
+        runtime.Widgets.Layout(screen);
+        Rect box = panel.Transform.Find("Panel")?.SceneObject.RequireComponent<Widget>().ScreenRect ?? panel.RequireComponent<Widget>().ScreenRect;
+        Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= screen.X && box.YMax <= screen.Y, $"{panel.Name} {box} leaves the {screen} screen");
         var controls = new List<Widget>();
         foreach (Button b in Collect<Button>(panel)) controls.Add(b.RequireComponent<Widget>());
         foreach (Slider s in Collect<Slider>(panel)) controls.Add(s.RequireComponent<Widget>());
@@ -22,7 +31,7 @@ public class MenuLayoutTests
             {
                 Rect a = controls[i].ScreenRect, b = controls[j].ScreenRect;
                 bool apart = a.XMax <= b.X + 0.5f || b.XMax <= a.X + 0.5f || a.YMax <= b.Y + 0.5f || b.YMax <= a.Y + 0.5f;
-                Assert.True(apart, $"{controls[i].SceneObject.Name} lies over {controls[j].SceneObject.Name} on {panel.Name}");
+                Assert.True(apart, $"{controls[i].SceneObject.Name} lies over {controls[j].SceneObject.Name} on {panel.Name} at {screen}");
             }
     }
 
