@@ -201,10 +201,11 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     window.Report(runtime);
     input.Read(runtime);
     runtime.Input.SetButton(WindowClose.ButtonName, closeClicked);
-    if (runtime.Input.GetKeyDown(Key.F11) || runtime.Input.GetPadButtonDown(PadButton.RightStick)) Raylib.ToggleFullscreen();
+    var bindings = Nerith.Game.Core.ControlBindings.For(runtime);
+    if (bindings.Pressed(runtime.Input, Nerith.Game.Core.GameAction.Fullscreen)) Raylib.ToggleFullscreen();
     // Read before the step: once the frame has run, this frame's presses count as held.
-    bool screenshotAsked = runtime.Input.GetKeyDown(Key.F12) || runtime.Input.GetPadButtonDown(PadButton.DpadDown);
-    if (options.Dev && runtime.Input.GetKeyDown(Key.F9))
+    bool screenshotAsked = bindings.Pressed(runtime.Input, Nerith.Game.Core.GameAction.Screenshot);
+    if (options.Dev && bindings.Pressed(runtime.Input, Nerith.Game.Core.GameAction.ScreenEffects))
     {
         runtime.Render.PostEffects = !runtime.Render.PostEffects;
         Log.Info($"Screen effects {(runtime.Render.PostEffects ? "on" : "off")}");

@@ -7,7 +7,7 @@ namespace Nerith.Desktop.Platform;
 
 /// <summary>
 /// Tells the game what the window and the monitor are, and carries out what the game asks of the window:
-/// a window size or full screen, a frame-rate cap. A capture run (--screenshot) is never capped.
+/// a window size or full screen, a frame-rate cap, waiting for the display's refresh. A capture run (--screenshot) is never capped.
 /// </summary>
 public sealed class WindowModes(bool uncapped)
 {
@@ -16,6 +16,7 @@ public sealed class WindowModes(bool uncapped)
     const int MonitorRefreshFrames = 120;
 
     int appliedFrameRate = -1;
+    bool? appliedVSync;
     int monitorWidth, monitorHeight, framesSinceMonitor;
     int lastWidth = -1, lastHeight = -1;   // no size yet: the first report asks for the monitor
     bool lastFullScreen;
@@ -39,6 +40,13 @@ public sealed class WindowModes(bool uncapped)
     public void Apply(Runtime runtime)
     {
         if (runtime.Screen.TryTakeModeRequest(out ScreenMode mode)) SetMode(mode, runtime.Screen);
+        bool vsync = !uncapped && runtime.Screen.VSync;
+        if (vsync != appliedVSync)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
         int frameRate = uncapped ? 0 : runtime.Screen.TargetFrameRate;
         if (frameRate == appliedFrameRate) return;
         Raylib.SetTargetFPS(frameRate);

@@ -120,7 +120,7 @@ public sealed class WidgetRenderer : IDisposable
         if (colour.a <= 0f) return;
         Matrix3x2 m = w.LocalToScreen;
         string value = text.Value;
-        float size = text.FontSize;
+        float size = text.DrawSize;
         float k = size / font.BaseSize;
         float pad = font.Padding;
         // The em box sits in the middle of the taller line box.

@@ -17,7 +17,7 @@ public sealed class AudioMixer
     readonly ComponentSet<AudioSource> sources;
     readonly ComponentSet<AudioListener> listeners;
     int sampleRate = DefaultSampleRate;
-    float masterVolume = 1f, effectsVolume = 1f;
+    float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
     bool warnedOddBuffer, warnedNoListener;
 
     internal AudioMixer(Runtime runtime)
@@ -39,6 +39,9 @@ public sealed class AudioMixer
 
     /// <summary>0..1, applied to everything.</summary>
     public float MasterVolume { get => masterVolume; set => masterVolume = Volume(value, masterVolume, "master"); }
+
+    /// <summary>0..1, applied to every source marked as music.</summary>
+    public float MusicVolume { get => musicVolume; set => musicVolume = Volume(value, musicVolume, "music"); }
 
     /// <summary>0..1, applied to every source that is not music (effects, engines, ambience).</summary>
     public float EffectsVolume { get => effectsVolume; set => effectsVolume = Volume(value, effectsVolume, "effects"); }
@@ -89,7 +92,7 @@ public sealed class AudioMixer
 
     void MixSource(AudioSource source, AudioListener? listener, Span<float> output, int frames)
     {
-        float gain = source.Mute ? 0f : source.Volume * masterVolume * (source.IsMusic ? 1f : effectsVolume);
+        float gain = source.Mute ? 0f : source.Volume * masterVolume * (source.IsMusic ? musicVolume : effectsVolume);
         float pan = source.PanStereo;
         float blend = source.SpatialBlend;
         if (blend > 0f)

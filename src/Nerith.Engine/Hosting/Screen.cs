@@ -37,6 +37,9 @@ public sealed class Screen
         }
     }
 
+    /// <summary>Frames wait for the display's refresh; the host applies a change when it next can.</summary>
+    public bool VSync { get; set; } = true;
+
     /// <summary>Called by the host with what the window and the monitor are now.</summary>
     public void Report(int width, int height, bool fullScreen, int nativeWidth, int nativeHeight)
     {

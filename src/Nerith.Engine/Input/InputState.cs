@@ -20,6 +20,9 @@ public sealed partial class InputState
     readonly Dictionary<string, bool> buttonsBefore = new();
     readonly List<Touch> touches = new(10);
 
+    // Left, right, back, forward, then the second key of each: the keys behind "Horizontal" and "Vertical".
+    readonly Key[] moveKeys = [Key.A, Key.D, Key.S, Key.W, Key.Left, Key.Right, Key.Down, Key.Up];
+
     public InputState()
     {
         foreach (string axis in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel", "LeftStickX", "LeftStickY", "RightStickX", "RightStickY", "LeftTrigger", "RightTrigger" })
@@ -74,14 +77,23 @@ public sealed partial class InputState
 
     public void ClearTouches() => touches.Clear();
 
+    /// <summary>The keys that drive "Horizontal" and "Vertical" (WASD and the arrows unless the game binds others); None leaves a second key out.</summary>
+    public void SetMoveKeys(Key left, Key right, Key back, Key forward, Key secondLeft, Key secondRight, Key secondBack, Key secondForward)
+    {
+        (moveKeys[0], moveKeys[1], moveKeys[2], moveKeys[3]) = (left, right, back, forward);
+        (moveKeys[4], moveKeys[5], moveKeys[6], moveKeys[7]) = (secondLeft, secondRight, secondBack, secondForward);
+    }
+
+    bool MoveKey(int direction) => GetKey(moveKeys[direction]) || GetKey(moveKeys[direction + 4]);
+
     /// <summary>
-    /// Called by the loop before each frame: "Horizontal" and "Vertical" combine WASD, the arrow keys and
-    /// the left stick, so every device drives the same axes.
+    /// Called by the loop before each frame: "Horizontal" and "Vertical" combine the movement keys and the
+    /// left stick, so every device drives the same axes.
     /// </summary>
     internal void BeginFrame()
     {
-        float h = (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
-        float v = (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f);
+        float h = (MoveKey(1) ? 1f : 0f) - (MoveKey(0) ? 1f : 0f);
+        float v = (MoveKey(3) ? 1f : 0f) - (MoveKey(2) ? 1f : 0f);
         axes["Horizontal"] = Math.Clamp(h + GetAxis("LeftStickX"), -1f, 1f);
         axes["Vertical"] = Math.Clamp(v + GetAxis("LeftStickY"), -1f, 1f);
     }

@@ -51,4 +51,7 @@ public readonly record struct Colour(float r, float g, float b, float a = 1f)
 
     /// <summary>The colour in gamma (sRGB) space, alpha unchanged.</summary>
     public Colour Gamma => new(MathX.LinearToGamma(r), MathX.LinearToGamma(g), MathX.LinearToGamma(b), a);
+
+    // The record's own text would list Linear and Gamma, each a colour with its own Linear: without end.
+    public override string ToString() => FormattableString.Invariant($"Colour({r}, {g}, {b}, {a})");
 }

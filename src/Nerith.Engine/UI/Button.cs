@@ -14,6 +14,11 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Colour NormalColour { get; set; } = Colour.White;
     public Colour PressedColour { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Colour DisabledColour { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The tint while the keyboard or controller focus is on the button.</summary>
+    public Colour FocusedColour { get; set; } = new(0.55f, 1f, 1f);
+
+    /// <summary>Set by a <see cref="FocusNavigator"/>.</summary>
+    public bool Focused { get; set; }
 
     public event Action? Clicked;
 
@@ -39,7 +44,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         image ??= GetComponent<Image>();
         if (image == null) return;
-        image.Tint = !IsInteractable ? DisabledColour : IsPressed ? PressedColour : NormalColour;
+        image.Tint = !IsInteractable ? DisabledColour : IsPressed ? PressedColour : Focused ? FocusedColour : NormalColour;
     }
 
     protected override void OnDisable() => IsPressed = false;

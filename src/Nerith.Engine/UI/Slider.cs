@@ -15,6 +15,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
     float maxValue = 1f;
     float value;
     bool wholeNumbers;
+    bool focused;
     Widget? widget;
 
     public float MinValue { get => minValue; set { minValue = Finite(value, minValue, nameof(MinValue)); SetValue(this.value, true); } }
@@ -24,6 +25,19 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
     public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; SetValue(this.value, true); } }
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Set by a <see cref="FocusNavigator"/>: the handle takes <see cref="FocusedColour"/>.</summary>
+    public bool Focused
+    {
+        get => focused;
+        set
+        {
+            focused = value;
+            if (Handle?.Image is Image image) image.Tint = value ? FocusedColour : Colour.White;
+        }
+    }
+
+    public Colour FocusedColour { get; set; } = new(0.4f, 1f, 1f);
 
     public float Value
     {

@@ -24,7 +24,7 @@ public sealed class Text : Component
 
     // Inputs of the last layout, to redo it only when one changes.
     string? laidValue;
-    float laidSize;
+    float laidSize, laidScale;
     Rect laidRect;
     bool laidBold, laidWrap;
     TextAlign laidAlign;
@@ -61,6 +61,9 @@ public sealed class Text : Component
     /// <summary>The lines as of the last layout.</summary>
     public IReadOnlyList<TextLine> Lines => lines;
 
+    /// <summary>The size the letters are drawn at: <see cref="FontSize"/> scaled by the player's text size, as of the last layout.</summary>
+    public float DrawSize { get; private set; }
+
     /// <summary>Line pitch in canvas units, as of the last layout.</summary>
     public float LineHeight { get; private set; }
 
@@ -72,24 +75,67 @@ public sealed class Text : Component
 
     public Colour DrawColour(float groupAlpha) => Colour.WithAlpha(Colour.a * groupAlpha);
 
-    /// <summary>Lays the lines out in the widget's local rectangle, unless nothing changed since last time.</summary>
-    internal void Refresh(Rect rect, IFontMetrics metrics)
+    /// <summary>
+    /// Lays the lines out in the widget's local rectangle, unless nothing changed since last time. A scale
+    /// above 1 grows the letters only as far as the text still fits its rectangle, so a layout made for
+    /// one size holds at every size; below 1 they simply shrink.
+    /// </summary>
+    internal void Refresh(Rect rect, IFontMetrics metrics, float scale = 1f)
     {
-        if (ReferenceEquals(laidValue, value) && laidSize == fontSize && laidRect == rect && laidBold == Bold
+        if (ReferenceEquals(laidValue, value) && laidSize == fontSize && laidScale == scale && laidRect == rect && laidBold == Bold
             && laidWrap == Wrap && laidAlign == Alignment && ReferenceEquals(laidMetrics, metrics))
             return;
         laidValue = value;
         laidSize = fontSize;
+        laidScale = scale;
         laidRect = rect;
         laidBold = Bold;
         laidWrap = Wrap;
         laidAlign = Alignment;
         laidMetrics = metrics;
 
-        LineHeight = metrics.LineHeight * fontSize;
-        PreferredWidth = TextLayout.WidestLine(value, fontSize, Bold, metrics);
-        TextLayout.Break(value, fontSize, Bold, Wrap ? rect.Width : float.PositiveInfinity, metrics, lines);
+        float size = fontSize * scale;
+        LayOut(rect, size, metrics);
+        if (scale > 1f && !Fits(rect))
+        {
+            // The largest size between the base and the asked one that fits, in a few halvings.
+            float lo = fontSize, hi = size;
+            for (int i = 0; i < 6; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                LayOut(rect, mid, metrics);
+                if (Fits(rect)) lo = mid;
+                else hi = mid;
+            }
+            LayOut(rect, lo, metrics);
+        }
         Align(rect);
+    }
+
+    void LayOut(Rect rect, float size, IFontMetrics metrics)
+    {
+        DrawSize = size;
+        LineHeight = metrics.LineHeight * size;
+        PreferredWidth = TextLayout.WidestLine(value, size, Bold, metrics);
+        TextLayout.Break(value, size, Bold, Wrap ? rect.Width : float.PositiveInfinity, metrics, lines);
+    }
+
+    /// <summary>
+    /// The lines stay within the rectangle, clear of its edges (a label fills its button, whose rim it must
+    /// not touch), and every break falls between words.
+    /// </summary>
+    bool Fits(Rect rect)
+    {
+        if (lines.Count * LineHeight > rect.Height + 0.5f) return false;
+        float room = rect.Width * 0.8f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            TextLine line = lines[i];
+            if (line.Width > room) return false;
+            int before = line.Start - 1;
+            if (i > 0 && before >= 0 && value[before] != ' ' && value[before] != '\n') return false;
+        }
+        return true;
     }
 
     void Align(Rect rect)

@@ -21,6 +21,7 @@ public sealed class WidgetSystem
     readonly List<PointerState> pointers = new(11);
     IFontMetrics fontMetrics = ApproximateFontMetrics.Instance;
     float dragThreshold = 8f;
+    float textScale = 1f;
     bool pointerEnabled = true;
     int frame;
 
@@ -61,6 +62,20 @@ public sealed class WidgetSystem
     {
         get => fontMetrics;
         set => fontMetrics = value ?? ApproximateFontMetrics.Instance;
+    }
+
+    /// <summary>
+    /// The player's text size: every text's letters are scaled by it (growing only as far as the text
+    /// fits its widget). Kept between 0.5 and 2.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            if (float.IsFinite(value)) textScale = Math.Clamp(value, 0.5f, 2f);
+            else Log.Warning($"Widgets: text scale {value} is not a number; keeping {textScale}");
+        }
     }
 
     /// <summary>The screen size of the last layout, in pixels.</summary>
@@ -118,7 +133,7 @@ public sealed class WidgetSystem
             else widget.Place(parent);
             Image? image = obj.GetComponent<Image>() is { IsLive: true } i ? i : null;
             Text? text = obj.GetComponent<Text>() is { IsLive: true } t ? t : null;
-            text?.Refresh(widget.Rect, fontMetrics);
+            text?.Refresh(widget.Rect, fontMetrics, textScale);
             widget.SetHierarchyState(alpha, interactable, blocks, image, text);
             drawOrder.Add(widget);
             frame = widget.Frame;

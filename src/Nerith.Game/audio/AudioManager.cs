@@ -37,6 +37,8 @@ public sealed class AudioManager : Component
     public AudioClip? EnemyLockOnClip;
     public AudioClip? ConstructedClip;
     public readonly Dictionary<Sounds, AudioClip?> soundsDict = new(6);
+    /// <summary>Raised for every effect played, so the captions can write it.</summary>
+    public event Action<Sounds>? SoundPlayed;
     /// <summary>The music switch's label in the pause menu.</summary>
     public Text? musicTextPause;
 
@@ -62,6 +64,7 @@ public sealed class AudioManager : Component
         // Setting the clip stops whatever the shared source was playing.
         Source1.Clip = clip;
         Source1.Play();
+        SoundPlayed?.Invoke(soundType);
     }
 
     /// <summary>Applies the stored setting. The key is inverted: 0, or no key at all, means music plays.</summary>

@@ -31,7 +31,6 @@ public sealed class BikeControls : Behaviour
 
     /// <summary>Above this forward speed the dismount button refuses.</summary>
     public const float DismountSpeed = 2f;
-    public const PadButton BoostPadButton = PadButton.RightBumper;
 
     public PlayerManager? playerManager;
     public MountBikeInteraction? bikeInteraction;
@@ -114,14 +113,14 @@ public sealed class BikeControls : Behaviour
             float v = InputSettings.GetAxis(input, "Vertical");
             UpdateSteeringEvent?.Invoke(h);
             UpdateThrottleEvent?.Invoke(v);
-            UpdateBoostEvent?.Invoke(input.GetKey(Key.LeftShift) ? 1f : 0f);
+            UpdateBoostEvent?.Invoke(ControlBindings.For(Runtime).KeyHeld(input, GameAction.Boost) ? 1f : 0f);
             // Pulling back brakes; the negative throttle counts as released.
             UpdateBreakEvent?.Invoke(-v);
             return;
         }
         if (Director.SimulatorInputType == PlayerManager.InputType.Controller)
         {
-            PadRide(Runtime.Input);
+            PadRide(Runtime.Input, ControlBindings.For(Runtime));
             return;
         }
         UpdateSteeringEvent?.Invoke(steeringOn ? leftJoystickFixed.X : 0f);
@@ -132,12 +131,12 @@ public sealed class BikeControls : Behaviour
     }
 
     /// <summary>A pad rides like a car: left stick steers, right trigger drives, left trigger brakes, right bumper boosts.</summary>
-    static void PadRide(InputState input)
+    static void PadRide(InputState input, ControlBindings bindings)
     {
         UpdateSteeringEvent?.Invoke(InputSettings.GetAxis(input, "Horizontal"));
         UpdateThrottleEvent?.Invoke(InputSettings.GetAxis(input, "Controller_RightTrigger"));
         UpdateBreakEvent?.Invoke(InputSettings.GetAxis(input, "Controller_LeftTrigger"));
-        UpdateBoostEvent?.Invoke(input.GetPadButton(BoostPadButton) ? 1f : 0f);
+        UpdateBoostEvent?.Invoke(input.GetPadButton(bindings.PadOf(GameAction.Boost)) ? 1f : 0f);
     }
 
     /// <summary>A dismount is allowed at a crawl, or at any speed when the hub resets the player.</summary>

@@ -114,7 +114,7 @@ public sealed class ButtonEvents : Behaviour
             return;
         }
         float value = kind == ButtonType.Button
-            ? (InputSettings.GetButton(Runtime.Input, name) ? 1f : 0f)
+            ? (InputSettings.GetButton(Runtime.Input, name, ControlBindings.For(Runtime)) ? 1f : 0f)
             : InputSettings.GetAxis(Runtime.Input, name);
         if (value == storedValueDict[button]) return;
         storedValueDict[button] = value;

@@ -1,4 +1,5 @@
 using Nerith.Engine.Input;
+using Nerith.Game.Core;
 
 namespace Nerith.Game.Bike;
 
@@ -36,8 +37,8 @@ public static class InputSettings
         _ => GetButton(input, name) ? 1f : 0f,
     };
 
-    /// <summary>A named button; axes count as held past half way; unknown names read released.</summary>
-    public static bool GetButton(InputState input, string name) => name switch
+    /// <summary>A named button; axes count as held past half way; unknown names read released. The map's follows its binding when given.</summary>
+    public static bool GetButton(InputState input, string name, ControlBindings? bindings = null) => name switch
     {
         "Keyboard_RightTrigger" => input.GetMouseButton(MouseButton.Left),
         "Keyboard_LeftTrigger" => input.GetMouseButton(MouseButton.Right),
@@ -45,12 +46,12 @@ public static class InputSettings
         "Keyboard_RightGrip" => input.GetKey(Key.C),
         "Keyboard_RightTrackpadButton" => input.GetKey(Key.F),
         "Keyboard_LeftTrackpadButton" => input.GetKey(Key.R),
-        "Keyboard_LeftMenuButton" => input.GetKey(Key.M),
+        "Keyboard_LeftMenuButton" => input.GetKey(bindings?.KeyOf(GameAction.Map) ?? Key.M),
         "Controller_LeftGrip" => input.GetPadButton(PadButton.LeftBumper),
         "Controller_RightGrip" => input.GetPadButton(PadButton.RightBumper),
         "Controller_RightTrackpadButton" => input.GetPadButton(PadButton.RightStick),
         "Controller_LeftTrackpadButton" => input.GetPadButton(PadButton.LeftStick),
-        "Controller_LeftMenuButton" => input.GetPadButton(MenuPadButton),
+        "Controller_LeftMenuButton" => input.GetPadButton(bindings?.PadOf(GameAction.Map) ?? MenuPadButton),
         "Controller_RightTrigger" or "Controller_LeftTrigger" => GetAxis(input, name) > 0.5f,
         _ => false,
     };

@@ -42,6 +42,8 @@ public sealed class PlayerManager : Behaviour
     public float movementSpeed = 10f;
     /// <summary>Look speed factor; the touch path lowers it at its first look.</summary>
     public float cameraSpeed = 200f;
+    /// <summary>Pushing forward looks down (the player's setting).</summary>
+    public bool invertLook;
     public CapsuleCollider? col;
     public PhysicsBody? rb;
 
@@ -223,6 +225,7 @@ public sealed class PlayerManager : Behaviour
                 break;
         }
 
+        if (invertLook) look.Y = -look.Y;
         TurnCamera(look);
         if (walking) Walk(move);
         CheckPassThrough();

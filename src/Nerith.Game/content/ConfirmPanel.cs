@@ -26,7 +26,6 @@ internal static class ConfirmPanel
         MenuButton(panel, "Cancel", "CANCEL", Bottom, new Vector2(180f, 36f), new Vector2(320f, 80f), out _).Clicked += dialog.Cancel;
         DialogKey key = cover.AddComponent<DialogKey>();
         key.button = confirm;
-        key.key = Key.Enter;
         dialog.panel = cover;
         cover.SetActive(false);
         return dialog;

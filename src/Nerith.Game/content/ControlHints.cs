@@ -5,6 +5,7 @@ using Nerith.Engine.UI;
 using Nerith.Game.Bike;
 using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
+using Nerith.Game.Core;
 using Nerith.Game.Items;
 using static Nerith.Game.Content.HudWidgets;
 
@@ -17,32 +18,40 @@ namespace Nerith.Game.Content;
 /// </summary>
 public static class ControlHints
 {
-    /// <summary>Each keyboard hint of the walking and general HUD, and the pad button of the same action.</summary>
-    static readonly (string keys, string pad)[] padForKeys =
+    /// <summary>Each hint the layout writes with its actions' default keys, and what it shows for the keyboard and for the pad.</summary>
+    static readonly (string keys, Func<ControlBindings, string> keyboard, Func<ControlBindings, string> pad)[] hintTexts =
     [
-        ("E", PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton)),
-        ("TAB", PadButtonNames.Of(HudKeys.InventoryPadButton)),
-        ("ESC", PadButtonNames.Of(HudKeys.PausePadButton)),
-        ("M", PadButtonNames.Of(InputSettings.MenuPadButton)),
-        ("Z", PadButtonNames.Of(Map.ZoomPadButton)),
-        ("1", PadButtonNames.Of(HudKeys.RechargeSuitPadButton)),
-        ("2", PadButtonNames.Of(HudKeys.RechargeBikePadButton)),
-        ("F1  CONTROLS", PadButtonNames.Of(HudKeys.HelpPadButton) + "  CONTROLS"),
+        ("E", KeyName(GameAction.Use), PadName(GameAction.Use)),
+        ("TAB", KeyName(GameAction.Inventory), PadName(GameAction.Inventory)),
+        ("ESC", KeyName(GameAction.Pause), PadName(GameAction.Pause)),
+        ("M", KeyName(GameAction.Map), PadName(GameAction.Map)),
+        ("Z", _ => KeyNames.Of(Map.ZoomKey), _ => PadButtonNames.Of(Map.ZoomPadButton)),
+        ("1", KeyName(GameAction.RechargeSuit), PadName(GameAction.RechargeSuit)),
+        ("2", KeyName(GameAction.RechargeBike), PadName(GameAction.RechargeBike)),
+        ("X", KeyName(GameAction.Dismount), PadName(GameAction.Dismount)),
+        ("SHIFT", KeyName(GameAction.Boost), PadName(GameAction.Boost)),
+        ("SPACE", KeyName(GameAction.Fire), PadName(GameAction.Fire)),
+        ("W", KeyName(GameAction.MoveForward), _ => PadButtonNames.Of(PadButton.RightTrigger)),
+        ("S", KeyName(GameAction.MoveBack), _ => PadButtonNames.Of(PadButton.LeftTrigger)),
+        ("A D", b => KeyNames.Of(b.KeyOf(GameAction.MoveLeft)) + " " + KeyNames.Of(b.KeyOf(GameAction.MoveRight)), _ => "LEFT STICK"),
+        ("F1  CONTROLS", b => KeyNames.Of(b.KeyOf(GameAction.Help)) + "  CONTROLS", b => b.PadText(GameAction.Help) + "  CONTROLS"),
     ];
 
-    /// <summary>Rewrites the key hints to the pad's buttons.</summary>
-    public static void ShowPadButtons(List<SceneObject> hints)
+    static Func<ControlBindings, string> KeyName(GameAction action) => b => KeyNames.Of(b.KeyOf(action));
+    static Func<ControlBindings, string> PadName(GameAction action) => b => b.PadText(action);
+
+    /// <summary>The hints show the key (or, on the controller path, the pad button) bound now.</summary>
+    public static void FollowBindings(List<SceneObject> hints, bool pad)
     {
         foreach (SceneObject hint in hints)
         {
             Text? label = hint.Transform.Find("Keys")?.SceneObject.GetComponent<Text>();
             if (label == null) continue;
-            foreach (var (keys, pad) in padForKeys)
+            foreach (var (keys, keyboard, padText) in hintTexts)
             {
                 if (label.Value != keys) continue;
-                label.Value = pad;
-                Widget cap = hint.RequireComponent<Widget>();
-                cap.SizeDelta = new Vector2(KeyCapWidth(pad), cap.SizeDelta.Y);
+                BindingHint follow = hint.AddComponent<BindingHint>();
+                (follow.label, follow.text, follow.capWidth) = (label, pad ? padText : keyboard, KeyCapWidth);
                 break;
             }
         }
@@ -59,18 +68,18 @@ public static class ControlHints
     {
         bool pad = inputType == PlayerManager.InputType.Controller;
         SceneObject column = Box(bikeUI, "RidingHints", BottomRight, BottomRight, new Vector2(-40f, 40f), new Vector2(330f, 300f));
-        Row(column, 0, pad ? PadButtonNames.Of(PadButton.RightTrigger) : "W", "THROTTLE", hints);
-        brake = Row(column, 1, pad ? PadButtonNames.Of(PadButton.LeftTrigger) : "S", "BRAKE", hints).AddComponent<HoldButton>();
-        Row(column, 2, pad ? "LEFT STICK" : "A D", "STEER", hints);
-        SceneObject boostRow = Row(column, 4, pad ? PadButtonNames.Of(BikeControls.BoostPadButton) : "SHIFT", "BOOST", hints);
+        Row(column, 0, "W", "THROTTLE", hints);
+        brake = Row(column, 1, "S", "BRAKE", hints).AddComponent<HoldButton>();
+        Row(column, 2, "A D", "STEER", hints);
+        SceneObject boostRow = Row(column, 4, "SHIFT", "BOOST", hints);
         boost = boostRow.AddComponent<HoldButton>();
         ui.buttonBoost = boostRow;
-        SceneObject fire = Row(column, 5, pad ? PadButtonNames.Of(WeaponsPlayer.FirePadButton) : WeaponsPlayer.FireKey.ToString().ToUpperInvariant(), "FIRE", hints);
+        SceneObject fire = Row(column, 5, "SPACE", "FIRE", hints);
         column.AddComponent<WeaponHint>().hint = fire;
         // The HUD still writes the touch button's shoot/throttle label; off the touch path nobody sees it.
         ui.weaponButtonText = Write(fire, "TouchLabel", "THROTTLE", HudStyle.Small, HudStyle.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, Vector2.One);
         ui.weaponButtonText.SceneObject.SetActive(false);
-        SceneObject dismountRow = Row(column, 3, pad ? PadButtonNames.Of(HudKeys.DismountPadButton) : "X", "DISMOUNT", hints);
+        SceneObject dismountRow = Row(column, 3, "X", "DISMOUNT", hints);
         dismount = dismountRow.AddComponent<Button>();
         HintDimmer dimmer = dismountRow.AddComponent<HintDimmer>();
         dimmer.button = dismount;

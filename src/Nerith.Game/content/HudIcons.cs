@@ -40,6 +40,7 @@ public static class HudIcons
     static readonly Lazy<Sprite> solidPanel = new(() => DrawPanel("SolidPanel", 64, 14f, HudStyle.PanelFill.WithAlpha(1f), HudStyle.PanelEdge.WithAlpha(1f), 2f));
     static readonly Lazy<Sprite> button = new(() => DrawPanel("Button", 64, 16f, new Colour(0.05f, 0.16f, 0.22f, 0.9f), HudStyle.Accent, 3f));
     static readonly Lazy<Sprite> keyCap = new(() => DrawPanel("KeyCap", 32, 7f, new Colour(0f, 0f, 0f, 0.55f), new Colour(1f, 1f, 1f, 0.7f), 2f));
+    static readonly Lazy<Sprite> focusFrame = new(() => DrawFrame("FocusFrame", 32, 4f));
     static readonly Lazy<Sprite> pill = new(() => DrawPanel("Pill", 32, 8f, Colour.White, Colour.White, 0f));
     static readonly Lazy<Sprite> vignette = new(() => DrawVignette(256));
 
@@ -54,6 +55,8 @@ public static class HudIcons
     /// <summary>A solid arrowhead pointing right, the way a turned edge pointer faces.</summary>
     public static Sprite EdgeArrow => edgeArrow.Value;
     public static Sprite Ring => ring.Value;
+    /// <summary>An outline round the control the keyboard or controller focus is on.</summary>
+    public static Sprite FocusFrame => focusFrame.Value;
     public static Sprite Suit => suit.Value;
     public static Sprite Inventory => inventory.Value;
     public static Sprite Pause => pause.Value;
@@ -266,6 +269,19 @@ public static class HudIcons
         Sprite sprite = c.ToSprite("Hud/" + name);
         float border = radius + edgeWidth + 2f;
         sprite.Border = new Vector4(border);
+        return sprite;
+    }
+
+    /// <summary>A square outline, clear inside (a panel's inner fill would only blend over its edge colour).</summary>
+    static Sprite DrawFrame(string name, int size, float width)
+    {
+        var c = new PixelCanvas(size, size);
+        c.FillRect(Vector2.Zero, new Vector2(size, width), Colour.White);
+        c.FillRect(new Vector2(0f, size - width), new Vector2(size, width), Colour.White);
+        c.FillRect(Vector2.Zero, new Vector2(width, size), Colour.White);
+        c.FillRect(new Vector2(size - width, 0f), new Vector2(width, size), Colour.White);
+        Sprite sprite = c.ToSprite("Hud/" + name);
+        sprite.Border = new Vector4(width + 2f);
         return sprite;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
+using Nerith.Engine.Input;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
@@ -23,27 +24,35 @@ public static class HudLayout
     // The key caps beside the two recharge buttons; the keys that hold them are HudKeys'.
     const string SuitKey = "1", BikeKey = "2";
 
-    /// <summary>Every key and pad button of the game, as the help overlay lists them.</summary>
-    public static readonly (string action, string keys)[] Controls =
+    /// <summary>Where the services' switches go on the pause menu's panel: under the sensitivity, over ABOUT and QUIT.</summary>
+    public const float PauseServicesTop = -684f;
+
+    /// <summary>Every key and pad button of the game, as the help overlay lists them, from the bindings of the moment.</summary>
+    public static readonly (string action, Func<ControlBindings, string> keys)[] Controls =
     {
-        ("Move", "W A S D / arrows · left stick"),
-        ("Look", "mouse · right stick"),
-        ("Use / hold to use", "E · A"),
-        ("Inventory", "Tab or I · Y"),
-        ("Pause / back", "Esc · Start"),
-        ("Throttle / brake", "W / S · right / left trigger"),
-        ("Steer", "A / D · left stick"),
-        ("Boost", "Left Shift · right bumper"),
-        ("Fire", "Space · X"),
-        ("Dismount", "X · B"),
-        ("Recharge suit / bike (hold)", "1 / 2 · d-pad left / right"),
-        ("Answer a tutorial dialog", "Enter · A"),
-        ("Map", "M · Back"),
-        ("Map: around you / whole field", "Z · X"),
-        ("This help", "F1 · d-pad up"),
-        ("Fullscreen", "F11 · right stick press"),
-        ("Screenshot", "F12 · d-pad down"),
+        ("Move", b => b.MoveText() + " \u00b7 left stick"),
+        ("Look", _ => "mouse \u00b7 right stick"),
+        ("Use / hold to use", Both(GameAction.Use)),
+        ("Inventory", Both(GameAction.Inventory)),
+        ("Pause / back", Both(GameAction.Pause)),
+        ("Throttle / brake", b => b.KeyText(GameAction.MoveForward) + " / " + b.KeyText(GameAction.MoveBack) + " \u00b7 right / left trigger"),
+        ("Steer", b => b.KeyText(GameAction.MoveLeft) + " / " + b.KeyText(GameAction.MoveRight) + " \u00b7 left stick"),
+        ("Boost", Both(GameAction.Boost)),
+        ("Fire", Both(GameAction.Fire)),
+        ("Dismount", Both(GameAction.Dismount)),
+        ("Recharge suit (hold)", Both(GameAction.RechargeSuit)),
+        ("Recharge bike (hold)", Both(GameAction.RechargeBike)),
+        ("Answer a tutorial dialog", Both(GameAction.AnswerDialog)),
+        ("Map", Both(GameAction.Map)),
+        ("Map: around you / whole field", _ => KeyNames.Of(Map.ZoomKey) + " \u00b7 " + PadButtonNames.Of(Map.ZoomPadButton)),
+        ("This help", Both(GameAction.Help)),
+        ("Fullscreen", Both(GameAction.Fullscreen)),
+        ("Screenshot", Both(GameAction.Screenshot)),
+        ("Screen effects (with --dev)", b => b.KeyText(GameAction.ScreenEffects)),
     };
+
+    /// <summary>An action's keys, then its pad button ("E \u00b7 A").</summary>
+    static Func<ControlBindings, string> Both(GameAction action) => b => b.KeyText(action) + " \u00b7 " + b.PadText(action);
 
     public static HudReferences Build(Runtime runtime, SceneObject managers, PlayerManager.InputType inputType) =>
         runtime.Build(() => Lay(runtime, managers, inputType));
@@ -116,6 +125,9 @@ public static class HudLayout
         SceneObject help = HelpOverlay(parent);
         LoadingScreen(parent, ui);
 
+        root.AddComponent<ZonePalette>().ui = ui;
+        CaptionsLayout.Build(parent);
+
         HudKeys keys = root.AddComponent<HudKeys>();
         keys.ui = ui;
         keys.dismountButton = dismount;
@@ -144,7 +156,7 @@ public static class HudLayout
         lookStick.SetActive(touch);
         steerStick.SetActive(touch);
         foreach (SceneObject hint in hints) hint.SetActive(!touch);
-        if (inputType == PlayerManager.InputType.Controller) ControlHints.ShowPadButtons(hints);
+        ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
 
         ui.SetSensitivity(sensitivity.Value);
         return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
@@ -322,7 +334,7 @@ public static class HudLayout
         KeyHint(button, "E", Top, Bottom, new Vector2(0f, 8f), hints);
         // Shown under the button while the prompt must be held: a tap does nothing there.
         Text hold = Write(Box(button, UIInteractionManager.HoldHintName, Bottom, Top, new Vector2(0f, -8f), new Vector2(400f, 36f)),
-            HoldWording(inputType), HudStyle.Body, HudStyle.Accent, TextAlign.UpperCenter, bold: true);
+            ControlWording.Hold(inputType, ControlBindings.For(button.Runtime)), HudStyle.Body, HudStyle.Accent, TextAlign.UpperCenter, bold: true);
         hold.Enabled = false;
         return button;
     }
@@ -330,34 +342,13 @@ public static class HudLayout
     /// <summary>On the riding HUD, near a pick-up: it is collected on foot, and how to get off.</summary>
     static void PickupNotice(SceneObject root, SceneObject bikeUI, PlayerManager.InputType inputType)
     {
-        string getOff = inputType switch
-        {
-            PlayerManager.InputType.Controller => "press " + PadButtonNames.Of(HudKeys.DismountPadButton),
-            PlayerManager.InputType.Touch => "use the dismount button",
-            _ => "press " + HudKeys.DismountKey,
-        };
+        string getOff = ControlWording.Dismount(inputType, ControlBindings.For(root.Runtime));
         Text notice = Write(bikeUI, "PickupOnFoot", "Picked up on foot: stop and " + getOff + " to get off", HudStyle.Body, HudStyle.Accent,
             TextAlign.MiddleCenter, Centre, new Vector2(0f, -230f), new Vector2(700f, 50f), bold: true);
         notice.Enabled = false;
         // On the HUD's root, so it still sees the rider get off once the riding controls are hidden.
         root.AddComponent<PickupOnFootHint>().notice = notice;
     }
-
-    /// <summary>How each input path names the two recharge holds, from the same bindings as their key hints.</summary>
-    public static string RechargeWording(PlayerManager.InputType inputType) => inputType switch
-    {
-        PlayerManager.InputType.Controller => $"Hold {PadButtonNames.Of(HudKeys.RechargeSuitPadButton)} / Hold {PadButtonNames.Of(HudKeys.RechargeBikePadButton)}",
-        PlayerManager.InputType.Touch => "Hold the suit and bike buttons",
-        _ => $"Hold {SuitKey} / Hold {BikeKey}",
-    };
-
-    /// <summary>How each input path says that the use must be held, from the same bindings as the key hints.</summary>
-    public static string HoldWording(PlayerManager.InputType inputType) => inputType switch
-    {
-        PlayerManager.InputType.Controller => "Hold " + PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton),
-        PlayerManager.InputType.Touch => "Press and hold",
-        _ => "Hold " + InteractionButtonKeyboard.InteractionKey,
-    };
 
     static HoldButton RidingButtons(SceneObject bikeUI, UIManager ui, out HoldButton brake, out HoldButton boost, out Button dismount)
     {
@@ -415,22 +406,27 @@ public static class HudLayout
     {
         SceneObject pause = Group(parent, "PauseMenu");
         Picture(pause, null, HudStyle.Dim, takesPointer: true);
-        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 820f));
+        SceneObject panel = Panel(pause, "Panel", Centre, Vector2.Zero, new Vector2(660f, 880f));
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
-        Vector2 wide = new(560f, 84f);
-        MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -120f), wide, out _).Clicked += ui.SetPause;
-        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -220f), wide, out _).Clicked += ui.AskReturnToBase;
-        MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -320f), wide, out _).Clicked += ui.GoToMainMenu;
+        Vector2 wide = new(560f, 78f);
+        MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -108f), wide, out _).Clicked += ui.SetPause;
+        MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -198f), wide, out _).Clicked += ui.AskReturnToBase;
+        MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -288f), wide, out _).Clicked += ui.GoToMainMenu;
 
-        Vector2 third = new(180f, 76f);
-        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -428f), third, out musicLabel);
-        Text soundLabel = SoundSwitchButton(panel, new Vector2(0f, -428f), third);
-        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(190f, -428f), third, out fpsLabel);
+        SubPage settings = SettingsPage.Build(pause, panel, backKey: Key.None);
+        MenuButton(panel, "Settings", "SETTINGS", Top, new Vector2(-142.5f, -378f), new Vector2(275f, 78f), out _).Clicked += settings.Open;
+        SubPage controls = BindingsPage.Build(pause, panel, backKey: Key.None);
+        MenuButton(panel, "Controls", "CONTROLS", Top, new Vector2(142.5f, -378f), new Vector2(275f, 78f), out _).Clicked += controls.Open;
+
+        Vector2 third = new(180f, 72f);
+        music = MenuButton(panel, "MusicSwitch", "MUSIC  ON", Top, new Vector2(-190f, -474f), third, out musicLabel);
+        Text soundLabel = SoundSwitchButton(panel, new Vector2(0f, -474f), third);
+        fps = MenuButton(panel, "FpsSwitch", "FPS  OFF", Top, new Vector2(190f, -474f), third, out fpsLabel);
         musicLabel.FontSize = soundLabel.FontSize = fpsLabel.FontSize = HudStyle.Body;
 
-        Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -540f), new Vector2(440f, 40f), bold: true);
-        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -540f), new Vector2(120f, 40f), bold: true);
+        Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -566f), new Vector2(440f, 40f), bold: true);
+        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -566f), new Vector2(120f, 40f), bold: true);
         Slider slider = SensitivitySlider(panel, ui);
 
         // The goals switch comes between these two.
@@ -440,6 +436,8 @@ public static class HudLayout
         quit.FontSize = HudStyle.Body;
         ui.returnToBaseDialog = ConfirmPanel.Build(pause, "ReturnToBaseQuestion");
         ui.pauseMenu = pause;
+        // Esc stays the pause key; the pad's B backs out of a page.
+        Navigator(panel).BackKey = Key.None;
         return slider;
     }
 
@@ -453,7 +451,7 @@ public static class HudLayout
 
     static Slider SensitivitySlider(SceneObject panel, UIManager ui)
     {
-        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -600f), new Vector2(560f, 44f));
+        Slider slider = SliderBar(panel, "Sensitivity", Top, new Vector2(0f, -614f), new Vector2(560f, 44f));
         slider.SetValueWithoutNotify(GameSettings.Sensitivity(panel.Runtime.Prefs));
         slider.ValueChanged += ui.SetSensitivity;
         return slider;
@@ -487,7 +485,7 @@ public static class HudLayout
     {
         SceneObject help = Group(parent, "HelpOverlay");
         Picture(help, null, HudStyle.Dim);
-        float rowHeight = 44f;
+        float rowHeight = 40f;
         float height = 170f + Controls.Length * rowHeight;
         SceneObject panel = Panel(help, "Panel", Centre, Vector2.Zero, new Vector2(940f, height));
         Write(panel, "Title", "CONTROLS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -24f), new Vector2(880f, 64f), bold: true);
@@ -495,10 +493,18 @@ public static class HudLayout
         {
             float y = -110f - i * rowHeight;
             Write(panel, "Action " + i, Controls[i].action, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleRight, Top, new Vector2(-200f, y), new Vector2(400f, rowHeight));
-            Write(panel, "Keys " + i, Controls[i].keys, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Top, new Vector2(240f, y), new Vector2(440f, rowHeight), bold: true);
+            Text keys = Write(panel, "Keys " + i, "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, Top, new Vector2(240f, y), new Vector2(440f, rowHeight), bold: true);
+            Follow(keys, Controls[i].keys);
         }
-        Write(panel, "Footer", "F1 to close", HudStyle.Small, HudStyle.Accent, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 22f), new Vector2(880f, 30f));
+        Text footer = Write(panel, "Footer", "", HudStyle.Small, HudStyle.Accent, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 22f), new Vector2(880f, 30f));
+        Follow(footer, b => KeyNames.Of(b.KeyOf(GameAction.Help)) + " to close");
         return help;
+    }
+
+    static void Follow(Text text, Func<ControlBindings, string> shown)
+    {
+        BindingHint hint = text.SceneObject.AddComponent<BindingHint>();
+        (hint.label, hint.text) = (text, shown);
     }
 
     static void LoadingScreen(SceneObject parent, UIManager ui)

@@ -131,6 +131,15 @@ internal static class HudWidgets
         return slider;
     }
 
+    /// <summary>Keyboard and controller play of a panel, the focus framed in the HUD's ink.</summary>
+    public static FocusNavigator Navigator(SceneObject panel)
+    {
+        FocusNavigator navigator = panel.AddComponent<FocusNavigator>();
+        navigator.FrameSprite = HudIcons.FocusFrame;
+        navigator.FrameColour = HudStyle.Ink;
+        return navigator;
+    }
+
     /// <summary>A bar with a dark track and a fill image that grows from the left.</summary>
     public static Image Bar(SceneObject parent, string name, Vector2 at, Vector2 position, Vector2 size, Colour fill)
     {

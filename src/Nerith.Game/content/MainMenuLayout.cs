@@ -15,7 +15,6 @@ namespace Nerith.Game.Content;
 public static class MainMenuLayout
 {
     public static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH"];
-    public static readonly string[] FrameRateNames = ["30 FPS", "60 FPS"];
     public static readonly string[] ResolutionNames = ["60 %", "80 %", "100 %"];
 
     /// <summary>The story, one page per use of "NEXT"; the last one leads into the world.</summary>
@@ -49,8 +48,25 @@ public static class MainMenuLayout
         menu.resetModal = ResetModal(root, menu);
         menu.versionDialog = VersionDialogPanel(root, menu);
         menu.panelLoading = LoadingPanel(root, menu);
+        SubPage page = SettingsPage.Build(root, menu.panelQuality);
+        menu.panelQuality.Transform.Find("Panel/MoreSettings")!.SceneObject.RequireComponent<Button>().Clicked += page.Open;
+        SubPage controls = BindingsPage.Build(root, menu.panelQuality);
+        menu.panelQuality.Transform.Find("Panel/Controls")!.SceneObject.RequireComponent<Button>().Clicked += controls.Open;
+        Navigate(menu.panelMain, null);
+        Navigate(menu.panelQuality, "Panel/Back");
+        Navigate(menu.panelOptions, "Panel/Back");
+        Navigate(menu.panelStory, null);
+        Navigate(menu.resetModal, "Panel/Cancel");
+        Navigate(menu.versionDialog, "Panel/Close");
         return menu;
     });
+
+    /// <summary>Keyboard and controller play of a panel; the back key presses <paramref name="backPath"/>.</summary>
+    static void Navigate(SceneObject panel, string? backPath)
+    {
+        FocusNavigator navigator = Navigator(panel);
+        if (backPath != null) navigator.back = panel.Transform.Find(backPath)?.SceneObject.GetComponent<Button>();
+    }
 
     static SceneObject MainPanel(SceneObject root, MainMenuManager menu)
     {
@@ -79,18 +95,24 @@ public static class MainMenuLayout
     static SceneObject QualityPanel(SceneObject root, MainMenuManager menu)
     {
         SceneObject dim = Dimmed(root, "PanelQuality");
-        SceneObject panel = Panel(dim, "Panel", Centre, Vector2.Zero, new Vector2(1000f, 760f));
+        SceneObject panel = Panel(dim, "Panel", Centre, Vector2.Zero, new Vector2(1000f, 860f));
         Write(panel, "Title", "SETTINGS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(900f, 64f), bold: true);
 
         (menu.textureButtons, menu.textureBtnTexts) = Choices(panel, "Quality", "QUALITY", QualityNames, -140f, menu.SetTextures);
-        (menu.fpsButtons, menu.fpsBtnTexts) = Choices(panel, "FrameRate", "FRAME RATE", FrameRateNames, -260f, menu.SetFps);
+        (menu.fpsButtons, menu.fpsBtnTexts) = Choices(panel, "FrameRate", "FRAME RATE", GameSettings.FrameRate.Names, -260f, menu.SetFrameRate);
+        // The settings page chooses the frame rate too: the row follows what is stored.
+        menu.fpsButtons[0].SceneObject.AddComponent<SettingChoice>().Bind(GameSettings.FrameRate, [], menu.fpsBtnTexts);
         (menu.resolutionButtons, menu.resolutionBtnTexts) = Choices(panel, "Resolution", "RESOLUTION", ResolutionNames, -380f, menu.SetResolution);
         Write(panel, "ResolutionNote", "OF THE SCREEN", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-330f, -436f), new Vector2(260f, 30f));
 
-        MenuButton(panel, "FullScreen", "FULL SCREEN  OFF", Top, new Vector2(110f, -500f), new Vector2(680f, ChoiceSize.Y), out Text fullScreen)
+        MenuButton(panel, "FullScreen", "FULL SCREEN  OFF", Top, new Vector2(120f, -500f), new Vector2(680f, ChoiceSize.Y), out Text fullScreen)
             .Clicked += menu.SwitchFullScreen;
         fullScreen.FontSize = HudStyle.Body;
         menu.fullScreenText = fullScreen;
+        MenuButton(panel, "MoreSettings", "MORE SETTINGS", Top, new Vector2(2.5f, -600f), new Vector2(445f, ChoiceSize.Y), out Text more);
+        more.FontSize = HudStyle.Body;
+        MenuButton(panel, "Controls", "CONTROLS", Top, new Vector2(347.5f, -600f), new Vector2(225f, ChoiceSize.Y), out Text controls);
+        controls.FontSize = HudStyle.Body;
 
         MenuButton(panel, "Back", "BACK", Bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), out _).Clicked += menu.LeaveOptions;
         return dim;
@@ -100,13 +122,10 @@ public static class MainMenuLayout
     static (Button[] buttons, Text[] labels) Choices(SceneObject panel, string name, string caption, string[] names, float y, Action<int> choose)
     {
         Write(panel, name + "Caption", caption, HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-330f, y), new Vector2(260f, ChoiceSize.Y), bold: true);
-        var buttons = new Button[names.Length];
-        var labels = new Text[names.Length];
+        (Button[] buttons, Text[] labels) = SettingsPage.ChoiceButtons(panel, name, names, -220f, 3 * ChoiceSize.X + 20f, y);
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
-            buttons[i] = MenuButton(panel, name + i, names[i], Top, new Vector2(-110f + i * (ChoiceSize.X + 10f), y), ChoiceSize, out labels[i]);
-            labels[i].FontSize = HudStyle.Body;
             buttons[i].Clicked += () => choose(index);
         }
         return (buttons, labels);

@@ -41,6 +41,9 @@ public static class PlayerRig
         walker.cameraParent = rig;
         walker.cam = view;
         walker.SelectedSimulatorInputType = LaunchSettings.InputType ?? PlayerManager.InputType.Keyboard;
+        LookSettings look = view.AddComponent<LookSettings>();
+        look.view = camera;
+        look.player = walker;
 
         PlayerTouchInput sticks = player.AddComponent<PlayerTouchInput>();
         player.AddComponent<ButtonEvents>();

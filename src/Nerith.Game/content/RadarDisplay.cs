@@ -21,10 +21,19 @@ public static class RadarDisplay
 
     static readonly Colour green = new(0.35f, 1f, 0.55f, 0.85f);
     static readonly Colour pip = new(1f, 0.2f, 0.15f, 1f);
+    // The colour-blind-safe pair: sky blue and orange, apart in hue and lightness alike.
+    static readonly Colour safeScope = new(86f / 255f, 180f / 255f, 233f / 255f, 0.85f);
+    static readonly Colour safePip = new(230f / 255f, 159f / 255f, 0f, 1f);
 
-    static readonly Lazy<Material> scopeMaterial = new(() =>
-        new Material("radar-scope", ShaderKind.Hologram, green) { Emission = green * 0.6f, Transparent = true, DoubleSided = true });
-    static readonly Lazy<Material> pipMaterial = new(() => new Material("radar-pip", ShaderKind.Lit, pip * 0.4f) { Emission = pip * 1.2f });
+    static readonly Lazy<Material> scopeMaterial = new(() => ScopeMaterial("radar-scope", green));
+    static readonly Lazy<Material> safeScopeMaterial = new(() => ScopeMaterial("radar-scope-safe", safeScope));
+    static readonly Lazy<Material> pipMaterial = new(() => PipMaterial("radar-pip", pip));
+    static readonly Lazy<Material> safePipMaterial = new(() => PipMaterial("radar-pip-safe", safePip));
+
+    static Material ScopeMaterial(string name, Colour colour) =>
+        new(name, ShaderKind.Hologram, colour) { Emission = colour * 0.6f, Transparent = true, DoubleSided = true };
+
+    static Material PipMaterial(string name, Colour colour) => new(name, ShaderKind.Lit, colour * 0.4f) { Emission = colour * 1.2f };
     static readonly Lazy<Mesh> pipMesh = new(() => MeshBuilder.Sphere(0.7f, 10, 6, Colour.White));
 
     /// <summary>Fits the radar to the bike with its scope in the cockpit; hidden until a radar is installed.</summary>
@@ -40,6 +49,11 @@ public static class RadarDisplay
         Cockpit.Show(scope, "RadarHeading", new Vector3(0f, 0f, 0.82f), MeshBuilder.Box(new Vector3(0.05f, 0.02f, 0.2f), Colour.White), scopeMaterial.Value);
         Cockpit.Show(scope, "RadarBike", Vector3.Zero, MeshBuilder.Sphere(0.06f, 8, 6, Colour.White), scopeMaterial.Value);
         scope.SetActive(false);
+
+        RadarPalette palette = bike.AddComponent<RadarPalette>();
+        palette.scope = scope;
+        (palette.scopeUsual, palette.scopeSafe) = (scopeMaterial.Value, safeScopeMaterial.Value);
+        (palette.pipUsual, palette.pipSafe) = (pipMaterial.Value, safePipMaterial.Value);
 
         BikeRadar radar = bike.AddComponent<BikeRadar>();
         radar.indicatorParent = scope.Transform;

@@ -25,7 +25,7 @@ public static class ServicesLayout
             ads.energyGenerator = generator;
             generator.buttonAd!.RequireComponent<Button>().Clicked += ads.ShowRewardedAd;
             ads.network.card = Card(hud.Canvas.SceneObject);
-            Switches(hud.UI.pauseMenu!.Transform.Find("Panel")!.SceneObject, -656f);
+            Switches(hud.UI.pauseMenu!.Transform.Find("Panel")!.SceneObject, HudLayout.PauseServicesTop);
             return ads;
         });
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Nerith.Engine.Core;
-using Nerith.Engine.Input;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
 using Nerith.Game.Content.World;
+using Nerith.Game.Core;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
@@ -37,7 +37,7 @@ public static class TutorialLayout
         MissionLogManager log = managers.AddComponent<MissionLogManager>();
         log.worldParent = world.Root;
         log.crystalPos = world.Base.CrystalPos;
-        log.rechargeText = HudLayout.RechargeWording(world.Player.RequireComponent<Bike.PlayerManager>().SelectedSimulatorInputType) + " to Recharge Shields";
+        log.rechargeText = ControlWording.Recharge(world.Player.RequireComponent<Bike.PlayerManager>().SelectedSimulatorInputType, ControlBindings.For(world.Root.Runtime)) + " to Recharge Shields";
         log.generatorRing = ui.baseGeneratorRingIcon?.SceneObject;
         log.constructorRing = ui.baseConstructorRingIcon?.SceneObject;
         log.stationRing = ui.baseStationRingIcon?.SceneObject;
@@ -79,9 +79,7 @@ public static class TutorialLayout
         dialog.iconPrefab = new Template("MissionLogIcon", IconTemplate);
         Button button = MenuButton(panel, "Close", caption + "   [ENTER]", Bottom, new Vector2(0f, 30f), new Vector2(420f, 84f), out _);
         button.Clicked += close;
-        DialogKey key = panel.AddComponent<DialogKey>();
-        key.button = button;
-        key.key = Key.Enter;
+        panel.AddComponent<DialogKey>().button = button;
         panel.SetActive(false);
         return dialog;
     }

@@ -29,6 +29,25 @@ public static class GameSettings
     public const string SensitivityKey = "Sensitivity";
     public const string SoundMutedKey = "SoundMuted";
 
+    // The settings beside the first ones, each with its key, default and range; the widgets that show
+    // them and the code that applies them read them here.
+    public static readonly RangeSetting MasterVolume = new("MasterVolume", 1f, 0f, 1f);
+    public static readonly RangeSetting MusicVolume = new("MusicVolume", 1f, 0f, 1f);
+    public static readonly RangeSetting EffectsVolume = new("EffectsVolume", 1f, 0f, 1f);
+    /// <summary>The walking and riding view's vertical angle, degrees.</summary>
+    public static readonly RangeSetting FieldOfView = new("FieldOfView", 60f, 50f, 100f);
+    /// <summary>Pushing forward (mouse or stick) looks down.</summary>
+    public static readonly SwitchSetting InvertLook = new("InvertLook", false);
+    public static readonly FrameRateChoice FrameRate = new();
+    public static readonly SwitchSetting VSync = new("VSync", true);
+    /// <summary>The letters of the HUD and the menus, as a scale of their laid-out size (<see cref="TextScales"/>).</summary>
+    public static readonly ChoiceSetting TextSize = new("TextSize", 1, ["SMALL", "NORMAL", "LARGE", "LARGEST"]);
+    public static readonly float[] TextScales = [0.85f, 1f, 1.25f, 1.5f];
+    /// <summary>Zone colours, shield bars and the radar in colours told apart with any colour vision.</summary>
+    public static readonly SwitchSetting ColourBlindPalette = new("ColourBlindPalette", false);
+    /// <summary>A line of text on screen for each sound that tells the player something.</summary>
+    public static readonly SwitchSetting Captions = new("Captions", false);
+
     /// <summary>What a first launch chooses: the middle quality, 60 frames per second, 0.8 of the screen.</summary>
     public const int DefaultQuality = 1, DefaultFps = 1, DefaultResolution = 1;
 
@@ -40,14 +59,17 @@ public static class GameSettings
 
     public const int QualityLevels = 3;
 
-    public static int FrameRateFor(int fpsIndex) => fpsIndex != 0 ? 60 : 30;
+    /// <summary>The cap an "Fps" value leaves with the finer stored choice (30 for 0; 60, 120, 144 or none otherwise).</summary>
+    public static int FrameRateFor(PreferenceStore prefs, int fpsIndex) => FrameRateChoice.Rates[FrameRateChoice.Resolve(prefs, fpsIndex)];
 
-    public static float PassThroughFor(int fpsIndex) => Director.PassThroughForFrameRate(FrameRateFor(fpsIndex));
+    /// <summary>Uncapped frames come at least as often as 60 a second: the shallow depth.</summary>
+    public static float PassThroughFor(int frameRate) => Director.PassThroughForFrameRate(frameRate == 0 ? int.MaxValue : frameRate);
 
     public static void ApplyFrameRate(Runtime runtime, int fpsIndex)
     {
-        runtime.Screen.TargetFrameRate = FrameRateFor(fpsIndex);
-        Director.collisionPassThrough = PassThroughFor(fpsIndex);
+        int rate = FrameRateFor(runtime.Prefs, fpsIndex);
+        runtime.Screen.TargetFrameRate = rate;
+        Director.collisionPassThrough = PassThroughFor(rate);
     }
 
     /// <summary>
@@ -78,13 +100,15 @@ public static class GameSettings
         return ((int)(scale * originalWidth), (int)(scale * originalHeight));
     }
 
-    /// <summary>Applies the stored quality and frame rate (the first launch's defaults when none were chosen yet).</summary>
+    /// <summary>Applies the stored quality, frame rate, vertical sync, text size and volumes (the first launch's defaults when none were chosen yet).</summary>
     public static void ApplyStored(Runtime runtime)
     {
         PreferenceStore prefs = runtime.Prefs;
         bool chosen = prefs.GetInt(QualityWasSetKey) != 0;
         ApplyQuality(runtime.Render, chosen ? prefs.GetInt(TexturesKey) : DefaultQuality);
         ApplyFrameRate(runtime, chosen ? prefs.GetInt(FpsKey) : DefaultFps);
+        runtime.Screen.VSync = VSync.Read(prefs);
+        runtime.Widgets.TextScale = TextScales[TextSize.Read(prefs)];
         ApplySound(runtime);
     }
 
@@ -97,7 +121,14 @@ public static class GameSettings
         ApplySound(runtime);
     }
 
-    static void ApplySound(Runtime runtime) => runtime.Audio.EffectsVolume = SoundOn(runtime.Prefs) ? 1f : 0f;
+    /// <summary>The volumes as stored; the sound switch silences the effects whatever their slider says.</summary>
+    public static void ApplySound(Runtime runtime)
+    {
+        PreferenceStore prefs = runtime.Prefs;
+        runtime.Audio.MasterVolume = MasterVolume.Read(prefs);
+        runtime.Audio.MusicVolume = MusicVolume.Read(prefs);
+        runtime.Audio.EffectsVolume = SoundOn(prefs) ? EffectsVolume.Read(prefs) : 0f;
+    }
 
     /// <summary>The stored look sensitivity, 0..1; the touch input's own default when none (or nonsense) is stored.</summary>
     public static float Sensitivity(PreferenceStore prefs)

@@ -137,8 +137,15 @@ public sealed class MainMenuManager : Behaviour
     public void SetFps(int index)
     {
         Prefs.SetInt(GameSettings.FpsKey, index);
-        Select(fpsBtnTexts, index != 0 ? 1 : 0);
+        Select(fpsBtnTexts, FrameRateChoice.Resolve(Prefs, index));
         GameSettings.ApplyFrameRate(Runtime, index);
+    }
+
+    /// <summary>One of the finer frame-rate choices (30, 60, 120, 144, uncapped); "Fps" follows it.</summary>
+    public void SetFrameRate(int choice)
+    {
+        GameSettings.FrameRate.Write(Prefs, choice);
+        SetFps(Prefs.GetInt(GameSettings.FpsKey));
     }
 
     public void SetResolution(int index)

@@ -81,8 +81,8 @@ public sealed class Manager : Behaviour
     {
         Runtime.Time.TimeScale = 1f;
         // The pass-through depth follows the frame rate actually chosen, in every build.
-        Director.collisionPassThrough = GameSettings.PassThroughFor(Runtime.Prefs.GetInt(GameSettings.QualityWasSetKey) != 0
-            ? Runtime.Prefs.GetInt(GameSettings.FpsKey) : GameSettings.DefaultFps);
+        int fps = Runtime.Prefs.GetInt(GameSettings.QualityWasSetKey) != 0 ? Runtime.Prefs.GetInt(GameSettings.FpsKey) : GameSettings.DefaultFps;
+        Director.collisionPassThrough = GameSettings.PassThroughFor(GameSettings.FrameRateFor(Runtime.Prefs, fps));
 
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
         TutorialStateRecovery.Settle(Runtime.Prefs);

@@ -18,8 +18,6 @@ public sealed class WeaponsPlayer : Behaviour
 {
     public enum WeaponType { Rockets = 0, HomingMissiles = 1 }
 
-    public const Key FireKey = Key.Space;
-    public const PadButton FirePadButton = PadButton.West;
     public const float LaunchSpeed = 100f;
     const string DamageParameter = "Damage";
 
@@ -72,8 +70,9 @@ public sealed class WeaponsPlayer : Behaviour
     {
         if (playerManager == null || playerManager.curPlayerState != PlayerManager.PlayerState.Mounted || !hasWeapon) return;
         TargetLock();
-        if (Director.SimulatorInputType == PlayerManager.InputType.Keyboard && Runtime.Input.GetKeyUp(FireKey)) ShootProjectile();
-        else if (Director.SimulatorInputType == PlayerManager.InputType.Controller && Runtime.Input.GetPadButtonUp(FirePadButton)) ShootProjectile();
+        ControlBindings keys = ControlBindings.For(Runtime);
+        if (Director.SimulatorInputType == PlayerManager.InputType.Keyboard && keys.KeyReleased(Runtime.Input, GameAction.Fire)) ShootProjectile();
+        else if (Director.SimulatorInputType == PlayerManager.InputType.Controller && Runtime.Input.GetPadButtonUp(keys.PadOf(GameAction.Fire))) ShootProjectile();
     }
 
     /// <summary>

@@ -1,21 +1,23 @@
 using Nerith.Engine.Core;
-using Nerith.Engine.Input;
 using Nerith.Engine.UI;
+using Nerith.Game.Core;
 
 namespace Nerith.Game.Hud;
 
-/// <summary>A key that presses a dialog's button while the dialog is up, so a player looking about with a captured pointer can answer it.</summary>
+/// <summary>
+/// The key (and pad button) bound to answering a dialog presses its button while the dialog is up, so a
+/// player looking about with a captured pointer can answer it.
+/// </summary>
 public sealed class DialogKey : Behaviour
 {
     public Button? button;
-    public Key key = Key.Enter;
-    public PadButton padButton = PadButton.South;
     /// <summary>A dialog drawn over this one takes the key first.</summary>
     public SceneObject? blockedBy;
 
     protected override void Update()
     {
-        if (button == null || !(Runtime.Input.GetKeyDown(key) || Runtime.Input.GetPadButtonDown(padButton))) return;
+        // Under the pause menu the key is the menu's.
+        if (button == null || Director.paused || !ControlBindings.For(Runtime).Pressed(Runtime.Input, GameAction.AnswerDialog)) return;
         if (blockedBy != null && blockedBy.ActiveInHierarchy) return;
         button.Click();
     }

@@ -17,21 +17,16 @@ public sealed class HudKeys : Behaviour
     public HoldButton? rechargeSuit, rechargeBike;
     public Map? map;
 
-    public const PadButton HelpPadButton = PadButton.DpadUp;
-    public const PadButton PausePadButton = PadButton.Start;
-    public const PadButton InventoryPadButton = PadButton.North;
-    public const PadButton DismountPadButton = PadButton.East;
-    public const Key DismountKey = Key.X;
-    public const PadButton RechargeSuitPadButton = PadButton.DpadLeft;
-    public const PadButton RechargeBikePadButton = PadButton.DpadRight;
+    ControlBindings? bindings;
 
     protected override void Update()
     {
         if (ui == null) return;
         InputState input = Runtime.Input;
-        if ((input.GetKeyDown(Key.F1) || input.GetPadButtonDown(HelpPadButton)) && helpOverlay != null) helpOverlay.SetActive(!helpOverlay.ActiveSelf);
+        ControlBindings keys = bindings ??= ControlBindings.For(Runtime);
+        if (keys.Pressed(input, GameAction.Help) && helpOverlay != null) helpOverlay.SetActive(!helpOverlay.ActiveSelf);
 
-        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PausePadButton))
+        if (keys.Pressed(input, GameAction.Pause))
         {
             // Esc closes the map first, as it backs out of the inventory.
             if (map is { mapOn: true })
@@ -46,26 +41,26 @@ public sealed class HudKeys : Behaviour
         }
         if (ui.gamePaused) return;
 
-        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.I) || input.GetPadButtonDown(InventoryPadButton))
+        if (keys.Pressed(input, GameAction.Inventory))
         {
             bool buttonShown = ui.buttonInventory == null || ui.buttonInventory.ActiveInHierarchy;
             if (ui.inventoryOpened) ui.BackOutOfInventory();
             else if (buttonShown && !Director.disabledInput) ui.OpenInventoryUI();
         }
 
-        Hold(rechargeSuit, input, Key.Alpha1, RechargeSuitPadButton);
-        Hold(rechargeBike, input, Key.Alpha2, RechargeBikePadButton);
+        Hold(rechargeSuit, input, keys, GameAction.RechargeSuit);
+        Hold(rechargeBike, input, keys, GameAction.RechargeBike);
 
-        if ((input.GetKeyDown(DismountKey) || input.GetPadButtonDown(DismountPadButton))
+        if (keys.Pressed(input, GameAction.Dismount)
             && dismountButton != null && dismountButton.SceneObject.ActiveInHierarchy)
             dismountButton.Click();
     }
 
     /// <summary>A key or pad button held down holds the on-screen button, as long as the button is there to hold.</summary>
-    static void Hold(HoldButton? button, InputState input, Key key, PadButton pad)
+    static void Hold(HoldButton? button, InputState input, ControlBindings keys, GameAction action)
     {
         if (button == null) return;
-        if ((input.GetKeyDown(key) || input.GetPadButtonDown(pad)) && button.SceneObject.ActiveInHierarchy) button.Press();
-        else if (input.GetKeyUp(key) || input.GetPadButtonUp(pad)) button.Release();
+        if (keys.Pressed(input, action) && button.SceneObject.ActiveInHierarchy) button.Press();
+        else if (keys.Released(input, action)) button.Release();
     }
 }

@@ -91,13 +91,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public Text? sensitivityValue;
     public Text? zoneValue;
     public Image? zoneBG;
-    public Colour[] zoneColors =
-    {
-        new(121f / 255f, 216f / 255f, 1f),
-        new(1f, 241f / 255f, 0f),
-        new(1f, 106f / 255f, 0f),
-        new(1f, 0f, 0f),
-    };
+    public Colour[] zoneColors = [.. ZonePalette.Usual];
     public Image? playerShieldVisual;
     public Text? playerShieldValue;
     public bool playerShieldRecharging;
@@ -106,6 +100,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     public Text? bikeShieldValue;
     public bool bikeShieldRecharging;
     public int lastBikeZone = -1;
+    int shownZone;
     public Text? generatorChargesValue;
     public Image? radiationMask;
     public Colour radMaskColor = new(243f / 255f, 11f / 255f, 11f / 255f, 0f);
@@ -384,6 +379,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
 
     public void SetZoneValue(int zone)
     {
+        shownZone = zone;
         if (zoneBG != null) zoneBG.Colour = ZoneColour(zone);
         if (zoneValue != null) zoneValue.Value = HudNumbers.Integer(zone);
     }
@@ -416,6 +412,14 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         // Zone 0 so that the next update in a radiated zone paints the bar again.
         lastZone = 0;
         if (isRecharging) Paint(bar, number, ZoneColour(0));
+    }
+
+    /// <summary>Paints the badge and the shield bars again, after the zone colours changed.</summary>
+    public void RepaintZones()
+    {
+        if (zoneBG != null) zoneBG.Colour = ZoneColour(shownZone);
+        Paint(playerShieldVisual, playerShieldValue, ZoneColour(playerShieldRecharging ? 0 : Math.Max(lastPlayerZone, 0)));
+        Paint(bikeShieldVisual, bikeShieldValue, ZoneColour(bikeShieldRecharging ? 0 : Math.Max(lastBikeZone, 0)));
     }
 
     static void Paint(Image? bar, Text? number, Colour colour)

@@ -12,10 +12,8 @@ namespace Nerith.Game.Items;
 /// </summary>
 public sealed class InteractionButtonKeyboard : Behaviour
 {
-    public const Key InteractionKey = Key.E;
-    public const PadButton InteractionPadButton = PadButton.South;
-
     UIInteractionManager? prompt;
+    ControlBindings? bindings;
 
     protected override void Start()
     {
@@ -27,16 +25,20 @@ public sealed class InteractionButtonKeyboard : Behaviour
     {
         if (prompt == null) return;
         InputState input = Runtime.Input;
+        ControlBindings keys = bindings ??= ControlBindings.For(Runtime);
+        if (keys.Capturing) return;
+        Key key = keys.KeyOf(GameAction.Use);
+        PadButton pad = keys.PadOf(GameAction.Use);
         bool released, pressed;
         switch (Director.SimulatorInputType)
         {
             case PlayerManager.InputType.Keyboard:
-                released = input.GetKeyUp(InteractionKey);
-                pressed = input.GetKeyDown(InteractionKey);
+                released = input.GetKeyUp(key);
+                pressed = input.GetKeyDown(key);
                 break;
             case PlayerManager.InputType.Controller:
-                released = input.GetPadButtonUp(InteractionPadButton);
-                pressed = input.GetPadButtonDown(InteractionPadButton);
+                released = input.GetPadButtonUp(pad);
+                pressed = input.GetPadButtonDown(pad);
                 break;
             default:
                 return;

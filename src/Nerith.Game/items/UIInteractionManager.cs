@@ -19,6 +19,7 @@ public sealed class UIInteractionManager : Behaviour
     public const string HoldHintName = "HoldHint";
     /// <summary>Shown with hold prompts only ("Hold E" and the pad's or touch's own wording).</summary>
     public Text? holdHint;
+    int holdWordingVersion = -1;
     /// <summary>The object that holds the prompt.</summary>
     public SceneObject? interactionObject;
     public InteractionObject.InteractionType interactionType = InteractionObject.InteractionType.Neutral;
@@ -63,7 +64,17 @@ public sealed class UIInteractionManager : Behaviour
         holdToActivate = HoldToActivate;
         progressTitle = GetTitle(InteractionType);
         if (buttonLabel != null) buttonLabel.Value = label;
-        if (holdHint != null) holdHint.Enabled = HoldToActivate;
+        if (holdHint != null)
+        {
+            holdHint.Enabled = HoldToActivate;
+            // Written again only after a rebinding, not each time a prompt shows.
+            ControlBindings bindings = ControlBindings.For(Runtime);
+            if (HoldToActivate && bindings.Version != holdWordingVersion)
+            {
+                holdWordingVersion = bindings.Version;
+                holdHint.Value = ControlWording.Hold(Director.SimulatorInputType, bindings);
+            }
+        }
         interactionObject = obj;
         interactionButton?.SetActive(true);
     }

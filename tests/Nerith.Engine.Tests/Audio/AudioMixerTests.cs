@@ -278,6 +278,24 @@ public class AudioMixerTests
         Assert.All(nothing, s => Assert.Equal(0f, s));
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 0.25f + 0.25f)]
+    [InlineData(1f, 0.5f, 0.125f + 0.5f)]
+    [InlineData(0f, 1f, 0.25f)]
+    public void TheMusicAndEffectsVolumesScaleTheirOwnSourcesOnly(float music, float effects, float expected)
+    {
+        AudioSource effect = Source(Constant(0.25f, 1000));
+        AudioSource song = Source(Constant(0.5f, 1000));
+        song.IsMusic = true;
+        effect.Play();
+        song.Play();
+        runtime.Audio.MusicVolume = music;
+        runtime.Audio.EffectsVolume = effects;
+        Mix(8);
+
+        Assert.All(Mix(8), s => Assert.Equal(expected, s, Tolerance));
+    }
+
     [Fact]
     public void AVolumeChangeGlidesOverOneBufferInsteadOfJumping()
     {

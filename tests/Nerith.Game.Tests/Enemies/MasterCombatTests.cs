@@ -129,7 +129,7 @@ public sealed class MasterCombatTests : IDisposable
         int volleys = 0;
         while (!health.destroyed && volleys < 60)
         {
-            Tap(WeaponsPlayer.FireKey);
+            Tap(ControlBindings.Defaults[(int)GameAction.Fire].key);
             volleys++;
             host.Run(4);
         }

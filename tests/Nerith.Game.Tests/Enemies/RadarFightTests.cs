@@ -241,7 +241,7 @@ public sealed class RadarFightTests : IDisposable
             if (locked || tap > 0)
             {
                 tap++;
-                Hold(WeaponsPlayer.FireKey, tap <= TapFrames / 2);
+                Hold(Key.Space, tap <= TapFrames / 2);
                 if (tap == TapFrames / 2 + 1) volleys++;
                 if (tap >= TapFrames) tap = 0;
             }

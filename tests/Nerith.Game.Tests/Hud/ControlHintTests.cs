@@ -54,10 +54,10 @@ public class ControlHintTests
     [Fact]
     public void The_pad_hints_are_the_buttons_that_act()
     {
-        Assert.Equal("Y", PadButtonNames.Of(HudKeys.InventoryPadButton));
-        Assert.Equal("A", PadButtonNames.Of(InteractionButtonKeyboard.InteractionPadButton));
-        Assert.Equal("X", PadButtonNames.Of(WeaponsPlayer.FirePadButton));
-        Assert.Equal("B", PadButtonNames.Of(HudKeys.DismountPadButton));
+        Assert.Equal("Y", PadButtonNames.Of(ControlBindings.Defaults[(int)GameAction.Inventory].pad));
+        Assert.Equal("A", PadButtonNames.Of(ControlBindings.Defaults[(int)GameAction.Use].pad));
+        Assert.Equal("X", PadButtonNames.Of(ControlBindings.Defaults[(int)GameAction.Fire].pad));
+        Assert.Equal("B", PadButtonNames.Of(ControlBindings.Defaults[(int)GameAction.Dismount].pad));
         Assert.Equal("BACK", PadButtonNames.Of(InputSettings.MenuPadButton));
     }
 
@@ -92,7 +92,7 @@ public class ControlHintTests
     [Fact]
     public void The_keyboard_fire_hint_names_the_key_that_fires()
     {
-        Assert.Equal(Key.Space, WeaponsPlayer.FireKey);
+        Assert.Equal(Key.Space, ControlBindings.Defaults[(int)GameAction.Fire].key);
         var world = new HudWorld(InputType.Keyboard);
         Assert.Equal("SPACE", RidingRow(world, "FIRE").keys);
         Assert.NotEqual(RidingRow(world, "THROTTLE").keys, RidingRow(world, "FIRE").keys);
@@ -135,11 +135,11 @@ public class ControlHintTests
         world.UI.SetPlayerUI(true);
         world.Step();
 
-        world.TapPad(HudKeys.DismountPadButton);
+        world.TapPad(ControlBindings.Defaults[(int)GameAction.Dismount].pad);
         Assert.Equal(1, dismounts);
 
         world.Hud.Dismount.Interactable = false;
-        world.TapPad(HudKeys.DismountPadButton);
+        world.TapPad(ControlBindings.Defaults[(int)GameAction.Dismount].pad);
         Assert.Equal(1, dismounts);
         Assert.Equal(HintDimmer.DimAlpha, world.Hud.Dismount.SceneObject.RequireComponent<CanvasGroup>().Alpha);
 
@@ -148,7 +148,7 @@ public class ControlHintTests
         Assert.Equal(1f, world.Hud.Dismount.SceneObject.RequireComponent<CanvasGroup>().Alpha);
 
         world.Hud.Dismount.SceneObject.SetActive(false);
-        world.TapPad(HudKeys.DismountPadButton);
+        world.TapPad(ControlBindings.Defaults[(int)GameAction.Dismount].pad);
         Assert.Equal(1, dismounts);
     }
 

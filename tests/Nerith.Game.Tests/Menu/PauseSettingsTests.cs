@@ -64,4 +64,29 @@ public class PauseSettingsTests
         world.Click(world.UI.pauseMenu!.Transform.Find("Panel/Quit")!.SceneObject);
         Assert.True(world.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void The_pause_menu_opens_the_settings_page_and_the_next_pause_starts_on_the_menu_again()
+    {
+        var world = new HudWorld();
+        PauseSettings.Build(world.Hud);
+        world.Step();
+        world.Tap(Nerith.Engine.Input.Key.Escape);
+        var pause = world.UI.pauseMenu!;
+        world.Click(pause.Transform.Find("Panel/Settings")!.SceneObject);
+        var page = pause.Transform.Find(SettingsPage.Name)!.SceneObject;
+        Assert.True(page.ActiveInHierarchy);
+        Assert.False(pause.Transform.Find("Panel")!.SceneObject.ActiveSelf);
+
+        // A setting changed here is stored at once.
+        world.Click(page.Transform.Find("Panel/InvertLook")!.SceneObject);
+        Assert.True(GameSettings.InvertLook.Read(world.Runtime.Prefs));
+
+        // Esc stays the pause key: it resumes, and the next pause shows the menu, not the page.
+        world.Tap(Nerith.Engine.Input.Key.Escape);
+        Assert.False(world.UI.gamePaused);
+        world.Tap(Nerith.Engine.Input.Key.Escape);
+        Assert.True(pause.Transform.Find("Panel")!.SceneObject.ActiveInHierarchy);
+        Assert.False(page.ActiveSelf);
+    }
 }

@@ -78,6 +78,21 @@ public class PlayerOnFootTests
         Assert.Equal(world.Player.Transform.Position, world.Walker.PlayerPos);
     }
 
+    [Theory]
+    [InlineData(false, -1f)]
+    [InlineData(true, 1f)]
+    public void Pushing_the_mouse_forward_looks_up_unless_the_look_is_inverted(bool inverted, float pitchSign)
+    {
+        using var world = new WalkingWorld();
+        GameSettings.InvertLook.Write(world.Runtime.Prefs, inverted);
+        world.Run(1);
+        world.Input.SetAxis("Mouse Y", 1f);
+        world.Run(10);
+        world.Input.SetAxis("Mouse Y", 0f);
+        world.Run(30);
+        Assert.True(SignedPitch(world.Camera) * pitchSign > 2.5f, $"pitched {SignedPitch(world.Camera)}");
+    }
+
     [Fact]
     public void The_view_settles_once_the_mouse_stops()
     {

@@ -180,7 +180,7 @@ internal sealed class RidingWorld : IDisposable
     {
         StandBehindBike();
         Run(2);
-        Tap(InteractionButtonKeyboard.InteractionKey);
+        Tap(ControlBindings.Defaults[(int)GameAction.Use].key);
     }
 
     /// <summary>Parks the bike out in the world (on the plateau) with the player beside it, location World.</summary>

@@ -329,7 +329,7 @@ sealed class TutorialBot
             StopLooking();
         }
         Host.Step();
-        Tap(InteractionButtonKeyboard.InteractionKey);
+        Tap(Key.E);
         WaitFor(done, 5f, what);
     }
 
@@ -489,8 +489,8 @@ sealed class TutorialBot
             throw new TimeoutException($"{e.Message}: seen part at {seen}, eye at {Walker.cam!.Transform.Position}, prompt '{World.Hud.InteractionLabel.Value}' {(World.Hud.InteractionButton.ActiveInHierarchy ? "up" : "down")}");
         }
         finally { StopLooking(); }
-        Xunit.Assert.Equal("Hold " + InteractionButtonKeyboard.InteractionKey, HoldWording);
-        HoldUntil(InteractionButtonKeyboard.InteractionKey, () => pickup.IsDestroyed, 6f, what);
+        Xunit.Assert.Equal("Hold E", HoldWording);
+        HoldUntil(Key.E, () => pickup.IsDestroyed, 6f, what);
     }
 
     /// <summary>
@@ -534,7 +534,7 @@ sealed class TutorialBot
     {
         try { WaitFor(() => Look(World.Bike.Transform.Position) && Prompted(MountLabel), 5f, "facing the bike"); }
         finally { StopLooking(); }
-        Tap(InteractionButtonKeyboard.InteractionKey);
+        Tap(Key.E);
         WaitFor(() => Riding, 5f, "mounting the bike");
         WaitFor(() => !Director.introSequence, 30f, "the lift-off");
     }
@@ -637,7 +637,7 @@ sealed class TutorialBot
     public void Dismount()
     {
         Stop();
-        Tap(HudKeys.DismountKey);
+        Tap(Key.X);
         WaitFor(() => !Riding, 3f, "getting off the bike");
     }
 

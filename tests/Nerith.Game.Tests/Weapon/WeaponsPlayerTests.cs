@@ -86,9 +86,9 @@ public sealed class WeaponsPlayerTests
         void Fire()
         {
             if (!key) { ride.TapFire(); return; }
-            ride.World.Hold(WeaponsPlayer.FireKey);
+            ride.World.Hold(ControlBindings.Defaults[(int)GameAction.Fire].key);
             ride.World.Run(1);
-            ride.World.Let(WeaponsPlayer.FireKey);
+            ride.World.Let(ControlBindings.Defaults[(int)GameAction.Fire].key);
             ride.World.Run(1);
         }
 

@@ -77,7 +77,9 @@ public static class MapLayout
         Widget viewWidget = view.RequireComponent<Widget>();
         viewWidget.OffsetMin = new Vector2(Side, Band);
         viewWidget.OffsetMax = new Vector2(-Side, -Band);
-        Zones(view, map.userCamera, world.Root.Transform, ui.zoneColors);
+        ZonePalette? palette = ui.canvas?.SceneObject.GetComponent<ZonePalette>();
+        (Image[] edges, Text[] labels) = Zones(view, map.userCamera, world.Root.Transform, ui.zoneColors);
+        if (palette != null) (palette.mapEdges, palette.mapLabels) = (edges, labels);
         Picture(Group(view, "Edge"), MapIcons.Outline, HudStyle.PanelEdge);
         map.uiAnchor = Group(view, "Markers");
 
@@ -119,21 +121,25 @@ public static class MapLayout
     }
 
     /// <summary>The edges of the radiation zones, each in its badge colour with its number; the last is the field's edge.</summary>
-    static void Zones(SceneObject view, Camera camera, Transform worldRoot, Colour[] zoneColours)
+    static (Image[] edges, Text[] labels) Zones(SceneObject view, Camera camera, Transform worldRoot, Colour[] zoneColours)
     {
-        for (int zone = 0; zone < ZoneVolumes.ZoneHalfSizes.Length; zone++)
+        int count = ZoneVolumes.ZoneHalfSizes.Length;
+        var edges = new Image[count];
+        var labels = new Text[count];
+        for (int zone = 0; zone < count; zone++)
         {
             float half = ZoneVolumes.ZoneHalfSizes[zone];
             Colour colour = zoneColours[zone].WithAlpha(0.75f);
             SceneObject o = Box(view, "Zone" + zone, Centre, Vector2.Zero, Vector2.Zero);
-            Picture(o, MapIcons.Outline, colour);
+            edges[zone] = Picture(o, MapIcons.Outline, colour);
             MapArea area = o.AddComponent<MapArea>();
             area.mapCamera = camera;
             area.frame = worldRoot;
             area.cornerMin = new Vector3(-half, MasterLayout.PlateauHeight, -half);
             area.cornerMax = new Vector3(half, MasterLayout.PlateauHeight, half);
-            Write(o, "Label", "ZONE " + zone, HudStyle.Small, colour, TextAlign.UpperLeft, TopLeft, new Vector2(10f, -8f), new Vector2(160f, 30f), bold: true);
+            labels[zone] = Write(o, "Label", "ZONE " + zone, HudStyle.Small, colour, TextAlign.UpperLeft, TopLeft, new Vector2(10f, -8f), new Vector2(160f, 30f), bold: true);
         }
+        return (edges, labels);
     }
 
     static Template MarkerTemplate() => new("MapMarker", runtime =>
@@ -190,7 +196,7 @@ public static class MapLayout
         var hints = new List<SceneObject>(1);
         KeyHint(zoom, "Z", Left, Right, new Vector2(-10f, 0f), hints);
         hints[0].SetActive(inputType != PlayerManager.InputType.Touch);
-        if (inputType == PlayerManager.InputType.Controller) ControlHints.ShowPadButtons(hints);
+        ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
     }
 
     static SceneObject Strip(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
@@ -215,6 +221,6 @@ public static class MapLayout
         var hints = new List<SceneObject>(1);
         KeyHint(button, "M", Bottom, Top, new Vector2(0f, -6f), hints);
         hints[0].SetActive(inputType != PlayerManager.InputType.Touch);
-        if (inputType == PlayerManager.InputType.Controller) ControlHints.ShowPadButtons(hints);
+        ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
     }
 }

@@ -1,0 +1,28 @@
+using Nerith.Engine.Core;
+using Nerith.Engine.Rendering;
+using Nerith.Game.Core;
+
+namespace Nerith.Game.Bike;
+
+/// <summary>The player's view as the settings have it: the field of view and the inverted look, followed as they change.</summary>
+public sealed class LookSettings : Behaviour
+{
+    public Camera? view;
+    public PlayerManager? player;
+
+    long seenChanges = -1;
+
+    protected override void Start() => Apply();
+
+    protected override void Update()
+    {
+        if (Runtime.Prefs.Changes != seenChanges) Apply();
+    }
+
+    void Apply()
+    {
+        seenChanges = Runtime.Prefs.Changes;
+        if (view != null) view.FieldOfView = GameSettings.FieldOfView.Read(Runtime.Prefs);
+        if (player != null) player.invertLook = GameSettings.InvertLook.Read(Runtime.Prefs);
+    }
+}

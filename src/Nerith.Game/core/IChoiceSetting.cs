@@ -1,0 +1,11 @@
+using Nerith.Engine.Storage;
+
+namespace Nerith.Game.Core;
+
+/// <summary>One of a few named choices, as a row of buttons shows it.</summary>
+public interface IChoiceSetting
+{
+    string[] Names { get; }
+    int Read(PreferenceStore prefs);
+    void Write(PreferenceStore prefs, int index);
+}
