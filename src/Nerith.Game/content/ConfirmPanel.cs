@@ -7,7 +7,7 @@ using static Nerith.Game.Content.HudWidgets;
 
 namespace Nerith.Game.Content;
 
-/// <summary>The question over a menu: a dimmed cover, the cost in words, the answer that does it (Enter) and CANCEL.</summary>
+/// <summary>The question over a menu: a dimmed cover, the cost in words, the answer that does it (Enter, or the arrows and Enter over the pause menu) and CANCEL.</summary>
 internal static class ConfirmPanel
 {
     public static ConfirmDialog Build(SceneObject menu, string name)
@@ -26,6 +26,8 @@ internal static class ConfirmPanel
         MenuButton(panel, "Cancel", "CANCEL", Bottom, new Vector2(180f, 36f), new Vector2(320f, 80f), out _).Clicked += dialog.Cancel;
         DialogKey key = cover.AddComponent<DialogKey>();
         key.button = confirm;
+        // Over the pause menu the answer key is the menu's: the arrows and Enter (or the stick and A) answer here.
+        Navigator(panel).BackKey = Key.None;
         dialog.panel = cover;
         cover.SetActive(false);
         return dialog;
