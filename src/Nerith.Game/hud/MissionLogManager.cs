@@ -3,6 +3,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.UI;
+using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.World;
@@ -60,6 +61,12 @@ public sealed class MissionLogManager : Behaviour
     /// <summary>The step whose dialog is on screen (or on its way); only closing that dialog in that step advances.</summary>
     MissionStates? dialogState;
 
+    // What the steps' goals are read from: the player's items, the menus and where the player is.
+    InventoryManager? inventory;
+    Manager? hub;
+    ConstructorManager? constructor;
+    RepairStationManager? station;
+
     static readonly MissionIconObject[] noIcons = [];
 
     // ---- start-up -----------------------------------------------------------------------------------
@@ -70,8 +77,13 @@ public sealed class MissionLogManager : Behaviour
         resourceManager = GetComponent<ResourceManager>();
         dataManager = GetComponent<GeneralDataManager>();
         uiManager = GetComponent<UIManager>();
+        inventory = GetComponent<InventoryManager>();
+        hub = GetComponent<Manager>();
+        constructor = GetComponent<ConstructorManager>();
+        station = GetComponent<RepairStationManager>();
         HideEverything();
         shieldsDialog?.SceneObject.SetActive(false);
+        if (Director.isTutorial) Resume(ResumeAt(Director.missionState));
         SetGates(Director.isTutorial ? Director.missionState : MissionStates.TutorialClose);
         if (!Director.isTutorial) return;
         // The first crystal was made with the run that showed its dialog; a run resumed at its lesson makes it
@@ -90,6 +102,28 @@ public sealed class MissionLogManager : Behaviour
         Director.bikeDisabled = state < MissionStates.Dialogue_MountBike;
         Director.constructorDisabled = state < MissionStates.Dialogue_GoToConstructor;
         Director.stationDisabled = state < MissionStates.GoToRepairStation;
+    }
+
+    /// <summary>
+    /// Where a run picks up a stored step. A run starts on foot in the base with every menu shut, so a
+    /// step half-way through a station's menu starts over at the step that opens the menu (the choices
+    /// made in it are gone), and the way home counts as done. Every other step resumes as it was.
+    /// </summary>
+    public static MissionStates ResumeAt(MissionStates stored) => stored switch
+    {
+        MissionStates.Dialogue_Base => MissionStates.GoingToBase,
+        MissionStates.Constructor_SelectWeapon or MissionStates.ConstructWeapon => MissionStates.Constructor_BikeSection,
+        MissionStates.RepairStation_InstallWeapon or MissionStates.Inventory_SelectWeapon or MissionStates.Inventory_UseWeapon
+            => MissionStates.RepairStation_SelectWeapon,
+        _ => stored,
+    };
+
+    void Resume(MissionStates state)
+    {
+        if (state == Director.missionState) return;
+        Log.Info($"Tutorial resumed at {state} (stored {Director.missionState})");
+        Director.missionState = state;
+        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(state));
     }
 
     public static int StateToIndex(MissionStates state) => (int)state;
@@ -176,6 +210,79 @@ public sealed class MissionLogManager : Behaviour
     /// <summary>The dialog is on screen now (a delayed one counts once it has appeared).</summary>
     public bool DialogShown => missionDialog != null && missionDialog.SceneObject.ActiveSelf;
 
+    // ---- what the player has already done ----------------------------------------------------------
+
+    /// <summary>The menu a step is played in.</summary>
+    enum StepMenu { None, Generator, Inventory, Constructor, UpgradeStation }
+
+    static StepMenu MenuOf(MissionStates state) => state switch
+    {
+        MissionStates.GeneratorOpened or MissionStates.CellCreated => StepMenu.Generator,
+        MissionStates.RechargeShields or MissionStates.InventoryClose_Shields
+            or MissionStates.Inventory_BPSection or MissionStates.InventoryClose_BPSection => StepMenu.Inventory,
+        MissionStates.Constructor_SelectWeapon or MissionStates.ConstructWeapon or MissionStates.CloseConstructor => StepMenu.Constructor,
+        MissionStates.RepairStation_SelectWeapon or MissionStates.RepairStation_InstallWeapon or MissionStates.Inventory_SelectWeapon
+            or MissionStates.Inventory_UseWeapon or MissionStates.RepairStation_CloseWeapon or MissionStates.RepairStation_Close => StepMenu.UpgradeStation,
+        _ => StepMenu.None,
+    };
+
+    /// <summary>The steps whose goal is to shut their menu.</summary>
+    static bool ClosesItsMenu(MissionStates state) => state is MissionStates.CellCreated or MissionStates.InventoryClose_Shields
+        or MissionStates.InventoryClose_BPSection or MissionStates.CloseConstructor or MissionStates.RepairStation_CloseWeapon
+        or MissionStates.RepairStation_Close;
+
+    bool MenuOpen(StepMenu menu) => menu switch
+    {
+        StepMenu.Generator => hub?.generatorManager?.isActive == true,
+        StepMenu.Inventory => uiManager?.InventoryOpened == true,
+        StepMenu.Constructor => constructor?.isActive == true,
+        StepMenu.UpgradeStation => station?.isActive == true,
+        _ => false,
+    };
+
+    /// <summary>What opens a menu, pointed at while a step played in it finds it shut.</summary>
+    SceneObject? OpenerOf(StepMenu menu) => menu switch
+    {
+        StepMenu.Generator => generatorRing,
+        StepMenu.Inventory => arrows[2],
+        StepMenu.Constructor => constructorRing,
+        StepMenu.UpgradeStation => stationRing,
+        _ => null,
+    };
+
+    bool Holds(ItemName name) => inventory != null && inventory.CheckForItem(ItemObject.ItemType.Resource, null, name, 1, false);
+
+    bool WalkingInBase => hub?.playerScript is PlayerManager walker
+        && walker.curPlayerLocation == PlayerManager.PlayerLocation.Base && walker.curPlayerState == PlayerManager.PlayerState.Walking;
+
+    /// <summary>
+    /// A step whose goal is met as it begins: the player got ahead of the lesson (took the crystal while
+    /// the first dialog was up, opened the inventory before being asked) or a run resumed past it. The
+    /// subsystems only report the moment a goal is reached, so a goal reached earlier is read here.
+    /// </summary>
+    bool AlreadyDone(MissionStates state) => state switch
+    {
+        // The starting kit's crystals are there from the start; one more is the crystal on the floor.
+        MissionStates.CrystalArrow => inventory != null && inventory.CheckItemAmount(ItemName.EnergyCrystal) > StartingKit.Crystals,
+        MissionStates.CollectResources => Holds(ItemName.Copper) && Holds(ItemName.Iridium),
+        MissionStates.InventoryOpen_Shields or MissionStates.InventoryOpen_BP => MenuOpen(StepMenu.Inventory),
+        MissionStates.GoingToBase => WalkingInBase,
+        _ => ClosesItsMenu(state) && !MenuOpen(MenuOf(state)),
+    };
+
+    protected override void Update()
+    {
+        if (!Director.isTutorial) return;
+        MissionStates state = Director.missionState;
+        if (ClosesItsMenu(state)) return;
+        StepMenu menu = MenuOf(state);
+        if (OpenerOf(menu) is not SceneObject opener) return;
+        bool shut = !MenuOpen(menu);
+        if (opener.ActiveSelf == shut) return;
+        if (shut) ShowRing(opener);
+        else opener.SetActive(false);
+    }
+
     // ---- entering a step ----------------------------------------------------------------------------
 
     void HideEverything()
@@ -224,6 +331,7 @@ public sealed class MissionLogManager : Behaviour
     void EnterState(MissionStates state)
     {
         HideEverything();
+        Log.Info($"Tutorial step {state}");
         TutorialReports.Entered(state);
         switch (state)
         {
@@ -382,5 +490,6 @@ public sealed class MissionLogManager : Behaviour
                 Log.Info("Tutorial Completed");
                 break;
         }
+        if (AlreadyDone(state)) IncreaseIndex();
     }
 }

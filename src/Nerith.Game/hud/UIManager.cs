@@ -140,6 +140,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         shieldManager = GetComponent<ShieldManager>();
         missionManager = GetComponent<MissionLogManager>();
         pauseMenu?.SetActive(false);
+        pauseMenu?.GetComponent<PauseManager>()?.SetFpsCounter();
         bikeUI?.SetActive(false);
         inventoryUI?.SetActive(false);
         generalUI?.SetActive(true);
@@ -293,7 +294,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     {
         gamePaused = !gamePaused;
         pauseMenu?.SetActive(gamePaused);
-        Runtime.Time.TimeScale = gamePaused ? 0f : 1f;
+        if (gamePaused) Runtime.Time.Hold(this);
+        else Runtime.Time.Release(this);
         Director.paused = gamePaused;
         if (gamePaused) pointerLockedBeforePause = FreePointer();
         else RestorePointer(pointerLockedBeforePause);

@@ -467,8 +467,7 @@ public sealed class InventoryManager : Behaviour
         lostItems.Clear();
         for (int round = 0; round < LostItemsRounds; round++)
         {
-            int index = savedItems.FindIndex(static e =>
-                e.itemData.itemSubType is ItemSubType.Mineral or ItemSubType.Plant && e.itemData.itemName != ItemName.EnergyCrystal);
+            int index = LosableStack();
             if (index < 0) break;
             lostItems.Add(savedItems[index].itemData.itemName);
             ReduceAt(index, 1);
@@ -478,6 +477,26 @@ public sealed class InventoryManager : Behaviour
         view?.Refresh();
         StartRoutine(ShowLostItems());
     }
+
+    /// <summary>The first stack a return to base takes a unit of: minerals and plants, not crystals, nor what the tutorial keeps.</summary>
+    int LosableStack()
+    {
+        for (int i = 0; i < savedItems.Count; i++)
+        {
+            InventoryItemData e = savedItems[i];
+            if (e.itemData.itemSubType is not (ItemSubType.Mineral or ItemSubType.Plant) || e.itemData.itemName == ItemName.EnergyCrystal) continue;
+            if (e.amount > KeptOnReturn(e.itemData.itemName)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// From the moment the tutorial has the weapon's copper and iridium until the weapon is built, a return
+    /// keeps one of each: the lesson that asked for them is over and would never send the player back.
+    /// </summary>
+    static int KeptOnReturn(ItemName name) =>
+        name is ItemName.Copper or ItemName.Iridium && Director.isTutorial
+        && Director.missionState is >= MissionLogManager.MissionStates.Dialogue_Base and <= MissionLogManager.MissionStates.ConstructWeapon ? 1 : 0;
 
     // Each return to base runs its own pair of waits; each hides the notice when its own wait ends.
     IEnumerator ShowLostItems()
