@@ -120,10 +120,14 @@ public sealed class MissionLogManager : Behaviour
 
     void Resume(MissionStates state)
     {
-        if (state == Director.missionState) return;
-        Log.Info($"Tutorial resumed at {state} (stored {Director.missionState})");
-        Director.missionState = state;
-        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(state));
+        MissionStates stored = Director.missionState;
+        if (state != stored)
+        {
+            Director.missionState = state;
+            Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(state));
+            Runtime.Prefs.Flush();
+        }
+        Log.Info($"Tutorial step {state} (stored {stored})");
     }
 
     public static int StateToIndex(MissionStates state) => (int)state;
@@ -145,9 +149,10 @@ public sealed class MissionLogManager : Behaviour
         MissionStates next = IndexToState(StateToIndex(Director.missionState) + 1);
         Director.missionState = next;
         Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(next));
-        EnterState(next);
-        // A step reached is kept even if the game is killed before it quits cleanly.
+        // A step reached is kept even if the game is killed before it quits cleanly (or while entering it).
         Runtime.Prefs.Flush();
+        Log.Info($"Tutorial step {next}");
+        EnterState(next);
     }
 
     /// <summary>The finish button of the last dialog.</summary>
@@ -331,7 +336,6 @@ public sealed class MissionLogManager : Behaviour
     void EnterState(MissionStates state)
     {
         HideEverything();
-        Log.Info($"Tutorial step {state}");
         TutorialReports.Entered(state);
         switch (state)
         {
@@ -485,6 +489,7 @@ public sealed class MissionLogManager : Behaviour
                 break;
             case MissionStates.TutorialClose:
                 Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
+                Runtime.Prefs.Flush();
                 Director.isTutorial = false;
                 SetGates(MissionStates.TutorialClose);
                 Log.Info("Tutorial Completed");
