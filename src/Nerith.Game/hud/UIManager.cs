@@ -294,9 +294,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     {
         gamePaused = !gamePaused;
         pauseMenu?.SetActive(gamePaused);
-        if (gamePaused) Runtime.Time.Hold(this);
-        else Runtime.Time.Release(this);
-        Director.paused = gamePaused;
+        if (gamePaused) GamePause.Hold(Runtime, this);
+        else GamePause.Release(Runtime, this);
         if (gamePaused) pointerLockedBeforePause = FreePointer();
         else RestorePointer(pointerLockedBeforePause);
     }

@@ -1,4 +1,5 @@
 using Nerith.Engine.Core;
+using Nerith.Game.Core;
 
 namespace Nerith.Game.Services;
 
@@ -88,7 +89,7 @@ public sealed class AdvertNetwork
 
     void Open(RewardedAdvert advert)
     {
-        if (PauseAppWhileShowing) runtime?.Time.Hold(this);
+        if (PauseAppWhileShowing && runtime != null) GamePause.Hold(runtime, this);
         advert.RaiseOpening();
         card?.Show(this, watchSeconds);
     }
@@ -99,7 +100,7 @@ public sealed class AdvertNetwork
         RewardedAdvert? advert = Showing;
         Showing = null;
         // Only the card's own hold goes: a pause menu opened meanwhile keeps the game still.
-        runtime?.Time.Release(this);
+        if (runtime != null) GamePause.Release(runtime, this);
         if (advert == null) return;
         var reward = new AdReward(1, "Energy");
         if (watched && !closeBeforeReward) advert.RaiseReward(reward);
