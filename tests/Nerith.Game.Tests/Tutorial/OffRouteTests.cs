@@ -2,12 +2,12 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Input;
 using Nerith.Game.Core;
-using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.Items;
 using Xunit.Abstractions;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
 using ItemName = Nerith.Game.Items.ItemObject.ItemName;
+using MissionStates = Nerith.Game.Hud.MissionLogManager.MissionStates;
 
 namespace Nerith.Game.Tests.Tutorial;
 
@@ -112,9 +112,9 @@ public sealed class OffRouteTests(ITestOutputHelper output) : IDisposable
     public void The_pause_menu_opened_at_every_dialog_stops_the_game_and_the_tutorial_goes_on_after_it()
     {
         NewPlayer();
-        MissionLogManager.MissionStates[] dialogs = Enum.GetValues<MissionLogManager.MissionStates>()
+        MissionStates[] dialogs = Enum.GetValues<MissionStates>()
             .Where(s => s.ToString().StartsWith("Dialogue_", StringComparison.Ordinal) || s == TutorialCompleted).ToArray();
-        foreach (MissionLogManager.MissionStates dialog in dialogs)
+        foreach (MissionStates dialog in dialogs)
         {
             TutorialRoute.Play(bot!, dialog, output.WriteLine);
             Assert.Equal(dialog, bot!.State);
