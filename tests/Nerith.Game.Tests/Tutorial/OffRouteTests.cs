@@ -67,6 +67,28 @@ public sealed class OffRouteTests(ITestOutputHelper output) : IDisposable
         PlayToTheClose();
     }
 
+    /// <summary>The inventory shut in the middle of the recharge with the keys still held: the shields fill behind it.</summary>
+    [Fact]
+    public void The_inventory_shut_during_the_recharge_leaves_no_lesson_asking_for_what_is_already_done()
+    {
+        NewPlayer();
+        TutorialRoute.Play(bot!, RechargeShields, output.WriteLine);
+        Assert.True(bot!.World.Hud.UI.InventoryOpened);
+        bot.Runtime.Input.SetKey(Key.Alpha1, true);
+        bot.Runtime.Input.SetKey(Key.Alpha2, true);
+        bot.Wait(0.5f);
+        bot.Tap(Key.Tab);
+        Assert.False(bot.World.Hud.UI.InventoryOpened);
+        bot.Wait(20f);
+        bot.Runtime.Input.SetKey(Key.Alpha1, false);
+        bot.Runtime.Input.SetKey(Key.Alpha2, false);
+        bot.Wait(0.1f);
+        // The held keys filled the shields behind the shut inventory; nothing is left to close.
+        Assert.Equal(Dialogue_MountBike, bot.State);
+        Assert.Equal("Mount Bike", bot.Log.missionLogText!.Value);
+        PlayToTheClose();
+    }
+
     [Fact]
     public void A_return_to_base_on_the_way_home_keeps_the_weapons_resources_and_counts_as_arriving()
     {
