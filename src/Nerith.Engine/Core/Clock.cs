@@ -39,8 +39,6 @@ public sealed class Clock
     /// <summary>Lets go of one reason; the game runs again once no other holds it.</summary>
     public void Release(object reason) => holds.Remove(reason);
 
-    public bool IsHeldBy(object reason) => holds.Contains(reason);
-
     /// <summary>A new scene starts with nothing holding it: the panels that held the last one are gone.</summary>
     public void ReleaseAll() => holds.Clear();
 

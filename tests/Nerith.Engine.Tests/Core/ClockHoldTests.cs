@@ -44,8 +44,9 @@ public sealed class ClockHoldTests
         Assert.Equal(0.05f, clock.DeltaTime, 5);
 
         clock.Hold(pause);
+        clock.Hold(new object());
         clock.ReleaseAll();
-        Assert.False(clock.IsHeldBy(pause));
+        Assert.False(clock.Held);
         Assert.Equal(0.5f, clock.TimeScale);
     }
 }
