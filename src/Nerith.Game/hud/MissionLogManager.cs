@@ -106,27 +106,30 @@ public sealed class MissionLogManager : Behaviour
 
     /// <summary>
     /// Where a run picks up a stored step. A run starts on foot in the base with every menu shut, so a
-    /// step half-way through a station's menu starts over at the step that opens the menu (the choices
-    /// made in it are gone), and the way home counts as done. Every other step resumes as it was.
+    /// step half-way through a station's menu starts over at the step that opens the menu, and the way
+    /// home counts as done. Every other step resumes as it was.
     /// </summary>
-    public static MissionStates ResumeAt(MissionStates stored) => stored switch
+    public static MissionStates ResumeAt(MissionStates stored) =>
+        stored == MissionStates.Dialogue_Base ? MissionStates.GoingToBase : FallBack(stored, constructorOpen: false, stationOpen: false, inventoryOpen: false);
+
+    /// <summary>
+    /// A step half-way through a menu whose menu is shut: the choices made in it are gone (the bike tab,
+    /// the blueprint, the weapon's place, the station's question), so the lesson goes back to the step
+    /// that makes them again.
+    /// </summary>
+    static MissionStates FallBack(MissionStates state, bool constructorOpen, bool stationOpen, bool inventoryOpen) => state switch
     {
-        MissionStates.Dialogue_Base => MissionStates.GoingToBase,
-        MissionStates.Constructor_SelectWeapon or MissionStates.ConstructWeapon => MissionStates.Constructor_BikeSection,
-        MissionStates.RepairStation_InstallWeapon or MissionStates.Inventory_SelectWeapon or MissionStates.Inventory_UseWeapon
-            => MissionStates.RepairStation_SelectWeapon,
-        _ => stored,
+        MissionStates.Constructor_SelectWeapon or MissionStates.ConstructWeapon when !constructorOpen => MissionStates.Constructor_BikeSection,
+        MissionStates.RepairStation_InstallWeapon when !stationOpen => MissionStates.RepairStation_SelectWeapon,
+        MissionStates.Inventory_SelectWeapon or MissionStates.Inventory_UseWeapon when !inventoryOpen =>
+            stationOpen ? MissionStates.RepairStation_InstallWeapon : MissionStates.RepairStation_SelectWeapon,
+        _ => state,
     };
 
     void Resume(MissionStates state)
     {
         MissionStates stored = Director.missionState;
-        if (state != stored)
-        {
-            Director.missionState = state;
-            Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(state));
-            Runtime.Prefs.Flush();
-        }
+        if (state != stored) MoveTo(state);
         Log.Info($"Tutorial step {state} (stored {stored})");
     }
 
@@ -147,12 +150,27 @@ public sealed class MissionLogManager : Behaviour
     {
         if (Director.missionState >= MissionStates.TutorialClose) return;
         MissionStates next = IndexToState(StateToIndex(Director.missionState) + 1);
-        Director.missionState = next;
-        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(next));
-        // A step reached is kept even if the game is killed before it quits cleanly (or while entering it).
-        Runtime.Prefs.Flush();
+        MoveTo(next);
         Log.Info($"Tutorial step {next}");
         EnterState(next);
+    }
+
+    /// <summary>Makes a step the current one and stores it at once.</summary>
+    void MoveTo(MissionStates state)
+    {
+        Director.missionState = state;
+        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(state));
+        // A step reached is kept even if the game is killed before it quits cleanly (or while entering it).
+        Runtime.Prefs.Flush();
+    }
+
+    /// <summary>The one way back: a lesson half-way through a menu the player shut starts again where the menu's choices are made.</summary>
+    void GoBackTo(MissionStates state)
+    {
+        MissionStates left = Director.missionState;
+        MoveTo(state);
+        Log.Info($"Tutorial step {state} (back from {left}, its menu was shut)");
+        EnterState(state);
     }
 
     /// <summary>The finish button of the last dialog.</summary>
@@ -279,6 +297,12 @@ public sealed class MissionLogManager : Behaviour
     {
         if (!Director.isTutorial) return;
         MissionStates state = Director.missionState;
+        MissionStates back = FallBack(state, MenuOpen(StepMenu.Constructor), MenuOpen(StepMenu.UpgradeStation), MenuOpen(StepMenu.Inventory));
+        if (back != state)
+        {
+            GoBackTo(back);
+            return;
+        }
         if (ClosesItsMenu(state)) return;
         StepMenu menu = MenuOf(state);
         if (OpenerOf(menu) is not SceneObject opener) return;

@@ -89,6 +89,27 @@ public sealed class OffRouteTests(ITestOutputHelper output) : IDisposable
         PlayToTheClose();
     }
 
+    /// <summary>
+    /// A menu shut half-way through its lesson (the constructor after its bike tab, the inventory the
+    /// station opened to ask for the weapon): the lesson goes back to the step that makes the lost choice
+    /// again, and the screen points there.
+    /// </summary>
+    [Theory]
+    [InlineData(ConstructWeapon, Constructor_BikeSection, "the constructor's ring")]
+    [InlineData(Inventory_UseWeapon, RepairStation_InstallWeapon, "the install button's arrow")]
+    public void A_menu_shut_in_the_middle_of_its_lesson_leads_back_to_the_step_that_opens_it(MissionStates shutAt, MissionStates back, string pointer)
+    {
+        NewPlayer();
+        TutorialRoute.Play(bot!, shutAt, output.WriteLine);
+        // The constructor shuts with its close button; Esc backs out of the inventory.
+        if (back == Constructor_BikeSection) bot!.Click(bot.Menu("ConstructorMenu", "Close"), "the constructor's close button");
+        else bot!.Tap(Key.Escape);
+        bot.WaitFor(() => bot.State == back, 1f, $"going back to {back}");
+        SceneObject shown = back == Constructor_BikeSection ? bot.Log.constructorRing! : bot.Log.arrows[12]!;
+        bot.WaitFor(() => shown.ActiveInHierarchy, 3f, $"{pointer} on the screen");
+        PlayToTheClose();
+    }
+
     [Fact]
     public void A_return_to_base_on_the_way_home_keeps_the_weapons_resources_and_counts_as_arriving()
     {

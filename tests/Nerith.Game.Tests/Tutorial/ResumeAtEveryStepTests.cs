@@ -60,7 +60,9 @@ public sealed class ResumeAtEveryStepTests(ITestOutputHelper output)
         }
         bot.QuitFromPauseMenu();
         MissionStates stored = (MissionStates)StoredStep(folder.Path);
-        Assert.True(stored >= reached, $"quitting at {reached} stored {stored}");
+        // Esc backs out of a menu before it pauses, which may take a menu's lesson back to the step that opens it.
+        MissionStates earliest = (MissionStates)Math.Min((int)reached, (int)MissionLogManager.ResumeAt(reached));
+        Assert.True(stored >= earliest, $"quitting at {reached} stored {stored}");
         RelaunchAndFinish(folder.Path, stored);
     }
 
@@ -71,7 +73,7 @@ public sealed class ResumeAtEveryStepTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [InlineData(CellCreated, Dialogue_Shields)]
-    [InlineData(Inventory_UseWeapon, RepairStation_SelectWeapon)]
+    [InlineData(RepairStation_InstallWeapon, RepairStation_SelectWeapon)]
     [InlineData(GoingToBase, Dialogue_GoToConstructor)]
     [InlineData(RepairStation_Close, Dialogue_ShootCrystals)]
     [InlineData(Dialogue_Resources, Dialogue_Resources)]
