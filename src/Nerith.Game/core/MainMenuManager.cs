@@ -53,6 +53,9 @@ public sealed class MainMenuManager : Behaviour
 
     const string MusicOnText = "MUSIC  ON", MusicOffText = "MUSIC  OFF";
     const string SamplingText = "SHAPING THE PLANET", BuildingText = "BUILDING THE BASE";
+    const string FailedText = "THE PLANET COULD NOT BE MADE";
+    /// <summary>How long the failure stays on the loading panel before the title menu comes back.</summary>
+    static readonly WaitUnscaledSeconds showFailure = new(3f);
     static readonly string?[] percents = new string?[101];
     static readonly WaitSeconds drawLoadingPanel = new(0.1f);
 
@@ -67,6 +70,7 @@ public sealed class MainMenuManager : Behaviour
     protected override void Start()
     {
         Runtime.Time.TimeScale = 1f;
+        Runtime.Time.ReleaseAll();
         Director.curScene = Director.GameScene.MainMenu;
         SavingManager.Bind(Runtime.Options.DataFolder, Runtime.Prefs);
         PointerCapture.Set(Runtime, false);
@@ -330,6 +334,18 @@ public sealed class MainMenuManager : Behaviour
         PlanetSample.BeginInBackground();
         while (!PlanetSample.IsReady)
         {
+            if (PlanetSample.Failure is string failure)
+            {
+                // The bar would loop for good: say so and give the title menu back, where START tries again.
+                Log.Error($"Loading the world failed: the planet could not be sampled ({failure}); back to the title menu");
+                if (loadingText != null) loadingText.Value = FailedText;
+                if (loadingPercent != null) loadingPercent.Value = "";
+                yield return showFailure;
+                panelLoading?.SetActive(false);
+                panelMain?.SetActive(true);
+                Loading = false;
+                yield break;
+            }
             ShowLoading(PlanetSample.Progress);
             yield return null;
         }

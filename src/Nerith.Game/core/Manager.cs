@@ -80,6 +80,7 @@ public sealed class Manager : Behaviour
     protected override void Start()
     {
         Runtime.Time.TimeScale = 1f;
+        Runtime.Time.ReleaseAll();
         // The pass-through depth follows the frame rate actually chosen, in every build.
         int fps = Runtime.Prefs.GetInt(GameSettings.QualityWasSetKey) != 0 ? Runtime.Prefs.GetInt(GameSettings.FpsKey) : GameSettings.DefaultFps;
         Director.collisionPassThrough = GameSettings.PassThroughFor(GameSettings.FrameRateFor(Runtime.Prefs, fps));
@@ -264,6 +265,12 @@ public sealed class Manager : Behaviour
         if (bikeDefaultPos != null) bikePlayer?.SetBikePosRot(bikeDefaultPos.Position, bikeDefaultPos.EulerAngles);
         MountBike(false);
         bikeControls?.MountBike(false, true);
+        ArrivedInBase();
+    }
+
+    /// <summary>However the player got home (the drive in, the pause menu's return, a death), the way-home lesson is done.</summary>
+    void ArrivedInBase()
+    {
         if (Director.isTutorial && Director.missionState == MissionLogManager.MissionStates.GoingToBase) missionManager?.IncreaseIndex();
     }
 
@@ -313,6 +320,7 @@ public sealed class Manager : Behaviour
         uiManager?.SetBaseUI(true);
         Director.disabledInput = false;
         if (Director.isShieldsTutorial) missionManager?.ShieldsTutorial();
+        ArrivedInBase();
     }
 
     // ---- progress buttons -------------------------------------------------------------------------

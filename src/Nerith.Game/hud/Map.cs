@@ -138,8 +138,12 @@ public sealed class Map : Behaviour
             PointerCapture.Set(Runtime, false);
             PutHudAway();
             FillMap();
+            // The world stands still behind the map, as behind the pause menu: a bike left riding
+            // with nobody at the controls would ride on for hundreds of metres.
+            GamePause.Hold(Runtime, this);
             return;
         }
+        GamePause.Release(Runtime, this);
         // Whoever held the lock before may have let it go meanwhile (a lift-off or a reset ending); a
         // lock given back then must stay given back, or the player would be stuck.
         if (Director.disabledInput) Director.disabledInput = inputLockBefore;

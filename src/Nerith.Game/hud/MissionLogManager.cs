@@ -3,6 +3,7 @@ using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.UI;
+using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.World;
@@ -62,6 +63,12 @@ public sealed class MissionLogManager : Behaviour
     /// <summary>The step whose dialog is on screen (or on its way); only closing that dialog in that step advances.</summary>
     MissionStates? dialogState;
 
+    // What the steps' goals are read from: the player's items, the menus and where the player is.
+    InventoryManager? inventory;
+    Manager? hub;
+    ConstructorManager? constructor;
+    RepairStationManager? station;
+
     static readonly MissionIconObject[] noIcons = [];
 
     // ---- start-up -----------------------------------------------------------------------------------
@@ -72,8 +79,13 @@ public sealed class MissionLogManager : Behaviour
         resourceManager = GetComponent<ResourceManager>();
         dataManager = GetComponent<GeneralDataManager>();
         uiManager = GetComponent<UIManager>();
+        inventory = GetComponent<InventoryManager>();
+        hub = GetComponent<Manager>();
+        constructor = GetComponent<ConstructorManager>();
+        station = GetComponent<RepairStationManager>();
         HideEverything();
         shieldsDialog?.SceneObject.SetActive(false);
+        if (Director.isTutorial) Resume(ResumeAt(Director.missionState));
         SetGates(Director.isTutorial ? Director.missionState : MissionStates.TutorialClose);
         if (!Director.isTutorial) return;
         // The first crystal was made with the run that showed its dialog; a run resumed at its lesson makes it
@@ -94,6 +106,35 @@ public sealed class MissionLogManager : Behaviour
         Director.stationDisabled = state < MissionStates.GoToRepairStation;
     }
 
+    /// <summary>
+    /// Where a run picks up a stored step. A run starts on foot in the base with every menu shut, so a
+    /// step half-way through a station's menu starts over at the step that opens the menu, and the way
+    /// home counts as done. Every other step resumes as it was.
+    /// </summary>
+    public static MissionStates ResumeAt(MissionStates stored) =>
+        stored == MissionStates.Dialogue_Base ? MissionStates.GoingToBase : FallBack(stored, constructorOpen: false, stationOpen: false, inventoryOpen: false);
+
+    /// <summary>
+    /// A step half-way through a menu whose menu is shut: the choices made in it are gone (the bike tab,
+    /// the blueprint, the weapon's place, the station's question), so the lesson goes back to the step
+    /// that makes them again.
+    /// </summary>
+    static MissionStates FallBack(MissionStates state, bool constructorOpen, bool stationOpen, bool inventoryOpen) => state switch
+    {
+        MissionStates.Constructor_SelectWeapon or MissionStates.ConstructWeapon when !constructorOpen => MissionStates.Constructor_BikeSection,
+        MissionStates.RepairStation_InstallWeapon when !stationOpen => MissionStates.RepairStation_SelectWeapon,
+        MissionStates.Inventory_SelectWeapon or MissionStates.Inventory_UseWeapon when !inventoryOpen =>
+            stationOpen ? MissionStates.RepairStation_InstallWeapon : MissionStates.RepairStation_SelectWeapon,
+        _ => state,
+    };
+
+    void Resume(MissionStates state)
+    {
+        MissionStates stored = Director.missionState;
+        if (state != stored) MoveTo(state);
+        Log.Info($"Tutorial step {state} (stored {stored})");
+    }
+
     public static int StateToIndex(MissionStates state) => (int)state;
 
     /// <summary>The step at a stored index; an index that names no step starts the tutorial over.</summary>
@@ -111,11 +152,27 @@ public sealed class MissionLogManager : Behaviour
     {
         if (Director.missionState >= MissionStates.TutorialClose) return;
         MissionStates next = IndexToState(StateToIndex(Director.missionState) + 1);
-        Director.missionState = next;
-        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(next));
+        MoveTo(next);
+        Log.Info($"Tutorial step {next}");
         EnterState(next);
-        // A step reached is kept even if the game is killed before it quits cleanly.
+    }
+
+    /// <summary>Makes a step the current one and stores it at once.</summary>
+    void MoveTo(MissionStates state)
+    {
+        Director.missionState = state;
+        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.MissionState), StateToIndex(state));
+        // A step reached is kept even if the game is killed before it quits cleanly (or while entering it).
         Runtime.Prefs.Flush();
+    }
+
+    /// <summary>The one way back: a lesson half-way through a menu the player shut starts again where the menu's choices are made.</summary>
+    void GoBackTo(MissionStates state)
+    {
+        MissionStates left = Director.missionState;
+        MoveTo(state);
+        Log.Info($"Tutorial step {state} (back from {left}, its menu was shut)");
+        EnterState(state);
     }
 
     /// <summary>The finish button of the last dialog.</summary>
@@ -177,6 +234,85 @@ public sealed class MissionLogManager : Behaviour
 
     /// <summary>The dialog is on screen now (a delayed one counts once it has appeared).</summary>
     public bool DialogShown => missionDialog != null && missionDialog.SceneObject.ActiveSelf;
+
+    // ---- what the player has already done ----------------------------------------------------------
+
+    /// <summary>The menu a step is played in.</summary>
+    enum StepMenu { None, Generator, Inventory, Constructor, UpgradeStation }
+
+    static StepMenu MenuOf(MissionStates state) => state switch
+    {
+        MissionStates.GeneratorOpened or MissionStates.CellCreated => StepMenu.Generator,
+        MissionStates.RechargeShields or MissionStates.InventoryClose_Shields
+            or MissionStates.Inventory_BPSection or MissionStates.InventoryClose_BPSection => StepMenu.Inventory,
+        MissionStates.Constructor_SelectWeapon or MissionStates.ConstructWeapon or MissionStates.CloseConstructor => StepMenu.Constructor,
+        MissionStates.RepairStation_SelectWeapon or MissionStates.RepairStation_InstallWeapon or MissionStates.Inventory_SelectWeapon
+            or MissionStates.Inventory_UseWeapon or MissionStates.RepairStation_CloseWeapon or MissionStates.RepairStation_Close => StepMenu.UpgradeStation,
+        _ => StepMenu.None,
+    };
+
+    /// <summary>The steps whose goal is to shut their menu.</summary>
+    static bool ClosesItsMenu(MissionStates state) => state is MissionStates.CellCreated or MissionStates.InventoryClose_Shields
+        or MissionStates.InventoryClose_BPSection or MissionStates.CloseConstructor or MissionStates.RepairStation_CloseWeapon
+        or MissionStates.RepairStation_Close;
+
+    bool MenuOpen(StepMenu menu) => menu switch
+    {
+        StepMenu.Generator => hub?.generatorManager?.isActive == true,
+        StepMenu.Inventory => uiManager?.InventoryOpened == true,
+        StepMenu.Constructor => constructor?.isActive == true,
+        StepMenu.UpgradeStation => station?.isActive == true,
+        _ => false,
+    };
+
+    /// <summary>What opens a menu, pointed at while a step played in it finds it shut.</summary>
+    SceneObject? OpenerOf(StepMenu menu) => menu switch
+    {
+        StepMenu.Generator => generatorRing,
+        StepMenu.Inventory => arrows[2],
+        StepMenu.Constructor => constructorRing,
+        StepMenu.UpgradeStation => stationRing,
+        _ => null,
+    };
+
+    bool Holds(ItemName name) => inventory != null && inventory.CheckForItem(ItemObject.ItemType.Resource, null, name, 1, false);
+
+    bool WalkingInBase => hub?.playerScript is PlayerManager walker
+        && walker.curPlayerLocation == PlayerManager.PlayerLocation.Base && walker.curPlayerState == PlayerManager.PlayerState.Walking;
+
+    /// <summary>
+    /// A step whose goal is met as it begins: the player got ahead of the lesson (took the crystal while
+    /// the first dialog was up, opened the inventory before being asked) or a run resumed past it. The
+    /// subsystems only report the moment a goal is reached, so a goal reached earlier is read here.
+    /// </summary>
+    bool AlreadyDone(MissionStates state) => state switch
+    {
+        // The starting kit's crystals are there from the start; one more is the crystal on the floor.
+        MissionStates.CrystalArrow => inventory != null && inventory.CheckItemAmount(ItemName.EnergyCrystal) > StartingKit.Crystals,
+        MissionStates.CollectResources => Holds(ItemName.Copper) && Holds(ItemName.Iridium),
+        MissionStates.InventoryOpen_Shields or MissionStates.InventoryOpen_BP => MenuOpen(StepMenu.Inventory),
+        MissionStates.GoingToBase => WalkingInBase,
+        _ => ClosesItsMenu(state) && !MenuOpen(MenuOf(state)),
+    };
+
+    protected override void Update()
+    {
+        if (!Director.isTutorial) return;
+        MissionStates state = Director.missionState;
+        MissionStates back = FallBack(state, MenuOpen(StepMenu.Constructor), MenuOpen(StepMenu.UpgradeStation), MenuOpen(StepMenu.Inventory));
+        if (back != state)
+        {
+            GoBackTo(back);
+            return;
+        }
+        if (ClosesItsMenu(state)) return;
+        StepMenu menu = MenuOf(state);
+        if (OpenerOf(menu) is not SceneObject opener) return;
+        bool shut = !MenuOpen(menu);
+        if (opener.ActiveSelf == shut) return;
+        if (shut) ShowRing(opener);
+        else opener.SetActive(false);
+    }
 
     // ---- entering a step ----------------------------------------------------------------------------
 
@@ -379,10 +515,12 @@ public sealed class MissionLogManager : Behaviour
                 break;
             case MissionStates.TutorialClose:
                 Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
+                Runtime.Prefs.Flush();
                 Director.isTutorial = false;
                 SetGates(MissionStates.TutorialClose);
                 Log.Info("Tutorial Completed");
                 break;
         }
+        if (AlreadyDone(state)) IncreaseIndex();
     }
 }

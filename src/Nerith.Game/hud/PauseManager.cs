@@ -15,6 +15,7 @@ public sealed class PauseManager : Behaviour
 
     protected override void Start() => SetFpsCounter();
 
+    /// <summary>Shows the stored choice. The menu is built hidden and starts only once opened, so the HUD also calls this at world start.</summary>
     public void SetFpsCounter()
     {
         bool on = Runtime.Prefs.GetInt(GameSettings.FpsCounterKey) != 0;

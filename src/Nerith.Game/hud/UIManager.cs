@@ -151,6 +151,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         shieldManager = GetComponent<ShieldManager>();
         missionManager = GetComponent<MissionLogManager>();
         pauseMenu?.SetActive(false);
+        pauseMenu?.GetComponent<PauseManager>()?.SetFpsCounter();
         bikeUI?.SetActive(false);
         inventoryUI?.SetActive(false);
         ShowGeneralUI(true);
@@ -308,8 +309,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     {
         gamePaused = !gamePaused;
         pauseMenu?.SetActive(gamePaused);
-        Runtime.Time.TimeScale = gamePaused ? 0f : 1f;
-        Director.paused = gamePaused;
+        if (gamePaused) GamePause.Hold(Runtime, this);
+        else GamePause.Release(Runtime, this);
         if (gamePaused) pointerLockedBeforePause = FreePointer();
         else RestorePointer(pointerLockedBeforePause);
     }

@@ -478,7 +478,7 @@ public sealed class InventoryManager : Behaviour
         lostItems.Clear();
         for (int round = 0; round < LostItemsRounds; round++)
         {
-            int index = savedItems.FindIndex(static e => LostOnReturn(e.itemData));
+            int index = LosableStack();
             if (index < 0) break;
             lostItems.Add(savedItems[index].itemData.itemName);
             ReduceAt(index, 1);
@@ -493,6 +493,25 @@ public sealed class InventoryManager : Behaviour
     static bool LostOnReturn(ItemData data) =>
         data.itemSubType is ItemSubType.Mineral or ItemSubType.Plant && data.itemName != ItemName.EnergyCrystal;
 
+    /// <summary>The first stack a return to base takes a unit of: one that falls off, beyond what the tutorial keeps.</summary>
+    int LosableStack()
+    {
+        for (int i = 0; i < savedItems.Count; i++)
+        {
+            InventoryItemData e = savedItems[i];
+            if (LostOnReturn(e.itemData) && e.amount > KeptOnReturn(e.itemData.itemName)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// From the moment the tutorial has the weapon's copper and iridium until the weapon is built, a return
+    /// keeps one of each: the lesson that asked for them is over and would never send the player back.
+    /// </summary>
+    static int KeptOnReturn(ItemName name) =>
+        name is ItemName.Copper or ItemName.Iridium && Director.isTutorial
+        && Director.missionState is >= MissionLogManager.MissionStates.Dialogue_Base and <= MissionLogManager.MissionStates.ConstructWeapon ? 1 : 0;
+
     /// <summary>
     /// What a return to base now would take, kind by kind in stack order, without taking it: the
     /// same units <see cref="RemoveItemsResetToBase"/> removes, so the warning before it tells the truth.
@@ -504,8 +523,9 @@ public sealed class InventoryManager : Behaviour
         foreach (InventoryItemData entry in savedItems)
         {
             if (left == 0) break;
-            if (!LostOnReturn(entry.itemData) || entry.amount <= 0) continue;
-            int take = Math.Min(entry.amount, left);
+            int spare = entry.amount - KeptOnReturn(entry.itemData.itemName);
+            if (!LostOnReturn(entry.itemData) || spare <= 0) continue;
+            int take = Math.Min(spare, left);
             left -= take;
             int known = into.FindIndex(e => e.item.itemName == entry.itemData.itemName);
             if (known >= 0) into[known] = (into[known].item, into[known].amount + take);

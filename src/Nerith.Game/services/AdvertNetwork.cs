@@ -1,4 +1,5 @@
 using Nerith.Engine.Core;
+using Nerith.Game.Core;
 
 namespace Nerith.Game.Services;
 
@@ -20,7 +21,6 @@ public sealed class AdvertNetwork
     public bool closeBeforeReward;
 
     readonly List<RewardedAdvert> loading = new(2);
-    float timeScaleBeforeShow = 1f;
     Runtime? runtime;
 
     public bool Initialised { get; private set; }
@@ -89,11 +89,7 @@ public sealed class AdvertNetwork
 
     void Open(RewardedAdvert advert)
     {
-        if (PauseAppWhileShowing && runtime != null)
-        {
-            timeScaleBeforeShow = runtime.Time.TimeScale;
-            runtime.Time.TimeScale = 0f;
-        }
+        if (PauseAppWhileShowing && runtime != null) GamePause.Hold(runtime, this);
         advert.RaiseOpening();
         card?.Show(this, watchSeconds);
     }
@@ -103,7 +99,8 @@ public sealed class AdvertNetwork
     {
         RewardedAdvert? advert = Showing;
         Showing = null;
-        if (PauseAppWhileShowing && runtime != null) runtime.Time.TimeScale = timeScaleBeforeShow;
+        // Only the card's own hold goes: a pause menu opened meanwhile keeps the game still.
+        if (runtime != null) GamePause.Release(runtime, this);
         if (advert == null) return;
         var reward = new AdReward(1, "Energy");
         if (watched && !closeBeforeReward) advert.RaiseReward(reward);

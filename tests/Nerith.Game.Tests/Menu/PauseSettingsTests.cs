@@ -29,6 +29,22 @@ public class PauseSettingsTests
         Assert.Equal(0, world.Runtime.Prefs.GetInt(GameSettings.FpsCounterKey));
     }
 
+    /// <summary>The pause menu is built hidden: the stored choice must reach the counter when the world starts, not when the menu first opens.</summary>
+    [Theory]
+    [InlineData(1, true, "FPS  ON")]
+    [InlineData(0, false, "FPS  OFF")]
+    public void The_stored_counter_choice_shows_from_the_worlds_first_frame(int stored, bool shown, string label)
+    {
+        var bot = Tutorial.TutorialBot.Launch(null, runtime => runtime.Prefs.SetInt(GameSettings.FpsCounterKey, stored));
+        try
+        {
+            Assert.False(bot.World.Hud.UI.pauseMenu!.ActiveSelf);
+            Assert.Equal(shown, bot.World.Hud.FpsCounter.Enabled);
+            Assert.Equal(label, bot.World.Hud.FpsLabel.Value);
+        }
+        finally { bot.Quit(); }
+    }
+
     [Fact]
     public void The_counter_counts_while_paused_because_it_reads_the_unscaled_frame_time()
     {

@@ -1,5 +1,7 @@
 using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
+using Nerith.Game.Core;
+using Nerith.Game.Hud;
 using Nerith.Game.Services;
 using Nerith.Game.Tests.Items;
 using Nerith.Game.World;
@@ -34,6 +36,35 @@ public sealed class AdvertTests : IDisposable
     SponsorCard Card => ads.network.card!;
 
     void WaitLoaded() => Settle(() => ads.rewardedAd?.IsLoaded() == true);
+
+    /// <summary>The card and the pause menu each stop the game: whichever goes first, the game runs again only once both have gone.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_card_and_the_pause_menu_each_hold_the_game_until_both_are_closed(bool cardClosesFirst)
+    {
+        Start();
+        WaitLoaded();
+        generator.buttonAd!.RequireComponent<Engine.UI.Button>().Click();
+        host.Step();
+        Assert.True(Card.IsShowing);
+        UIManager ui = w!.World.Hud.UI;
+        ui.SetPause();
+
+        if (cardClosesFirst) Card.Close();
+        else ui.SetPause();
+        float gameTime = runtime.Time.GameTime;
+        host.RunSeconds(1f);
+        Assert.Equal(gameTime, runtime.Time.GameTime);
+        Assert.True(Director.paused);
+
+        if (cardClosesFirst) ui.SetPause();
+        else Card.Close();
+        host.RunSeconds(1f);
+        Assert.True(runtime.Time.GameTime > gameTime);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.False(Director.paused);
+    }
 
     [Fact]
     public void Pressing_before_an_advert_has_loaded_reports_a_failed_display_and_shows_nothing()

@@ -68,18 +68,23 @@ public sealed class MissionLogTests : IDisposable
         Assert.Empty(ShownArrows(log));
     }
 
-    /// <summary>A restart finds the lesson it left, and exactly the stations and the bike it has been taught.</summary>
+    /// <summary>
+    /// A restart finds the lesson it left (or, half-way through a station's menu, the step that opens the
+    /// menu again), and exactly the stations and the bike it has been taught. A lesson played in the
+    /// inventory also points at the inventory button while the inventory is shut.
+    /// </summary>
     [Theory]
-    [InlineData(GeneratorOpened, new[] { 1 }, "Create Energy Cell", false, true, true, true)]
-    [InlineData(RechargeShields, new[] { 4, 5 }, "Hold 1 / Hold 2 to Recharge Shields", false, true, true, true)]
-    [InlineData(CollectBP, new int[0], "Drive Bike and Collect First Blueprint", false, false, true, true)]
-    [InlineData(Constructor_SelectWeapon, new[] { 9 }, "Select Weapon Blueprint", false, false, false, true)]
-    [InlineData(RepairStation_InstallWeapon, new[] { 13 }, "Press Install Component Button", false, false, false, false)]
-    public void A_restart_resumes_the_stored_step_with_its_arrows_text_and_the_gates_it_has_opened(
-        MissionLogManager.MissionStates stored, int[] arrows, string text, bool generator, bool bike, bool constructor, bool station)
+    [InlineData(GeneratorOpened, GeneratorOpened, new[] { 1 }, "Create Energy Cell", false, true, true, true)]
+    [InlineData(RechargeShields, RechargeShields, new[] { 3, 4, 5 }, "Hold 1 / Hold 2 to Recharge Shields", false, true, true, true)]
+    [InlineData(CollectBP, CollectBP, new int[0], "Drive Bike and Collect First Blueprint", false, false, true, true)]
+    [InlineData(Constructor_SelectWeapon, Constructor_BikeSection, new[] { 8 }, "Open Constructor and Select Bike Section", false, false, false, true)]
+    [InlineData(RepairStation_InstallWeapon, RepairStation_SelectWeapon, new[] { 12 }, "Select Weapon Component", false, false, false, false)]
+    public void A_restart_resumes_the_stored_step_with_its_arrows_text_and_the_gates_it_has_opened(MissionLogManager.MissionStates stored,
+        MissionLogManager.MissionStates resumed, int[] arrows, string text, bool generator, bool bike, bool constructor, bool station)
     {
         Start(stored);
-        Assert.Equal(stored, bot!.State);
+        Assert.Equal(resumed, bot!.State);
+        Assert.Equal((int)resumed, StoredState(bot));
         Assert.Equal(arrows, ShownArrows(bot.Log));
         Assert.Equal(text, bot.Log.missionLogText!.Value);
         Assert.True(bot.Log.missionLogTextBox!.ActiveSelf);
@@ -93,9 +98,9 @@ public sealed class MissionLogTests : IDisposable
     [Theory]
     [InlineData(Gated.Generator, Dialogue_CrystalCollected, false)]
     [InlineData(Gated.Generator, GeneratorOpenWait, true)]
-    [InlineData(Gated.Bike, InventoryClose_Shields, false)]
+    [InlineData(Gated.Bike, RechargeShields, false)]
     [InlineData(Gated.Bike, Dialogue_MountBike, true)]
-    [InlineData(Gated.Constructor, GoingToBase, false)]
+    [InlineData(Gated.Constructor, CollectResources, false)]
     [InlineData(Gated.Constructor, Dialogue_GoToConstructor, true)]
     [InlineData(Gated.UpgradeStation, Dialogue_InstallWeapon, false)]
     [InlineData(Gated.UpgradeStation, GoToRepairStation, true)]
@@ -124,19 +129,20 @@ public sealed class MissionLogTests : IDisposable
         Assert.Equal(0, CrystalsAt(bot.World.Base.CrystalPos.Position));
     }
 
+    /// <summary>The inventory opened ahead of the lesson: the step that asks to open it is done as it begins.</summary>
     [Fact]
-    public void Opening_the_inventory_during_the_shields_dialogs_wait_advances_once_and_the_late_dialog_never_opens()
+    public void Opening_the_inventory_during_the_shields_dialogs_wait_goes_straight_to_the_recharge_and_the_late_dialog_never_opens()
     {
         Start(Dialogue_Shields);
         bot!.Tap(Key.Tab);
-        Assert.Equal(InventoryOpen_Shields, bot.State);
-        Assert.Equal((int)InventoryOpen_Shields, StoredState(bot));
-        Assert.Equal(new[] { 3 }, ShownArrows(bot.Log));
+        Assert.Equal(RechargeShields, bot.State);
+        Assert.Equal((int)RechargeShields, StoredState(bot));
+        Assert.Equal(new[] { 4, 5 }, ShownArrows(bot.Log));
 
         // The shields dialog was due a second after the start; its step is over, so it stays away.
         bot.Wait(2f);
         Assert.False(bot.Log.DialogShown);
-        Assert.Equal(InventoryOpen_Shields, bot.State);
+        Assert.Equal(RechargeShields, bot.State);
     }
 
     [Fact]
@@ -147,10 +153,10 @@ public sealed class MissionLogTests : IDisposable
         Assert.True(bot.Log.DialogShown);
         // The inventory moves the step on while the dialog is still up …
         bot.Tap(Key.Tab);
-        Assert.Equal(InventoryOpen_Shields, bot.State);
+        Assert.Equal(RechargeShields, bot.State);
         // … and a close that comes late (the button of a dialog already gone) changes nothing.
         bot.Log.CloseDialog();
-        Assert.Equal(InventoryOpen_Shields, bot.State);
+        Assert.Equal(RechargeShields, bot.State);
     }
 
     [Fact]

@@ -101,8 +101,9 @@ sealed class TutorialBot
             throw new TimeoutException($"{what}: not done after {seconds} s (tutorial step {State}, player at {Walker.PlayerPos})");
     }
 
+    /// <summary>Waits for the tutorial to reach a step, or to pass it: a step already done as it begins moves on at once.</summary>
     public void WaitForState(MissionLogManager.MissionStates state, float seconds = 5f) =>
-        WaitFor(() => State == state, seconds, $"reaching {state}");
+        WaitFor(() => State >= state, seconds, $"reaching {state}");
 
     // ---- keys and pointer ---------------------------------------------------------------------------
 

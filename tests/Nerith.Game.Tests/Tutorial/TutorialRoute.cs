@@ -228,19 +228,57 @@ static class TutorialRoute
 
     /// <summary>
     /// Plays on from wherever the tutorial stands (a resumed game starts in the middle) until it reaches
-    /// <paramref name="until"/>, checking before each step that the game is in the step it was written for.
+    /// <paramref name="until"/> or goes past it, checking before each step that the game is in the step it
+    /// was written for. Steps the game has moved past on its own (their goal was met as they began) are
+    /// left out, as a player would not do them again.
     /// </summary>
     public static void Play(TutorialBot bot, MissionLogManager.MissionStates until, Action<string>? report = null)
     {
+        if (bot.State >= until) return;
         int first = Array.FindIndex(Steps, s => s.from == bot.State);
         if (first < 0) throw new InvalidOperationException($"the route has no step for {bot.State}");
-        for (int i = first; i < Steps.Length && bot.State != until; i++)
+        for (int i = first; i < Steps.Length && bot.State < until; i++)
         {
             var (from, step, play) = Steps[i];
+            if (from < bot.State) continue;
             Xunit.Assert.True(from == bot.State, $"\"{step}\" is played in {from}, but the tutorial is in {bot.State}");
+            FollowOpener(bot, report);
             report?.Invoke($"{from,-28} {step}");
             play(bot);
         }
-        Xunit.Assert.Equal(until, bot.State);
+        Xunit.Assert.True(bot.State >= until, $"the route ended in {bot.State}, before {until}");
+    }
+
+    /// <summary>The steps whose own lesson is to open a menu: their ring or arrow is the lesson, not a way back into it.</summary>
+    static readonly MissionLogManager.MissionStates[] opensItsMenu =
+        [GeneratorOpenWait, InventoryOpen_Shields, InventoryOpen_BP, Constructor_BikeSection, GoToRepairStation];
+
+    /// <summary>
+    /// A lesson played inside a menu that finds the menu shut (a resumed run, or the player closed it)
+    /// points at what opens it: a ring on a station or the arrow on the inventory button. Follow it.
+    /// </summary>
+    static void FollowOpener(TutorialBot bot, Action<string>? report)
+    {
+        if (Array.IndexOf(opensItsMenu, bot.State) >= 0) return;
+        MissionLogManager log = bot.Log;
+        (SceneObject? ring, SceneObject station)[] rings =
+        [
+            (log.generatorRing, bot.World.Stations.Generator),
+            (log.constructorRing, bot.World.Stations.Constructor),
+            (log.stationRing, bot.World.Stations.UpgradeStation),
+        ];
+        foreach (var (ring, station) in rings)
+        {
+            if (ring is not { ActiveSelf: true }) continue;
+            report?.Invoke($"{bot.State,-28} Follow the ring to {station.Name} and use it");
+            bot.Use(station, () => !ring.ActiveSelf, $"opening {station.Name} again", walkWithin: 4f);
+            return;
+        }
+        if (log.arrows[2] is { ActiveSelf: true } inventoryArrow)
+        {
+            report?.Invoke($"{bot.State,-28} Follow the arrow to the inventory button");
+            bot.Tap(Key.Tab);
+            bot.WaitFor(() => !inventoryArrow.ActiveSelf, 2f, "opening the inventory again");
+        }
     }
 }

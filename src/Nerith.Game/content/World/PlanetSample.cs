@@ -20,10 +20,20 @@ public static class PlanetSample
 
     public static bool IsReady => sampling is { IsCompletedSuccessfully: true };
 
-    /// <summary>Starts the sampling on worker threads unless it has been started already.</summary>
+    /// <summary>Why the background sampling failed, or null while it runs or once it has succeeded.</summary>
+    public static string? Failure => sampling is { IsFaulted: true } failed ? failed.Exception?.GetBaseException().Message ?? "unknown error" : null;
+
+    /// <summary>What the workers run; tests put a failing one in place.</summary>
+    internal static Func<Heightfield> sampler = Sample;
+
+    /// <summary>Starts the sampling on worker threads unless it is running or done; a failed one starts over.</summary>
     public static void BeginInBackground()
     {
-        lock (gate) sampling ??= Task.Run(Sample);
+        lock (gate)
+        {
+            if (sampling is { IsFaulted: true }) sampling = null;
+            sampling ??= Task.Run(sampler);
+        }
     }
 
     /// <summary>The sampled planet, waiting for the workers or sampling here when nobody started them.</summary>
@@ -47,9 +57,12 @@ public static class PlanetSample
     {
         lock (gate)
         {
-            sampling?.Wait();
+            // A failed sampling has nothing to wait for; its failure is the caller's to have seen.
+            try { sampling?.Wait(); }
+            catch (AggregateException) { }
             sampling = null;
             rowsDone = 0;
+            sampler = Sample;
         }
     }
 
