@@ -59,6 +59,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     /// <summary>Raised once the pause menu has sent the player back to base.</summary>
     public event Action? ReturnedToBase;
     public InventoryManager? inventoryManager;
+    ResourceManager? resourceManager;
+    readonly NeededResourceFinder neededResources = new();
     /// <summary>The world hub, which sends the player back to base.</summary>
     public Manager? managerScript;
     public Transform? homeIconPos;
@@ -150,6 +152,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         repairStation = GetComponent<RepairStationManager>();
         shieldManager = GetComponent<ShieldManager>();
         missionManager = GetComponent<MissionLogManager>();
+        resourceManager = GetComponent<ResourceManager>();
         pauseMenu?.SetActive(false);
         pauseMenu?.GetComponent<PauseManager>()?.SetFpsCounter();
         bikeUI?.SetActive(false);
@@ -668,6 +671,9 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         MissionLogManager.MissionStates.CrystalArrow => tutorial_CrystalArrowPos,
         MissionLogManager.MissionStates.CollectBP when !IsMounted && playerManager?.curPlayerLocation == PlayerManager.PlayerLocation.Base => bike,
         MissionLogManager.MissionStates.CollectBP => bp_TutoiralIconPos,
+        MissionLogManager.MissionStates.CollectResources => neededResources.Nearest(Runtime, resourceManager?.resourcesParent, inventoryManager,
+            playerCam != null ? playerCam.Transform.Position : Vector3.Zero),
+        MissionLogManager.MissionStates.GoingToBase => homeIconPos,
         MissionLogManager.MissionStates.ShootCrystals => tutorial_ShootCrystalPos,
         MissionLogManager.MissionStates.GeneratorOpenWait => baseGeneratorIconPos,
         MissionLogManager.MissionStates.Constructor_BikeSection => baseConstructorPos,
@@ -684,6 +690,7 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         MissionLogManager.MissionStates.GeneratorOpenWait => baseGeneratorIcon,
         MissionLogManager.MissionStates.Constructor_BikeSection => baseConstructorIcon,
         MissionLogManager.MissionStates.GoToRepairStation => baseStationIcon,
+        MissionLogManager.MissionStates.GoingToBase => homeIcon,
         _ => bp_TutorialIcon,
     };
 

@@ -26,10 +26,14 @@ static class PauseMenuMoves
         bot.WaitFor(() => !PauseMenu(bot).ActiveSelf, 1f, "the pause menu closing");
     }
 
+    /// <summary>The pause menu's return to base, and the question it asks first answered yes.</summary>
     public static void ReturnToBaseFromPauseMenu(this TutorialBot bot)
     {
         bot.OpenPauseMenu();
         bot.Click(PauseButton(bot, "ReturnToBase"), "the return-to-base button");
+        SceneObject question = bot.World.Hud.UI.returnToBaseDialog?.panel ?? throw new InvalidOperationException("the HUD has no return-to-base question");
+        bot.WaitFor(() => question.ActiveInHierarchy, 1f, "the return-to-base question");
+        bot.Click(question.Transform.Find("Panel/Confirm")?.SceneObject ?? throw new InvalidOperationException("the question has no answer button"), "the question's return button");
     }
 
     /// <summary>Quits as a player does: the pause menu's Quit, then the session summary's, and the program ends.</summary>

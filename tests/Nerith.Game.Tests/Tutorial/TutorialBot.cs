@@ -269,6 +269,11 @@ sealed class TutorialBot
             Vector3 arrow = Vector3.Transform(Vector3.UnitX, Hud.tutorialEdgeArrow!.Transform.LocalRotation);
             // The arrow over a target beyond the marker's reach points down at it: read its place instead.
             bool overTarget = at.Y > screen.Y * 0.15f && at.Y < screen.Y * 0.85f && at.X > screen.X * 0.15f && at.X < screen.X * 0.85f;
+            // An arrow straight down to something far off means it is behind: a player looking about level turns
+            // round, one looking at the floor looks up first. Close by, it is below, and a player looks down.
+            float pitchNow = Degrees(MathF.Asin(Math.Clamp(Hud.playerCam!.Transform.Forward.Y, -1f, 1f)));
+            if (!overTarget && MathF.Abs(arrow.X) <= 0.3f && arrow.Y < 0f && ShownDistance > 10)
+                return pitchNow < -45f ? (0f, 20f) : (45f, 0f);
             if (!overTarget)
                 return (MathF.Abs(arrow.X) > 0.3f ? MathF.Sign(arrow.X) * 45f : 0f, MathF.Abs(arrow.Y) > 0.3f ? MathF.Sign(arrow.Y) * 20f : 0f);
         }
@@ -546,9 +551,21 @@ sealed class TutorialBot
     public void Stop() => HoldUntil(Key.S, () => BikeSpeed < 0.5f, 10f, "stopping the bike");
 
     /// <summary>Rides to the nearest pick-up of a kind, gets off beside it and collects it.</summary>
-    public void RideAndCollect(ItemObject.ItemName kind)
+    public void RideAndCollect(ItemObject.ItemName kind) => RideAndCollect(Pickup(kind, Walker.PlayerPos), kind.ToString());
+
+    /// <summary>Goes to the pick-up the tutorial pointer names (shown on the screen and on the map) and picks it up.</summary>
+    public void CollectWherePointerLeads()
     {
-        SceneObject pickup = Pickup(kind, Walker.PlayerPos);
+        if (!Hud.TutorialPointerShown) Host.Step();
+        if (!Hud.TutorialPointerShown || Hud.TutorialTarget is not Transform target)
+            throw new InvalidOperationException($"the screen shows no tutorial pointer (tutorial step {State})");
+        Nerith.Game.World.ResourceObject pickup = target.SceneObject.GetComponent<Nerith.Game.World.ResourceObject>()
+            ?? throw new InvalidOperationException($"the pointer leads to {target.SceneObject.Name}, not to a pick-up");
+        RideAndCollect(target.SceneObject, pickup.itemData!.itemName.ToString());
+    }
+
+    void RideAndCollect(SceneObject pickup, string kind)
+    {
         if (Vector3.Distance(pickup.Transform.Position, Walker.PlayerPos) > 25f)
         {
             Mount();

@@ -77,6 +77,8 @@ static class TutorialRoute
         }),
         (CollectBP, MountByPointer, bot =>
         {
+            // A rider who is already out (a run that went on from here) rides on.
+            if (bot.Riding) return;
             bot.WalkByPointer(4);
             bot.MountAhead();
         }),
@@ -109,10 +111,10 @@ static class TutorialRoute
             bot.CloseDialog("RESOURCES FOR WEAPON");
             bot.WaitForState(CollectResources);
         }),
-        (CollectResources, "Ride to the nearest copper and pick it up", bot => bot.RideAndCollect(ItemObject.ItemName.Copper)),
-        (CollectResources, "Ride to the nearest iridium and pick it up", bot =>
+        (CollectResources, "Ride to the copper or iridium the pointer leads to and pick it up", bot => bot.CollectWherePointerLeads()),
+        (CollectResources, "Ride to the other one the pointer then leads to and pick it up", bot =>
         {
-            bot.RideAndCollect(ItemObject.ItemName.Iridium);
+            bot.CollectWherePointerLeads();
             bot.WaitForState(Dialogue_Base);
         }),
         (Dialogue_Base, "Read the way-home dialog", bot =>
