@@ -158,6 +158,15 @@ public sealed class MissionLogManager : Behaviour
 
     // ---- advancing ----------------------------------------------------------------------------------
 
+    /// <summary>The tutorial is being played at <paramref name="state"/>.</summary>
+    public static bool IsCurrent(MissionStates state) => Director.isTutorial && Director.missionState == state;
+
+    /// <summary>A subsystem did what <paramref name="state"/> waits for: <paramref name="stepDone"/> moves the tutorial on if that step is the current one.</summary>
+    public static void Report(MissionStates state, Action? stepDone)
+    {
+        if (IsCurrent(state)) stepDone?.Invoke();
+    }
+
     /// <summary>Moves to the next step, stores it and enters it; the last step goes nowhere.</summary>
     public void IncreaseIndex()
     {

@@ -1,11 +1,15 @@
+using Nerith.Game.Core;
 using Nerith.Game.Hud;
 using MissionStates = Nerith.Game.Hud.MissionLogManager.MissionStates;
 
 namespace Nerith.Game.Tests.Tutorial;
 
-/// <summary>The table of the tutorial's steps: rows the mission log can trust when it walks them.</summary>
-public sealed class MissionStepsTests
+/// <summary>The table of the tutorial's steps: rows the mission log can trust when it walks them; and the subsystems' report of a step done.</summary>
+[Collection("Director")]
+public sealed class MissionStepsTests : IDisposable
 {
+    public void Dispose() => Director.Reset();
+
     [Fact]
     public void Every_step_has_one_row_at_its_own_index()
     {
@@ -48,5 +52,21 @@ public sealed class MissionStepsTests
     {
         Assert.Single(MissionSteps.All, step => step.Opens == gate);
         Assert.Equal(lesson, MissionSteps.OpenedAt(gate));
+    }
+
+    /// <summary>A subsystem reports the step it finishes; only the step being played moves on, and nothing moves outside the tutorial.</summary>
+    [Theory]
+    [InlineData(true, MissionStates.GeneratorOpened, MissionStates.GeneratorOpened, true)]
+    [InlineData(true, MissionStates.GeneratorOpened, MissionStates.CellCreated, false)]
+    [InlineData(true, MissionStates.CellCreated, MissionStates.GeneratorOpened, false)]
+    [InlineData(false, MissionStates.GeneratorOpened, MissionStates.GeneratorOpened, false)]
+    public void A_report_moves_the_tutorial_on_only_at_the_step_it_names(bool tutorial, MissionStates current, MissionStates reported, bool movesOn)
+    {
+        Director.isTutorial = tutorial;
+        Director.missionState = current;
+        int calls = 0;
+        MissionLogManager.Report(reported, () => calls++);
+        Assert.Equal(movesOn ? 1 : 0, calls);
+        Assert.Equal(movesOn, MissionLogManager.IsCurrent(reported));
     }
 }
