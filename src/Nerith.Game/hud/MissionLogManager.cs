@@ -100,10 +100,21 @@ public sealed class MissionLogManager : Behaviour
     /// </summary>
     public static void SetGates(MissionStates state)
     {
-        Director.generatorDisabled = state < MissionStates.GeneratorOpenWait;
-        Director.bikeDisabled = state < MissionStates.Dialogue_MountBike;
-        Director.constructorDisabled = state < MissionStates.Dialogue_GoToConstructor;
-        Director.stationDisabled = state < MissionStates.GoToRepairStation;
+        Director.generatorDisabled = state < MissionSteps.OpenedAt(StepGate.Generator);
+        Director.bikeDisabled = state < MissionSteps.OpenedAt(StepGate.Bike);
+        Director.constructorDisabled = state < MissionSteps.OpenedAt(StepGate.Constructor);
+        Director.stationDisabled = state < MissionSteps.OpenedAt(StepGate.UpgradeStation);
+    }
+
+    static void Open(StepGate gate)
+    {
+        switch (gate)
+        {
+            case StepGate.Generator: Director.generatorDisabled = false; break;
+            case StepGate.Bike: Director.bikeDisabled = false; break;
+            case StepGate.Constructor: Director.constructorDisabled = false; break;
+            case StepGate.UpgradeStation: Director.stationDisabled = false; break;
+        }
     }
 
     /// <summary>
@@ -146,6 +157,15 @@ public sealed class MissionLogManager : Behaviour
     }
 
     // ---- advancing ----------------------------------------------------------------------------------
+
+    /// <summary>The tutorial is being played at <paramref name="state"/>.</summary>
+    public static bool IsCurrent(MissionStates state) => Director.isTutorial && Director.missionState == state;
+
+    /// <summary>A subsystem did what <paramref name="state"/> waits for: <paramref name="stepDone"/> moves the tutorial on if that step is the current one.</summary>
+    public static void Report(MissionStates state, Action? stepDone)
+    {
+        if (IsCurrent(state)) stepDone?.Invoke();
+    }
 
     /// <summary>Moves to the next step, stores it and enters it; the last step goes nowhere.</summary>
     public void IncreaseIndex()
@@ -237,25 +257,6 @@ public sealed class MissionLogManager : Behaviour
 
     // ---- what the player has already done ----------------------------------------------------------
 
-    /// <summary>The menu a step is played in.</summary>
-    enum StepMenu { None, Generator, Inventory, Constructor, UpgradeStation }
-
-    static StepMenu MenuOf(MissionStates state) => state switch
-    {
-        MissionStates.GeneratorOpened or MissionStates.CellCreated => StepMenu.Generator,
-        MissionStates.RechargeShields or MissionStates.InventoryClose_Shields
-            or MissionStates.Inventory_BPSection or MissionStates.InventoryClose_BPSection => StepMenu.Inventory,
-        MissionStates.Constructor_SelectWeapon or MissionStates.ConstructWeapon or MissionStates.CloseConstructor => StepMenu.Constructor,
-        MissionStates.RepairStation_SelectWeapon or MissionStates.RepairStation_InstallWeapon or MissionStates.Inventory_SelectWeapon
-            or MissionStates.Inventory_UseWeapon or MissionStates.RepairStation_CloseWeapon or MissionStates.RepairStation_Close => StepMenu.UpgradeStation,
-        _ => StepMenu.None,
-    };
-
-    /// <summary>The steps whose goal is to shut their menu.</summary>
-    static bool ClosesItsMenu(MissionStates state) => state is MissionStates.CellCreated or MissionStates.InventoryClose_Shields
-        or MissionStates.InventoryClose_BPSection or MissionStates.CloseConstructor or MissionStates.RepairStation_CloseWeapon
-        or MissionStates.RepairStation_Close;
-
     bool MenuOpen(StepMenu menu) => menu switch
     {
         StepMenu.Generator => hub?.generatorManager?.isActive == true,
@@ -266,10 +267,11 @@ public sealed class MissionLogManager : Behaviour
     };
 
     /// <summary>What opens a menu, pointed at while a step played in it finds it shut.</summary>
-    SceneObject? OpenerOf(StepMenu menu) => menu switch
+    SceneObject? OpenerOf(StepMenu menu) => menu == StepMenu.Inventory ? arrows[2] : RingOf(menu);
+
+    SceneObject? RingOf(StepMenu menu) => menu switch
     {
         StepMenu.Generator => generatorRing,
-        StepMenu.Inventory => arrows[2],
         StepMenu.Constructor => constructorRing,
         StepMenu.UpgradeStation => stationRing,
         _ => null,
@@ -285,14 +287,15 @@ public sealed class MissionLogManager : Behaviour
     /// the first dialog was up, opened the inventory before being asked) or a run resumed past it. The
     /// subsystems only report the moment a goal is reached, so a goal reached earlier is read here.
     /// </summary>
-    bool AlreadyDone(MissionStates state) => state switch
+    bool AlreadyDone(MissionStep step) => step.Goal switch
     {
         // The starting kit's crystals are there from the start; one more is the crystal on the floor.
-        MissionStates.CrystalArrow => inventory != null && inventory.CheckItemAmount(ItemName.EnergyCrystal) > StartingKit.Crystals,
-        MissionStates.CollectResources => Holds(ItemName.Copper) && Holds(ItemName.Iridium),
-        MissionStates.InventoryOpen_Shields or MissionStates.InventoryOpen_BP => MenuOpen(StepMenu.Inventory),
-        MissionStates.GoingToBase => WalkingInBase,
-        _ => ClosesItsMenu(state) && !MenuOpen(MenuOf(state)),
+        StepGoal.TakeCrystal => inventory != null && inventory.CheckItemAmount(ItemName.EnergyCrystal) > StartingKit.Crystals,
+        StepGoal.HoldResources => Holds(ItemName.Copper) && Holds(ItemName.Iridium),
+        StepGoal.OpenInventory => MenuOpen(StepMenu.Inventory),
+        StepGoal.WalkHome => WalkingInBase,
+        StepGoal.ShutMenu => !MenuOpen(step.Menu),
+        _ => false,
     };
 
     protected override void Update()
@@ -305,8 +308,9 @@ public sealed class MissionLogManager : Behaviour
             GoBackTo(back);
             return;
         }
-        if (ClosesItsMenu(state)) return;
-        StepMenu menu = MenuOf(state);
+        MissionStep step = MissionSteps.Of(state);
+        if (step.Goal == StepGoal.ShutMenu) return;
+        StepMenu menu = step.Menu;
         if (OpenerOf(menu) is not SceneObject opener) return;
         bool shut = !MenuOpen(menu);
         if (opener.ActiveSelf == shut) return;
@@ -358,169 +362,43 @@ public sealed class MissionLogManager : Behaviour
         resourceManager.CreateResourceGO(position, crystal);
     }
 
-    /// <summary>The entry actions of a step (they repeat when a launch resumes it).</summary>
+    /// <summary>The entry actions of a step, read from its row (they repeat when a launch resumes it).</summary>
     void EnterState(MissionStates state)
     {
         HideEverything();
         TutorialReports.Entered(state);
-        switch (state)
+        MissionStep step = MissionSteps.Of(state);
+        switch (step.Extra)
         {
-            case MissionStates.Dialogue_Start:
+            case StepExtra.FirstCrystal:
                 if (crystalPos != null) CreateCrystal(crystalPos.Position);
-                SetGates(MissionStates.Dialogue_Start);
-                OpenDialog("RADIATION", "Planet Nerith is covered in dangerous radiation. To survive you need shields! To charge your shields you need energy from Energy Crystals. Collect nearby crystal.", noIcons, 0f);
-                MissionText("Collect Energy Crystal");
+                SetGates(state);
                 break;
-            case MissionStates.CrystalArrow:
-                Pointer(true);
-                MissionText("Collect Energy Crystal");
-                break;
-            case MissionStates.Dialogue_CrystalCollected:
-                Pointer(false);
-                OpenDialog("Energy Generator", "Use Energy Generator to convert crystals to Energy.", [new("Generator", "Generator", 0)], 2f);
-                MissionText("Open Energy Generator");
-                break;
-            case MissionStates.GeneratorOpenWait:
-                Director.generatorDisabled = false;
-                ShowRing(generatorRing);
-                MissionText("Open Energy Generator");
-                break;
-            case MissionStates.GeneratorOpened:
-                ShowArrow(1);
-                MissionText("Create Energy Cell");
-                break;
-            case MissionStates.CellCreated:
-                ShowArrow(2);
-                MissionText("Close Generator");
-                break;
-            case MissionStates.Dialogue_Shields:
-                OpenDialog("SHIELDS", "To explore the world, you need to recharge your shields that protect you against dangerous Radiation.", noIcons, 1f);
-                MissionText("Shields");
-                break;
-            case MissionStates.InventoryOpen_Shields:
-            case MissionStates.InventoryOpen_BP:
-                ShowArrow(3);
-                if (state == MissionStates.InventoryOpen_BP) Pointer(false);
-                MissionText("Open Inventory");
-                break;
-            case MissionStates.RechargeShields:
-                ShowArrow(4);
-                ShowArrow(5);
-                MissionText(rechargeText);
-                break;
-            case MissionStates.InventoryClose_Shields:
-            case MissionStates.InventoryClose_BPSection:
-                ShowArrow(7);
-                MissionText("Close Inventory");
-                break;
-            case MissionStates.Dialogue_MountBike:
-                OpenDialog("MOUNT BIKE", "Shields are recharged, you can drive your bike. Walk towards the bike and press Mount button.", noIcons, 0f);
-                Director.bikeDisabled = false;
-                MissionText("Mount Bike");
-                break;
-            case MissionStates.CollectBP:
-                Pointer(true);
-                MissionText("Drive Bike and Collect First Blueprint");
-                break;
-            case MissionStates.Inventory_BPSection:
-                ShowArrow(6);
-                MissionText("Open Blueprint Section");
-                break;
-            case MissionStates.Dialogue_Resources:
-                OpenDialog("RESOURCES FOR WEAPON", "To craft the weapon, collect required resources. You need 1x Iridium and 1x Copper.",
-                    [new("Iridium", "Iridium", 1), new("Copper", "Copper", 1)], 0.5f);
-                MissionText("Collect Resources. 1x Iridium and 1x Copper");
-                break;
-            case MissionStates.CollectResources:
-                MissionText("Collect Resources. 1x Iridium and 1x Copper");
-                break;
-            case MissionStates.Dialogue_Base:
-                OpenDialog("RESOURCES COLLECTED", "Go Back to base where you can create Weapon component. To go to Base, follow this icon", [new("Base", "Home", 0)], 1f);
-                MissionText("Go back to your base.");
-                break;
-            case MissionStates.GoingToBase:
-                MissionText("Go back to your base");
-                break;
-            case MissionStates.Dialogue_GoToConstructor:
-                OpenDialog("OPEN CONSTRUCTOR", "Open Constructing Station to create Weapon Component", [new("Constructor", "Constructor", 0)], 0.5f);
-                Director.constructorDisabled = false;
-                MissionText("Open Constructor");
-                break;
-            case MissionStates.Constructor_BikeSection:
-                ShowRing(constructorRing);
-                ShowArrow(8);
-                MissionText("Open Constructor and Select Bike Section");
-                break;
-            case MissionStates.Constructor_SelectWeapon:
-                ShowArrow(9);
-                MissionText("Select Weapon Blueprint");
-                break;
-            case MissionStates.ConstructWeapon:
-                ShowArrow(10);
-                MissionText("Press Construct Button to create Weapon Component");
-                break;
-            case MissionStates.CloseConstructor:
-                ShowArrow(11);
-                MissionText("Close Constructor");
-                break;
-            case MissionStates.Dialogue_InstallWeapon:
-                OpenDialog("INSTALL WEAPON COMPONENT", "To install new Weapon component, go to Upgrade Station.", [new("Upgrade Station", "Station", 0)], 0.5f);
-                MissionText("Go To EVA Upgrade Station");
-                break;
-            case MissionStates.GoToRepairStation:
-                ShowRing(stationRing);
-                Director.stationDisabled = false;
-                MissionText("Go To EVA Upgrade Station");
-                break;
-            case MissionStates.RepairStation_SelectWeapon:
-                ShowArrow(12);
-                MissionText("Select Weapon Component");
-                break;
-            case MissionStates.RepairStation_InstallWeapon:
-                ShowArrow(13);
-                MissionText("Press Install Component Button");
-                break;
-            case MissionStates.Inventory_SelectWeapon:
-                ShowArrow(14);
-                MissionText("Select Weapon Component in your Inventory");
-                break;
-            case MissionStates.Inventory_UseWeapon:
-                ShowArrow(15);
-                MissionText("Press Use Button");
-                break;
-            case MissionStates.RepairStation_CloseWeapon:
-                ShowArrow(16);
-                MissionText("Close Weapon Component");
-                break;
-            case MissionStates.RepairStation_Close:
-                ShowArrow(17);
-                MissionText("Close Upgrade Station");
-                break;
-            case MissionStates.Dialogue_ShootCrystals:
-                OpenDialog("SHOOT ENERGY CRYSTALS", "You can use your weapon to shoot and collect crystals. Tap Throttle Button to Shoot.", noIcons, 1f);
-                MissionText("Shoot Energy Crystals");
-                break;
-            case MissionStates.ShootCrystals:
+            case StepExtra.ShootingCrystal:
                 if (worldParent != null) CreateCrystal(worldParent.Transform.Position + ShootCrystalOffset);
-                Pointer(true);
-                MissionText("Shoot Energy Crystals");
                 break;
-            case MissionStates.Dialogue_CrystalsChain:
-                Pointer(false);
-                OpenDialog("ENERGY CRYSTALS CHAIN", "If you shoot crystals in quick succession, you can earn extra crystals.", noIcons, 1f);
-                MissionText("Crystals Chain");
-                break;
-            case MissionStates.TutorialCompleted:
-                OpenDialog("TUTORIAL COMPLETED", "You can now explore the world on your own, find new blueprints and uncover hidden mysteries on this planet.", noIcons, 1f);
-                break;
-            case MissionStates.TutorialClose:
-                Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
-                Runtime.Prefs.Flush();
-                Director.isTutorial = false;
-                SetGates(MissionStates.TutorialClose);
-                Log.Info("Tutorial Completed");
+            case StepExtra.Finish:
+                Finish();
                 break;
         }
-        if (AlreadyDone(state)) IncreaseIndex();
+        if (step.Pointer is bool on) Pointer(on);
+        if (step.Dialog is StepDialog dialog) OpenDialog(dialog.Title, dialog.Text, dialog.Icons, dialog.Delay);
+        if (LineOf(step) is string line) MissionText(line);
+        if (step.Arrows != null)
+            foreach (int number in step.Arrows) ShowArrow(number);
+        ShowRing(RingOf(step.Ring));
+        Open(step.Opens);
+        if (AlreadyDone(step)) IncreaseIndex();
+    }
+
+    string? LineOf(MissionStep step) => step.Extra == StepExtra.RechargeLine ? rechargeText : step.Text;
+
+    void Finish()
+    {
+        Runtime.Prefs.SetInt(nameof(SavingManager.Prefs.TutorialCompleted), 1);
+        Runtime.Prefs.Flush();
+        Director.isTutorial = false;
+        SetGates(MissionStates.TutorialClose);
+        Log.Info("Tutorial Completed");
     }
 }

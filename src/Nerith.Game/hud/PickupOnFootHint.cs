@@ -44,7 +44,7 @@ public sealed class PickupOnFootHint : Behaviour
         wasMounted = mounted;
     }
 
-    static bool InBlueprintLesson => Director.isTutorial && Director.missionState == MissionLogManager.MissionStates.CollectBP;
+    static bool InBlueprintLesson => MissionLogManager.IsCurrent(MissionLogManager.MissionStates.CollectBP);
 
     SceneObject? NearestPickup(Vector3 at, out bool blueprint)
     {

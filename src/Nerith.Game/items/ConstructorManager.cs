@@ -86,7 +86,7 @@ public sealed class ConstructorManager : Behaviour
         PaintTabs(-1);
         baseUI?.CloseMenu();
         activateConstructor?.Reset();
-        Advance(MissionLogManager.MissionStates.CloseConstructor);
+        MissionLogManager.Report(MissionLogManager.MissionStates.CloseConstructor, MissionStepDone);
     }
 
     public void InitUI()
@@ -130,7 +130,7 @@ public sealed class ConstructorManager : Behaviour
     public void CreateSectionBPs(ItemSubType subType)
     {
         SetActive(bpsScrollView, true);
-        if (subType == ItemSubType.Bike) Advance(MissionLogManager.MissionStates.Constructor_BikeSection);
+        if (subType == ItemSubType.Bike) MissionLogManager.Report(MissionLogManager.MissionStates.Constructor_BikeSection, MissionStepDone);
         ClearBPs();
         if (dataManager == null || buttonPrefab == null || bpsScrollParent == null) return;
         SavingManager.LoadStoredBlueprints();
@@ -159,7 +159,7 @@ public sealed class ConstructorManager : Behaviour
         selectedBP = item;
         CheckIfCanConstruct(item, false);
         DisplayBlueprintInfo(item);
-        if (item.itemName == ItemName.WeaponBP) Advance(MissionLogManager.MissionStates.Constructor_SelectWeapon);
+        if (item.itemName == ItemName.WeaponBP) MissionLogManager.Report(MissionLogManager.MissionStates.Constructor_SelectWeapon, MissionStepDone);
     }
 
     public void DisplayBlueprintInfo(ItemData item)
@@ -269,7 +269,7 @@ public sealed class ConstructorManager : Behaviour
         audioManager?.PlaySound(AudioManager.Sounds.Constructed);
         BlueprintSelected(blueprint);
         ServerManager.ReportAnalytics(AnalyticsType.ComponentCreated, product.itemName.ToString(), AnalyticsSaveType.push);
-        Advance(MissionLogManager.MissionStates.ConstructWeapon);
+        MissionLogManager.Report(MissionLogManager.MissionStates.ConstructWeapon, MissionStepDone);
         if (blueprint.itemName == ItemObject.ItemName.BoostBP) Runtime.Links.Open(StoreLink.Address);
     }
 
@@ -302,9 +302,4 @@ public sealed class ConstructorManager : Behaviour
     }
 
     static void SetActive(SceneObject? o, bool on) => o?.SetActive(on);
-
-    void Advance(MissionLogManager.MissionStates state)
-    {
-        if (Director.isTutorial && Director.missionState == state) MissionStepDone?.Invoke();
-    }
 }

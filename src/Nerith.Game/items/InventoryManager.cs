@@ -550,7 +550,7 @@ public sealed class InventoryManager : Behaviour
 
     // ---- tutorial ---------------------------------------------------------------------------
 
-    static bool InMission(MissionLogManager.MissionStates state) => Director.isTutorial && Director.missionState == state;
+    static bool InMission(MissionLogManager.MissionStates state) => MissionLogManager.IsCurrent(state);
 
     /// <summary>The one place the inventory moves the tutorial on.</summary>
     internal void IncreaseMissionIndex() => MissionStepDone?.Invoke();

@@ -109,7 +109,7 @@ public sealed class RepairStationManager : Behaviour
         baseUI?.OpenUI(menuType);
         StopAllRoutines();
         StartRoutine(AnimateLeverOn());
-        Advance(MissionLogManager.MissionStates.GoToRepairStation);
+        MissionLogManager.Report(MissionLogManager.MissionStates.GoToRepairStation, MissionStepDone);
     }
 
     /// <summary>The menu's close control.</summary>
@@ -120,7 +120,7 @@ public sealed class RepairStationManager : Behaviour
         StopAllRoutines();
         StartRoutine(AnimateLeverOff());
         stationInteraction?.Reset();
-        Advance(MissionLogManager.MissionStates.RepairStation_Close);
+        MissionLogManager.Report(MissionLogManager.MissionStates.RepairStation_Close, MissionStepDone);
     }
 
     // ---- lever and lift ---------------------------------------------------------------------
@@ -195,13 +195,13 @@ public sealed class RepairStationManager : Behaviour
     {
         rsMainUI?.SetActive(true);
         rsDetailUI?.SetActive(false);
-        Advance(MissionLogManager.MissionStates.RepairStation_CloseWeapon);
+        MissionLogManager.Report(MissionLogManager.MissionStates.RepairStation_CloseWeapon, MissionStepDone);
     }
 
     public void LoadComponent()
     {
         SavingManager.LoadBikeComponents();
-        if (subType == ItemSubType.BikeWeapon) Advance(MissionLogManager.MissionStates.RepairStation_SelectWeapon);
+        if (subType == ItemSubType.BikeWeapon) MissionLogManager.Report(MissionLogManager.MissionStates.RepairStation_SelectWeapon, MissionStepDone);
         SetComponentInfo(Installed(out _));
     }
 
@@ -246,7 +246,7 @@ public sealed class RepairStationManager : Behaviour
     /// </summary>
     public void InstallComponent()
     {
-        Advance(MissionLogManager.MissionStates.RepairStation_InstallWeapon);
+        MissionLogManager.Report(MissionLogManager.MissionStates.RepairStation_InstallWeapon, MissionStepDone);
         SavingManager.LoadBikeComponents();
         if (replaceDialog != null && Installed(out _) is ItemData installed)
         {
@@ -319,10 +319,5 @@ public sealed class RepairStationManager : Behaviour
     {
         if (!SavingManager.bikeComponents.TryGetValue(subType, out name)) return null;
         return dataManager != null && dataManager.itemsDict.TryGetValue(name, out ItemData? data) ? data : null;
-    }
-
-    void Advance(MissionLogManager.MissionStates state)
-    {
-        if (Director.isTutorial && Director.missionState == state) MissionStepDone?.Invoke();
     }
 }

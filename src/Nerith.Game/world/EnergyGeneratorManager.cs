@@ -82,7 +82,7 @@ public sealed class EnergyGeneratorManager : Behaviour
     {
         if (isActive) return;
         isActive = true;
-        Advance(MissionLogManager.MissionStates.GeneratorOpenWait);
+        MissionLogManager.Report(MissionLogManager.MissionStates.GeneratorOpenWait, MissionStepDone);
         upgradeButtonMain?.SetActive(!Director.isTutorial);
         buttonAd?.SetActive(!Director.isTutorial && advertReady);
         baseUI?.OpenUI(menuType);
@@ -97,7 +97,7 @@ public sealed class EnergyGeneratorManager : Behaviour
         isActive = false;
         baseUI?.CloseMenu();
         generatorInteraction?.Reset();
-        Advance(MissionLogManager.MissionStates.CellCreated);
+        MissionLogManager.Report(MissionLogManager.MissionStates.CellCreated, MissionStepDone);
     }
 
     // ---- converting -------------------------------------------------------------------------
@@ -122,7 +122,7 @@ public sealed class EnergyGeneratorManager : Behaviour
         adMultiplierText?.SceneObject.SetActive(false);
         audioManager?.PlaySound(AudioManager.Sounds.Constructed);
         RefreshCrystals();
-        Advance(MissionLogManager.MissionStates.GeneratorOpened);
+        MissionLogManager.Report(MissionLogManager.MissionStates.GeneratorOpened, MissionStepDone);
     }
 
     ItemData? Energy()
@@ -231,10 +231,5 @@ public sealed class EnergyGeneratorManager : Behaviour
         if (crystalsAmountText != null) crystalsAmountText.Value = HudNumbers.Integer(crystalsAmount);
         if (energyAmountText != null) energyAmountText.Value = HudNumbers.Integer(crystalsAmount * generatorLevel * adMultiplier);
         if (createCellButton != null) createCellButton.Interactable = crystalsAmount > 0;
-    }
-
-    void Advance(MissionLogManager.MissionStates state)
-    {
-        if (Director.isTutorial && Director.missionState == state) MissionStepDone?.Invoke();
     }
 }

@@ -232,6 +232,6 @@ public sealed class ResourceManager : Behaviour
     /// <summary>A pick-up finished what the tutorial waits for at <paramref name="state"/>.</summary>
     public void CompleteMissionStep(MissionLogManager.MissionStates state)
     {
-        if (Director.isTutorial && Director.missionState == state) MissionStepDone?.Invoke();
+        MissionLogManager.Report(state, MissionStepDone);
     }
 }

@@ -237,7 +237,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
 
     void TutorialCharged()
     {
-        if (!Director.isTutorial || Director.missionState != MissionLogManager.MissionStates.RechargeShields) return;
+        if (!MissionLogManager.IsCurrent(MissionLogManager.MissionStates.RechargeShields)) return;
         if (tutorialCharged || curPlayerShield < playerShieldMax - 1f || curBikeShield < bikeShieldMax - 1f) return;
         tutorialCharged = true;
         MissionStepDone?.Invoke();
