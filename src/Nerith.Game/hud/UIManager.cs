@@ -174,38 +174,17 @@ public sealed class UIManager : Behaviour, IInventoryNotices
         tutorialPointer.Place(playerCam);
     }
 
+    /// <summary>The references the HUD builder and the world's wiring set on this manager, noted as they were set.</summary>
+    public SceneWiring Wiring { get; } = new();
+
     /// <summary>
-    /// The scene references every operation relies on, checked once the builders are done, so a
-    /// missing one is a clear error at build time rather than a silent blank spot in play.
+    /// Every scene reference the wiring set, checked once the builders are done, so a missing one is a
+    /// clear error at build time rather than a silent blank spot in play.
     /// </summary>
     public void CheckSceneReferences()
     {
         var missing = new List<string>();
-        void Need(object? reference, string name)
-        {
-            if (reference == null) missing.Add(name);
-        }
-        Need(canvas, nameof(canvas)); Need(playerCam, nameof(playerCam)); Need(playerManager, nameof(playerManager)); Need(playerInput, nameof(playerInput));
-        Need(baseUI, nameof(baseUI)); Need(bikeUI, nameof(bikeUI)); Need(walkUI, nameof(walkUI));
-        Need(generalUI, nameof(generalUI)); Need(inventoryUI, nameof(inventoryUI)); Need(loadingScreen, nameof(loadingScreen));
-        Need(overlay, nameof(overlay)); Need(crashedText, nameof(crashedText)); Need(versionDialog, nameof(versionDialog));
-        Need(buttonInventory, nameof(buttonInventory)); Need(pauseMenu, nameof(pauseMenu));
-        Need(homeIconPos, nameof(homeIconPos)); Need(homeIcon, nameof(homeIcon)); Need(homeDistance, nameof(homeDistance));
-        Need(bike, nameof(bike)); Need(bikeIcon, nameof(bikeIcon)); Need(bikeDistance, nameof(bikeDistance));
-        Need(bp_TutorialIcon, nameof(bp_TutorialIcon)); Need(bp_TutoiralIconPos, nameof(bp_TutoiralIconPos));
-        Need(tutorial_CrystalArrowPos, nameof(tutorial_CrystalArrowPos)); Need(tutorial_ShootCrystalPos, nameof(tutorial_ShootCrystalPos));
-        Need(shieldsDialogUI, nameof(shieldsDialogUI));
-        Need(baseGeneratorIcon, nameof(baseGeneratorIcon)); Need(baseGeneratorIconPos, nameof(baseGeneratorIconPos));
-        Need(baseStationIcon, nameof(baseStationIcon)); Need(baseStationPos, nameof(baseStationPos));
-        Need(baseConstructorIcon, nameof(baseConstructorIcon)); Need(baseConstructorPos, nameof(baseConstructorPos));
-        Need(buttonBoost, nameof(buttonBoost)); Need(weaponButtonText, nameof(weaponButtonText));
-        Need(sensitivityValue, nameof(sensitivityValue)); Need(zoneValue, nameof(zoneValue)); Need(zoneBG, nameof(zoneBG));
-        Need(playerShieldVisual, nameof(playerShieldVisual)); Need(playerShieldValue, nameof(playerShieldValue));
-        Need(bikeShieldVisual, nameof(bikeShieldVisual)); Need(bikeShieldValue, nameof(bikeShieldValue));
-        Need(radiationMask, nameof(radiationMask)); Need(displayItem, nameof(displayItem)); Need(resourceProgress, nameof(resourceProgress));
-        Need(streakText, nameof(streakText)); Need(invFullText, nameof(invFullText));
-        Need(debugLine1, nameof(debugLine1)); Need(debugLine2, nameof(debugLine2));
-        Need(debugLogText, nameof(debugLogText)); Need(debugStackText, nameof(debugStackText));
+        Wiring.MissingOn(this, missing);
         if (zoneColors is not { Length: 4 }) missing.Add(nameof(zoneColors) + " (four colours)");
         if (missing.Count > 0)
             throw new InvalidOperationException($"UIManager on '{SceneObject.Name}' is missing scene references: {string.Join(", ", missing)}");
