@@ -61,12 +61,7 @@ public static class HudLayout
     {
         var hints = new List<SceneObject>(16);
 
-        SceneObject root = runtime.CreateObject("HUD");
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = Reference;
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortOrder = 10;
-        root.AddComponent<Widget>();
+        SceneObject root = CanvasRoot(runtime, out Canvas canvas);
 
         UIManager ui = managers.AddComponent<UIManager>();
         ui.Wiring.Set(ui, ref ui.canvas, canvas);
@@ -128,14 +123,40 @@ public static class HudLayout
         root.AddComponent<ZonePalette>().ui = ui;
         CaptionsLayout.Build(parent);
 
+        Keys(root, ui, dismount, help, rechargeSuit, rechargeBike);
+        StartHidden(ui, bikeUI, help);
+        ShowControlPath(touch, inputType, hints, walkStick, lookStick, steerStick);
+
+        ui.SetSensitivity(sensitivity.Value);
+        return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
+            fire, brake, boost, dismount, walkStick, lookStick, steerStick, sensitivity, music, musicLabel, fps, fpsLabel, fpsCounter, help,
+            rechargeSuit, rechargeBike);
+    }
+
+    static SceneObject CanvasRoot(Runtime runtime, out Canvas canvas)
+    {
+        SceneObject root = runtime.CreateObject("HUD");
+        canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = Reference;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = 10;
+        root.AddComponent<Widget>();
+        return root;
+    }
+
+    static void Keys(SceneObject root, UIManager ui, Button dismount, SceneObject help, HoldButton rechargeSuit, HoldButton rechargeBike)
+    {
         HudKeys keys = root.AddComponent<HudKeys>();
         keys.ui = ui;
         keys.dismountButton = dismount;
         keys.helpOverlay = help;
         keys.rechargeSuit = rechargeSuit;
         keys.rechargeBike = rechargeBike;
+    }
 
-        // How the scene opens: only the walking controls and the always-on parts show.
+    /// <summary>How the scene opens: only the walking controls and the always-on parts show.</summary>
+    static void StartHidden(UIManager ui, SceneObject bikeUI, SceneObject help)
+    {
         bikeUI.SetActive(false);
         ui.pauseMenu!.SetActive(false);
         ui.inventoryUI!.SetActive(false);
@@ -150,18 +171,16 @@ public static class HudLayout
         ui.loadingScreen!.SetActive(false);
         help.SetActive(false);
         ui.SetDebug();
+    }
 
-        // Sticks follow fingers on the touch path; the others show which key or pad button does what instead.
+    /// <summary>Sticks follow fingers on the touch path; the others show which key or pad button does what instead.</summary>
+    static void ShowControlPath(bool touch, PlayerManager.InputType inputType, List<SceneObject> hints, SceneObject walkStick, SceneObject lookStick, SceneObject steerStick)
+    {
         walkStick.SetActive(touch);
         lookStick.SetActive(touch);
         steerStick.SetActive(touch);
         foreach (SceneObject hint in hints) hint.SetActive(!touch);
         ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
-
-        ui.SetSensitivity(sensitivity.Value);
-        return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
-            fire, brake, boost, dismount, walkStick, lookStick, steerStick, sensitivity, music, musicLabel, fps, fpsLabel, fpsCounter, help,
-            rechargeSuit, rechargeBike);
     }
 
     // ---- always shown -------------------------------------------------------------------------------
