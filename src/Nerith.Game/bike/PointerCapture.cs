@@ -14,4 +14,18 @@ public static class PointerCapture
         runtime.Input.CursorLocked = captured;
         runtime.Widgets.PointerEnabled = !captured || Director.SimulatorInputType == PlayerManager.InputType.Touch;
     }
+
+    /// <summary>Frees the pointer for clicking; answers whether it was captured, for <see cref="Restore"/>.</summary>
+    public static bool Free(Runtime runtime)
+    {
+        bool wasCaptured = runtime.Input.CursorLocked;
+        Set(runtime, false);
+        return wasCaptured;
+    }
+
+    /// <summary>Captures the pointer again if <see cref="Free"/> found it captured.</summary>
+    public static void Restore(Runtime runtime, bool wasCaptured)
+    {
+        if (wasCaptured) Set(runtime, true);
+    }
 }

@@ -73,11 +73,11 @@ public static class ControlHints
         Row(column, 2, "A D", "STEER", hints);
         SceneObject boostRow = Row(column, 4, "SHIFT", "BOOST", hints);
         boost = boostRow.AddComponent<HoldButton>();
-        ui.buttonBoost = boostRow;
+        ui.Wiring.Set(ui, ref ui.buttonBoost, boostRow);
         SceneObject fire = Row(column, 5, "SPACE", "FIRE", hints);
         column.AddComponent<WeaponHint>().hint = fire;
         // The HUD still writes the touch button's shoot/throttle label; off the touch path nobody sees it.
-        ui.weaponButtonText = Write(fire, "TouchLabel", "THROTTLE", HudStyle.Small, HudStyle.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, Vector2.One);
+        ui.Wiring.Set(ui, ref ui.weaponButtonText, Write(fire, "TouchLabel", "THROTTLE", HudStyle.Small, HudStyle.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, Vector2.One));
         ui.weaponButtonText.SceneObject.SetActive(false);
         SceneObject dismountRow = Row(column, 3, "X", "DISMOUNT", hints);
         dismount = dismountRow.AddComponent<Button>();

@@ -61,24 +61,19 @@ public static class HudLayout
     {
         var hints = new List<SceneObject>(16);
 
-        SceneObject root = runtime.CreateObject("HUD");
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = Reference;
-        canvas.MatchWidthOrHeight = 0.5f;
-        canvas.SortOrder = 10;
-        root.AddComponent<Widget>();
+        SceneObject root = CanvasRoot(runtime, out Canvas canvas);
 
         UIManager ui = managers.AddComponent<UIManager>();
-        ui.canvas = canvas;
+        ui.Wiring.Set(ui, ref ui.canvas, canvas);
         ui.debugOn = runtime.DevMode;
 
         SceneObject parent = Group(root, "UIParent");
-        ui.uiParent = parent;
+        ui.Wiring.Set(ui, ref ui.uiParent, parent);
 
-        ui.radiationMask = Picture(Group(parent, "RadiationMask"), HudIcons.Vignette, ui.radMaskColor);
+        ui.Wiring.Set(ui, ref ui.radiationMask, Picture(Group(parent, "RadiationMask"), HudIcons.Vignette, ui.radMaskColor));
 
         SceneObject general = Group(parent, "GeneralUI");
-        ui.generalUI = general;
+        ui.Wiring.Set(ui, ref ui.generalUI, general);
         // The pointers first, so a target that lies behind a panel on screen goes under it, not over its numbers.
         Pointers(general, ui);
         ShieldPanel(general, ui, hints, out HoldButton rechargeSuit, out HoldButton rechargeBike);
@@ -88,17 +83,17 @@ public static class HudLayout
         GeneratorChip(general, ui);
 
         SceneObject baseUI = Group(parent, "BaseUI");
-        ui.baseUI = baseUI;
+        ui.Wiring.Set(ui, ref ui.baseUI, baseUI);
         StationPointers(baseUI, ui);
 
         SceneObject walk = Group(parent, "WalkUI");
-        ui.walkUI = walk;
+        ui.Wiring.Set(ui, ref ui.walkUI, walk);
         SceneObject walkStick = Stick(walk, "JoystickWalk", BottomLeft, new Vector2(300f, 300f));
         SceneObject lookStick = Stick(walk, "JoystickLook", BottomRight, new Vector2(-300f, 300f), rightStick: true);
         SceneObject interaction = InteractionButton(walk, hints, inputType, out Text interactionLabel);
 
         SceneObject bikeUI = Group(parent, "BikeUI");
-        ui.bikeUI = bikeUI;
+        ui.Wiring.Set(ui, ref ui.bikeUI, bikeUI);
         bikeUI.AddComponent<EnemyIndicator>().baseUI = baseUI;
         SceneObject steerStick = Stick(bikeUI, "JoystickSteer", BottomLeft, new Vector2(300f, 300f));
         // Touch buttons on the touch path; the keys or pad buttons that ride, as hints, on the others.
@@ -116,7 +111,7 @@ public static class HudLayout
         SurvivalNotices.Build(parent, ui);
         InventoryPanel(parent, ui);
         // The shields sit over the inventory: the recharge lesson asks for their buttons while it is open.
-        ui.shieldsUI = Group(parent, "ShieldsUI");
+        ui.Wiring.Set(ui, ref ui.shieldsUI, Group(parent, "ShieldsUI"));
         general.Transform.Find("Shields")!.SetParent(ui.shieldsUI.Transform, false);
         CrashOverlay(parent, ui);
         Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
@@ -128,14 +123,40 @@ public static class HudLayout
         root.AddComponent<ZonePalette>().ui = ui;
         CaptionsLayout.Build(parent);
 
+        Keys(root, ui, dismount, help, rechargeSuit, rechargeBike);
+        StartHidden(ui, bikeUI, help);
+        ShowControlPath(touch, inputType, hints, walkStick, lookStick, steerStick);
+
+        ui.SetSensitivity(sensitivity.Value);
+        return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
+            fire, brake, boost, dismount, walkStick, lookStick, steerStick, sensitivity, music, musicLabel, fps, fpsLabel, fpsCounter, help,
+            rechargeSuit, rechargeBike);
+    }
+
+    static SceneObject CanvasRoot(Runtime runtime, out Canvas canvas)
+    {
+        SceneObject root = runtime.CreateObject("HUD");
+        canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = Reference;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = 10;
+        root.AddComponent<Widget>();
+        return root;
+    }
+
+    static void Keys(SceneObject root, UIManager ui, Button dismount, SceneObject help, HoldButton rechargeSuit, HoldButton rechargeBike)
+    {
         HudKeys keys = root.AddComponent<HudKeys>();
         keys.ui = ui;
         keys.dismountButton = dismount;
         keys.helpOverlay = help;
         keys.rechargeSuit = rechargeSuit;
         keys.rechargeBike = rechargeBike;
+    }
 
-        // How the scene opens: only the walking controls and the always-on parts show.
+    /// <summary>How the scene opens: only the walking controls and the always-on parts show.</summary>
+    static void StartHidden(UIManager ui, SceneObject bikeUI, SceneObject help)
+    {
         bikeUI.SetActive(false);
         ui.pauseMenu!.SetActive(false);
         ui.inventoryUI!.SetActive(false);
@@ -150,18 +171,16 @@ public static class HudLayout
         ui.loadingScreen!.SetActive(false);
         help.SetActive(false);
         ui.SetDebug();
+    }
 
-        // Sticks follow fingers on the touch path; the others show which key or pad button does what instead.
+    /// <summary>Sticks follow fingers on the touch path; the others show which key or pad button does what instead.</summary>
+    static void ShowControlPath(bool touch, PlayerManager.InputType inputType, List<SceneObject> hints, SceneObject walkStick, SceneObject lookStick, SceneObject steerStick)
+    {
         walkStick.SetActive(touch);
         lookStick.SetActive(touch);
         steerStick.SetActive(touch);
         foreach (SceneObject hint in hints) hint.SetActive(!touch);
         ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
-
-        ui.SetSensitivity(sensitivity.Value);
-        return new HudReferences(ui, canvas, menus, interaction, interactionLabel, interaction.RequireComponent<HoldButton>(),
-            fire, brake, boost, dismount, walkStick, lookStick, steerStick, sensitivity, music, musicLabel, fps, fpsLabel, fpsCounter, help,
-            rechargeSuit, rechargeBike);
     }
 
     // ---- always shown -------------------------------------------------------------------------------
@@ -172,12 +191,13 @@ public static class HudLayout
         Colour safe = ui.zoneColors[0];
         ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", SuitKey, -24f, safe, hints, out ui.playerShieldVisual, out ui.playerShieldValue, out rechargeSuit);
         ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", BikeKey, -84f, safe, hints, out ui.bikeShieldVisual, out ui.bikeShieldValue, out rechargeBike);
+        ui.Wiring.Note(ui, nameof(ui.playerShieldVisual), nameof(ui.playerShieldValue), nameof(ui.bikeShieldVisual), nameof(ui.bikeShieldValue));
 
         SceneObject badge = Box(general, "Zone", TopLeft, new Vector2(570f, -32f), new Vector2(148f, 148f));
         Picture(badge, HudIcons.Panel, Colour.White);
         Write(badge, "Title", "ZONE", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(0f, -8f), new Vector2(140f, 26f), bold: true);
-        ui.zoneBG = Picture(badge, "Badge", HudIcons.Hexagon, ui.zoneColors[0], Bottom, new Vector2(0f, 12f), new Vector2(96f, 96f));
-        ui.zoneValue = Fill(ui.zoneBG.SceneObject, "Value", "0", HudStyle.Heading, HudStyle.InkDark, TextAlign.MiddleCenter, bold: true);
+        ui.Wiring.Set(ui, ref ui.zoneBG, Picture(badge, "Badge", HudIcons.Hexagon, ui.zoneColors[0], Bottom, new Vector2(0f, 12f), new Vector2(96f, 96f)));
+        ui.Wiring.Set(ui, ref ui.zoneValue, Fill(ui.zoneBG.SceneObject, "Value", "0", HudStyle.Heading, HudStyle.InkDark, TextAlign.MiddleCenter, bold: true));
     }
 
     static void ShieldRow(SceneObject panel, string name, Sprite icon, string caption, string key, float top, Colour colour,
@@ -197,28 +217,28 @@ public static class HudLayout
 
     static void Pointers(SceneObject general, UIManager ui)
     {
-        ui.homeIcon = PointerIcon(general, "HomeIcon", HudIcons.Home, 64f);
-        ui.homeDistance = DistanceLabel(ui.homeIcon.SceneObject);
-        ui.bikeIcon = PointerIcon(general, "BikeIcon", HudIcons.Bike, 64f);
-        ui.bikeDistance = DistanceLabel(ui.bikeIcon.SceneObject);
+        ui.Wiring.Set(ui, ref ui.homeIcon, PointerIcon(general, "HomeIcon", HudIcons.Home, 64f));
+        ui.Wiring.Set(ui, ref ui.homeDistance, DistanceLabel(ui.homeIcon.SceneObject));
+        ui.Wiring.Set(ui, ref ui.bikeIcon, PointerIcon(general, "BikeIcon", HudIcons.Bike, 64f));
+        ui.Wiring.Set(ui, ref ui.bikeDistance, DistanceLabel(ui.bikeIcon.SceneObject));
 
-        ui.bp_TutorialIcon = PointerIcon(general, "TutorialIcon", HudIcons.Target, 72f);
+        ui.Wiring.Set(ui, ref ui.bp_TutorialIcon, PointerIcon(general, "TutorialIcon", HudIcons.Target, 72f));
         ui.bp_TutorialIcon.Colour = ui.green;
         Arrow arrow = ui.bp_TutorialIcon.SceneObject.AddComponent<Arrow>();
         arrow.minSize = 0.85f;
         arrow.maxSize = 1.45f;
         // Beside the marker, to its right.
-        ui.bp_TutorialIconDistance = Write(Box(ui.bp_TutorialIcon.SceneObject, "Label", Right, Left, new Vector2(10f, 0f), new Vector2(200f, 40f)), "",
-            HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, bold: true);
+        ui.Wiring.Set(ui, ref ui.bp_TutorialIconDistance, Write(Box(ui.bp_TutorialIcon.SceneObject, "Label", Right, Left, new Vector2(10f, 0f), new Vector2(200f, 40f)), "",
+            HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, bold: true));
 
         // The same pointer at the screen's edge while its target is out of view: an arrow turned towards it, and how far.
         SceneObject edge = Box(general, "TutorialEdge", BottomLeft, Centre, Vector2.Zero, new Vector2(96f));
-        ui.tutorialEdge = edge;
-        ui.tutorialEdgeArrow = Picture(edge, "Arrow", HudIcons.EdgeArrow, ui.green, Centre, Vector2.Zero, new Vector2(84f));
+        ui.Wiring.Set(ui, ref ui.tutorialEdge, edge);
+        ui.Wiring.Set(ui, ref ui.tutorialEdgeArrow, Picture(edge, "Arrow", HudIcons.EdgeArrow, ui.green, Centre, Vector2.Zero, new Vector2(84f)));
         Arrow edgePulse = ui.tutorialEdgeArrow.SceneObject.AddComponent<Arrow>();
         edgePulse.minSize = 0.85f;
         edgePulse.maxSize = 1.45f;
-        ui.tutorialEdgeDistance = Write(edge, "Distance", "", HudStyle.Large, ui.green, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(180f, 48f), bold: true);
+        ui.Wiring.Set(ui, ref ui.tutorialEdgeDistance, Write(edge, "Distance", "", HudStyle.Large, ui.green, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(180f, 48f), bold: true));
         edge.SetActive(false);
     }
 
@@ -244,17 +264,17 @@ public static class HudLayout
         item.title = Write(card, "Title", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(136f, -16f), new Vector2(320f, 26f), bold: true);
         item.nameText = Write(card, "Name", "", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(136f, -2f), new Vector2(320f, 42f), bold: true);
         item.amountText = Write(card, "Amount", "", HudStyle.Body, HudStyle.InkDim, TextAlign.LowerLeft, BottomLeft, new Vector2(136f, 14f), new Vector2(320f, 32f));
-        ui.displayItem = item;
+        ui.Wiring.Set(ui, ref ui.displayItem, item);
 
-        ui.streakText = Write(general, "CrystalChain", "", 56f, HudStyle.Warning, TextAlign.MiddleCenter, Top, new Vector2(0f, -192f), new Vector2(640f, 62f), bold: true);
-        ui.invFullText = Write(general, "InventoryFull", "Inventory Full", HudStyle.Heading, HudStyle.Warning, TextAlign.MiddleCenter,
-            Centre, new Vector2(0f, -60f), new Vector2(900f, 64f), bold: true);
+        ui.Wiring.Set(ui, ref ui.streakText, Write(general, "CrystalChain", "", 56f, HudStyle.Warning, TextAlign.MiddleCenter, Top, new Vector2(0f, -192f), new Vector2(640f, 62f), bold: true));
+        ui.Wiring.Set(ui, ref ui.invFullText, Write(general, "InventoryFull", "Inventory Full", HudStyle.Heading, HudStyle.Warning, TextAlign.MiddleCenter,
+            Centre, new Vector2(0f, -60f), new Vector2(900f, 64f), bold: true));
 
         SceneObject progress = Box(general, "ResourceProgress", Centre, new Vector2(0f, -140f), new Vector2(480f, 70f));
         UIProgressBar bar = progress.AddComponent<UIProgressBar>();
         bar.title = Write(progress, "Title", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(480f, 34f), bold: true);
         bar.progressFill = Bar(progress, "Bar", Bottom, new Vector2(0f, 4f), new Vector2(480f, 20f), HudStyle.Accent);
-        ui.resourceProgress = bar;
+        ui.Wiring.Set(ui, ref ui.resourceProgress, bar);
     }
 
     static void TopButtons(SceneObject general, UIManager ui, List<SceneObject> hints, out Text fpsCounter)
@@ -266,7 +286,7 @@ public static class HudLayout
         SceneObject inventory = RoundButton(general, "ButtonInventory", HudIcons.Inventory, TopRight, new Vector2(-156f, -32f), 104f);
         inventory.AddComponent<Button>().Clicked += ui.OpenInvenotryWithButton;
         KeyHint(inventory, "TAB", Bottom, Top, new Vector2(0f, -6f), hints);
-        ui.buttonInventory = inventory;
+        ui.Wiring.Set(ui, ref ui.buttonInventory, inventory);
 
         // Under the tutorial's objective strip along the top, left of the buttons' key hints.
         fpsCounter = Write(general, "FpsCounter", "", HudStyle.Small, HudStyle.InkDim, TextAlign.UpperRight, TopRight, new Vector2(-32f, -196f), new Vector2(140f, 28f), bold: true);
@@ -280,12 +300,12 @@ public static class HudLayout
 
     static void StationPointers(SceneObject baseUI, UIManager ui)
     {
-        ui.baseGeneratorIcon = PointerIcon(baseUI, "GeneratorIcon", HudIcons.Generator, 64f);
-        ui.baseGeneratorRingIcon = RingIcon(baseUI, "GeneratorRing");
-        ui.baseStationIcon = PointerIcon(baseUI, "StationIcon", HudIcons.Station, 64f);
-        ui.baseStationRingIcon = RingIcon(baseUI, "StationRing");
-        ui.baseConstructorIcon = PointerIcon(baseUI, "ConstructorIcon", HudIcons.Constructor, 64f);
-        ui.baseConstructorRingIcon = RingIcon(baseUI, "ConstructorRing");
+        ui.Wiring.Set(ui, ref ui.baseGeneratorIcon, PointerIcon(baseUI, "GeneratorIcon", HudIcons.Generator, 64f));
+        ui.Wiring.Set(ui, ref ui.baseGeneratorRingIcon, RingIcon(baseUI, "GeneratorRing"));
+        ui.Wiring.Set(ui, ref ui.baseStationIcon, PointerIcon(baseUI, "StationIcon", HudIcons.Station, 64f));
+        ui.Wiring.Set(ui, ref ui.baseStationRingIcon, RingIcon(baseUI, "StationRing"));
+        ui.Wiring.Set(ui, ref ui.baseConstructorIcon, PointerIcon(baseUI, "ConstructorIcon", HudIcons.Constructor, 64f));
+        ui.Wiring.Set(ui, ref ui.baseConstructorRingIcon, RingIcon(baseUI, "ConstructorRing"));
     }
 
     static Image RingIcon(SceneObject parent, string name)
@@ -304,7 +324,7 @@ public static class HudLayout
         SceneObject chip = Panel(general, "Generator", TopLeft, new Vector2(32f, -196f), new Vector2(300f, 72f));
         Picture(chip, "Icon", HudIcons.Generator, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
         Write(chip, "Caption", "ENERGY", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Left, new Vector2(70f, 0f), new Vector2(100f, 40f), bold: true);
-        ui.generatorChargesValue = Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleRight, Right, new Vector2(-18f, 0f), new Vector2(120f, 60f), bold: true);
+        ui.Wiring.Set(ui, ref ui.generatorChargesValue, Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleRight, Right, new Vector2(-18f, 0f), new Vector2(120f, 60f), bold: true));
         chip.AddComponent<EnergyDisplay>().ui = ui;
     }
 
@@ -353,12 +373,12 @@ public static class HudLayout
     static HoldButton RidingButtons(SceneObject bikeUI, UIManager ui, out HoldButton brake, out HoldButton boost, out Button dismount)
     {
         SceneObject fire = RoundButton(bikeUI, "ButtonFireThrottle", null, BottomRight, new Vector2(-60f, 60f), 230f);
-        ui.weaponButtonText = Fill(fire, "Label", "THROTTLE", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, bold: true, inset: 24f);
+        ui.Wiring.Set(ui, ref ui.weaponButtonText, Fill(fire, "Label", "THROTTLE", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, bold: true, inset: 24f));
 
         SceneObject brakeButton = RoundButton(bikeUI, "ButtonBrake", HudIcons.Brake, BottomRight, new Vector2(-320f, 50f), 150f);
 
         SceneObject boostButton = RoundButton(bikeUI, "ButtonBoost", HudIcons.Boost, BottomRight, new Vector2(-100f, 330f), 150f);
-        ui.buttonBoost = boostButton;
+        ui.Wiring.Set(ui, ref ui.buttonBoost, boostButton);
 
         SceneObject dismountButton = RoundButton(bikeUI, "ButtonDismount", HudIcons.Dismount, BottomRight, new Vector2(-330f, 290f), 116f);
         dismount = dismountButton.AddComponent<Button>();
@@ -380,7 +400,7 @@ public static class HudLayout
         SceneObject close = RoundButton(panel, "Close", HudIcons.Close, TopRight, new Vector2(-24f, -24f), 72f);
         close.AddComponent<Button>().Clicked += ui.BackOutOfInventory;
         Group(panel, "Content", 40f).RequireComponent<Widget>().OffsetMax = new Vector2(-40f, -110f);
-        ui.inventoryUI = inventory;
+        ui.Wiring.Set(ui, ref ui.inventoryUI, inventory);
     }
 
     static void ShieldsDialog(SceneObject parent, UIManager ui)
@@ -390,16 +410,16 @@ public static class HudLayout
         Write(dialog, "Title", "SHIELDS DEPLETED", HudStyle.Large, HudStyle.Warning, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -18f), new Vector2(610f, 42f), bold: true);
         Write(dialog, "Body", "Radiation is reaching your suit. Get to a safe zone or recharge your shields.", HudStyle.Body - 2f, HudStyle.Ink,
             TextAlign.UpperLeft, TopLeft, new Vector2(126f, -60f), new Vector2(610f, 60f));
-        ui.shieldsDialogUI = dialog;
+        ui.Wiring.Set(ui, ref ui.shieldsDialogUI, dialog);
     }
 
     static void CrashOverlay(SceneObject parent, UIManager ui)
     {
-        ui.overlay = Picture(Group(parent, "Overlay"), null, HudStyle.Cover, takesPointer: true);
+        ui.Wiring.Set(ui, ref ui.overlay, Picture(Group(parent, "Overlay"), null, HudStyle.Cover, takesPointer: true));
         SceneObject crashed = Box(parent, "CrashedText", Centre, new Vector2(0f, 40f), new Vector2(1200f, 220f));
         Write(crashed, "Title", "CRASHED", HudStyle.Huge, HudStyle.Warning, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(1200f, 130f), bold: true);
         Write(crashed, "Subtitle", "Hold on, the bike is righting itself", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Bottom, Vector2.Zero, new Vector2(1200f, 60f));
-        ui.crashedText = crashed;
+        ui.Wiring.Set(ui, ref ui.crashedText, crashed);
     }
 
     static Slider PauseMenu(SceneObject parent, UIManager ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel)
@@ -426,7 +446,7 @@ public static class HudLayout
         musicLabel.FontSize = soundLabel.FontSize = fpsLabel.FontSize = HudStyle.Body;
 
         Write(panel, "SensitivityTitle", "LOOK SENSITIVITY", HudStyle.Body, HudStyle.InkDim, TextAlign.MiddleLeft, Top, new Vector2(-60f, -566f), new Vector2(440f, 40f), bold: true);
-        ui.sensitivityValue = Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -566f), new Vector2(120f, 40f), bold: true);
+        ui.Wiring.Set(ui, ref ui.sensitivityValue, Write(panel, "SensitivityValue", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleRight, Top, new Vector2(220f, -566f), new Vector2(120f, 40f), bold: true));
         Slider slider = SensitivitySlider(panel, ui);
 
         // The goals switch comes between these two.
@@ -434,8 +454,8 @@ public static class HudLayout
         about.FontSize = HudStyle.Body;
         MenuButton(panel, "Quit", "QUIT", Bottom, new Vector2(205f, 36f), new Vector2(190f, 64f), out Text quit);
         quit.FontSize = HudStyle.Body;
-        ui.returnToBaseDialog = ConfirmPanel.Build(pause, "ReturnToBaseQuestion");
-        ui.pauseMenu = pause;
+        ui.Wiring.Set(ui, ref ui.returnToBaseDialog, ConfirmPanel.Build(pause, "ReturnToBaseQuestion"));
+        ui.Wiring.Set(ui, ref ui.pauseMenu, pause);
         // Esc stays the pause key; the pad's B backs out of a page.
         Navigator(panel).BackKey = Key.None;
         return slider;
@@ -467,18 +487,18 @@ public static class HudLayout
         Write(panel, "Title", "NERITH", HudStyle.Heading, HudStyle.Accent, TextAlign.MiddleCenter, Top, new Vector2(0f, -30f), new Vector2(500f, 64f), bold: true);
         Write(panel, "Version", "Version " + Director.localVersion, HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Centre, new Vector2(0f, 10f), new Vector2(500f, 48f));
         MenuButton(panel, "Close", "OK", Bottom, new Vector2(0f, 30f), new Vector2(220f, 72f), out _).Clicked += dialog.AddComponent<HideThisDialog>().HideThis;
-        ui.versionDialog = dialog;
+        ui.Wiring.Set(ui, ref ui.versionDialog, dialog);
     }
 
     static void DebugOverlay(SceneObject parent, UIManager ui)
     {
         SceneObject debug = Box(parent, "DebugOverlay", Left, new Vector2(24f, 40f), new Vector2(980f, 230f));
         if (ui.debugOn) Picture(debug, HudIcons.Panel, new Colour(1f, 1f, 1f, 0.7f));
-        ui.debugLine1 = Write(debug, "State", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(16f, -12f), new Vector2(460f, 26f), bold: true);
-        ui.debugLine2 = Write(debug, "Location", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(480f, -12f), new Vector2(460f, 26f), bold: true);
-        ui.debugLogText = Write(debug, "Log", "", HudStyle.Small - 2f, HudStyle.Ink, TextAlign.UpperLeft, TopLeft, new Vector2(16f, -44f), new Vector2(948f, 140f));
+        ui.Wiring.Set(ui, ref ui.debugLine1, Write(debug, "State", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(16f, -12f), new Vector2(460f, 26f), bold: true));
+        ui.Wiring.Set(ui, ref ui.debugLine2, Write(debug, "Location", "", HudStyle.Small, HudStyle.Accent, TextAlign.UpperLeft, TopLeft, new Vector2(480f, -12f), new Vector2(460f, 26f), bold: true));
+        ui.Wiring.Set(ui, ref ui.debugLogText, Write(debug, "Log", "", HudStyle.Small - 2f, HudStyle.Ink, TextAlign.UpperLeft, TopLeft, new Vector2(16f, -44f), new Vector2(948f, 140f)));
         ui.debugLogText.Wrap = false;
-        ui.debugStackText = Write(debug, "Level", "", HudStyle.Small - 2f, HudStyle.InkDim, TextAlign.LowerLeft, BottomLeft, new Vector2(16f, 10f), new Vector2(948f, 24f));
+        ui.Wiring.Set(ui, ref ui.debugStackText, Write(debug, "Level", "", HudStyle.Small - 2f, HudStyle.InkDim, TextAlign.LowerLeft, BottomLeft, new Vector2(16f, 10f), new Vector2(948f, 24f)));
     }
 
     static SceneObject HelpOverlay(SceneObject parent)
@@ -512,6 +532,6 @@ public static class HudLayout
         SceneObject loading = Group(parent, "LoadingScreen");
         Picture(loading, null, Colour.Black, takesPointer: true);
         Write(loading, "Label", "LOADING", HudStyle.Heading, HudStyle.Accent, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(800f, 80f), bold: true);
-        ui.loadingScreen = loading;
+        ui.Wiring.Set(ui, ref ui.loadingScreen, loading);
     }
 }

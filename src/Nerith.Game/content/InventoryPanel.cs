@@ -51,7 +51,7 @@ public static class InventoryPanel
         view.colorBright = HudStyle.Accent;
         view.colorDark = TabDark;
         inventory.view = view;
-        hud.UI.inventoryManager = inventory;
+        hud.UI.Wiring.Set(hud.UI, ref hud.UI.inventoryManager, inventory);
 
         Tabs(content, view, inventory);
         Items(content, view);

@@ -21,8 +21,9 @@ public static class PlayerRig
     /// the walking player hangs under), and hooks it to the HUD when one is given. The world hub calls
     /// <see cref="PlayerManager.Init"/> and <see cref="PlayerManager.SetPlayer"/> at start-up.
     /// </summary>
-    public static SceneObject Build(Runtime runtime, Transform parent, SceneObject? managers = null, SceneObject? bike = null, HudReferences? hud = null)
+    public static SceneObject Build(Runtime runtime, Transform parent, SceneObject? managers = null, SceneObject? bike = null, HudReferences? hud = null, SceneWiring? wiring = null)
     {
+        wiring ??= new SceneWiring();
         SceneObject player = runtime.CreateObject("Player", parent);
         player.Tag = PlayerTag;
 
@@ -35,11 +36,11 @@ public static class PlayerRig
         view.AddComponent<AudioListener>();
 
         PlayerManager walker = player.AddComponent<PlayerManager>();
-        walker.managers = managers;
-        walker.bike = bike;
-        walker.masterParent = parent;
-        walker.cameraParent = rig;
-        walker.cam = view;
+        wiring.Set(walker, ref walker.managers, managers);
+        wiring.Set(walker, ref walker.bike, bike);
+        wiring.Set(walker, ref walker.masterParent, parent);
+        wiring.Set(walker, ref walker.cameraParent, rig);
+        wiring.Set(walker, ref walker.cam, view);
         walker.SelectedSimulatorInputType = LaunchSettings.InputType ?? PlayerManager.InputType.Keyboard;
         LookSettings look = view.AddComponent<LookSettings>();
         look.view = camera;
@@ -50,15 +51,15 @@ public static class PlayerRig
         player.AddComponent<InteractionButtonKeyboard>();
 
         MoveToOrigin origin = player.AddComponent<MoveToOrigin>();
-        origin.master = parent.SceneObject;
-        origin.player = player;
+        wiring.Set(origin, ref origin.master, parent.SceneObject);
+        wiring.Set(origin, ref origin.player, player);
 
         if (hud != null)
         {
             PlaceSticksOn(sticks, hud);
-            hud.UI.playerManager = walker;
-            hud.UI.playerInput = sticks;
-            hud.UI.playerCam = camera;
+            hud.UI.Wiring.Set(hud.UI, ref hud.UI.playerManager, walker);
+            hud.UI.Wiring.Set(hud.UI, ref hud.UI.playerInput, sticks);
+            hud.UI.Wiring.Set(hud.UI, ref hud.UI.playerCam, camera);
             // The slider was set before there were sticks to tell.
             hud.UI.SetSensitivity(hud.Sensitivity.Value);
         }

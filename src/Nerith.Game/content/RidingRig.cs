@@ -42,8 +42,9 @@ public static class RidingRig
     /// <paramref name="player"/> is the rig of <see cref="PlayerRig"/>. Call inside the scene's build unit.
     /// Throws, naming every missing piece, when a reference the riding needs is absent.
     /// </summary>
-    public static Parts Build(Runtime runtime, SceneObject managers, SceneObject player, SceneObject bike, HudReferences hud, Places places)
+    public static Parts Build(Runtime runtime, SceneObject managers, SceneObject player, SceneObject bike, HudReferences hud, Places places, SceneWiring? wiring = null)
     {
+        wiring ??= new SceneWiring();
         Check(managers, player, bike, places);
         BikePlayer bikePlayer = bike.RequireComponent<BikePlayer>();
         PlayerManager walker = player.RequireComponent<PlayerManager>();
@@ -76,9 +77,9 @@ public static class RidingRig
         hub.player = player;
         hub.playerCam = walker.cam;
         hub.bike = bike;
-        hub.bikeDefaultPos = places.BikeDefaultPos;
-        hub.playerDefaultPos = places.PlayerDefaultPos;
-        hub.playerTutorialPos = places.PlayerTutorialPos;
+        wiring.Set(hub, ref hub.bikeDefaultPos, places.BikeDefaultPos);
+        wiring.Set(hub, ref hub.playerDefaultPos, places.PlayerDefaultPos);
+        wiring.Set(hub, ref hub.playerTutorialPos, places.PlayerTutorialPos);
         GameState gameState = managers.AddComponent<GameState>();
 
         Cockpit.Parts cockpit = Cockpit.Build(bike);
@@ -98,7 +99,7 @@ public static class RidingRig
 
         ParkedBlock(runtime, bike, walker);
 
-        hud.UI.managerScript = hub;
+        hud.UI.Wiring.Set(hud.UI, ref hud.UI.managerScript, hub);
         hud.FireThrottle.Pressed += sticks.SetBikeButtonOn;
         hud.FireThrottle.Released += sticks.SetBikeButtonOff;
         hud.Brake.Pressed += controls.SetBreaksOn;

@@ -25,8 +25,9 @@ public static class SoundRig
     /// Builds the sound into a scene. Call it before the hub is added: the song sets its source up on its
     /// first frame, and the hub's start-up must come after it to apply the stored music switch.
     /// </summary>
-    public static Parts Build(Runtime runtime, SceneObject managers, SceneObject player, SceneObject bike, HudReferences hud)
+    public static Parts Build(Runtime runtime, SceneObject managers, SceneObject player, SceneObject bike, HudReferences hud, SceneWiring? wiring = null)
     {
+        wiring ??= new SceneWiring();
         GameSoundSet clips = GameSounds.For(runtime);
 
         SceneObject songObject = player.CreateChild("RidingSong", Vector3.Zero);
@@ -40,15 +41,15 @@ public static class SoundRig
 
         AudioSource effects = managers.CreateChild("SoundEffects", Vector3.Zero).AddComponent<AudioSource>();
         AudioManager audio = managers.AddComponent<AudioManager>();
-        audio.music = songSource;
-        audio.Source1 = effects;
+        wiring.Set(audio, ref audio.music, songSource);
+        wiring.Set(audio, ref audio.Source1, effects);
         audio.Item1Clip = clips.Item1;
         audio.Item2Clip = clips.Item2;
         audio.powerDownClip = clips.PowerDown;
         audio.zoneChangeClip = clips.ZoneChange;
         audio.EnemyLockOnClip = clips.EnemyLockOn;
         audio.ConstructedClip = clips.Constructed;
-        audio.musicTextPause = hud.MusicLabel;
+        wiring.Set(audio, ref audio.musicTextPause, hud.MusicLabel);
         hud.MusicSwitch.Clicked += audio.SwitchMusic;
 
         return new Parts(audio, song, Engine(bike, clips));

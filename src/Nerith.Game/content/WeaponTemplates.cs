@@ -31,13 +31,14 @@ public static class WeaponTemplates
     static readonly Lazy<Template> explosion = new(Explosion);
 
     /// <summary>Fits the weapon to a bike; the cockpit's holograms show its lock.</summary>
-    public static WeaponsPlayer Mount(SceneObject bike, HologramsUI holograms)
+    public static WeaponsPlayer Mount(SceneObject bike, HologramsUI holograms, SceneWiring? wiring = null)
     {
+        wiring ??= new SceneWiring();
         WeaponsPlayer weapons = bike.AddComponent<WeaponsPlayer>();
-        weapons.hologramsManager = holograms;
-        weapons.projectilePrefab = Projectile();
-        weapons.projectileSpawnPoint_Left = Muzzle(bike, "ProjectileSpawnPoint_Left", LeftMuzzle);
-        weapons.projectileSpawnPoint_Right = Muzzle(bike, "ProjectileSpawnPoint_Right", RightMuzzle);
+        wiring.Set(weapons, ref weapons.hologramsManager, holograms);
+        wiring.Set(weapons, ref weapons.projectilePrefab, Projectile());
+        wiring.Set(weapons, ref weapons.projectileSpawnPoint_Left, Muzzle(bike, "ProjectileSpawnPoint_Left", LeftMuzzle));
+        wiring.Set(weapons, ref weapons.projectileSpawnPoint_Right, Muzzle(bike, "ProjectileSpawnPoint_Right", RightMuzzle));
         weapons.selectedWeapon = WeaponsPlayer.WeaponType.HomingMissiles;
         return weapons;
     }

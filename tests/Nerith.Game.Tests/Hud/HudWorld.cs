@@ -37,17 +37,17 @@ sealed class HudWorld
             Camera = Runtime.CreateObject("PlayerCamera").AddComponent<Camera>();
 
             UIManager ui = Hud.UI;
-            ui.playerCam = Camera;
-            ui.playerManager = Player;
-            ui.playerInput = TouchInput;
-            ui.homeIconPos = Point("Home", new Vector3(0f, 0f, 200f));
-            ui.bike = Point("Bike", new Vector3(0f, 0f, 50f));
-            ui.baseGeneratorIconPos = Point("Generator", new Vector3(0f, 0f, 20f));
-            ui.baseStationPos = Point("Station", new Vector3(10f, 0f, 20f));
-            ui.baseConstructorPos = Point("Constructor", new Vector3(-10f, 0f, 20f));
-            ui.tutorial_CrystalArrowPos = Point("CrystalArrow", new Vector3(0f, 0f, 100f));
-            ui.bp_TutoiralIconPos = Point("Blueprint", new Vector3(0f, 0f, 700f));
-            ui.tutorial_ShootCrystalPos = Point("ShootCrystals", new Vector3(0f, 0f, -100f));
+            ui.Wiring.Set(ui, ref ui.playerCam, Camera);
+            ui.Wiring.Set(ui, ref ui.playerManager, Player);
+            ui.Wiring.Set(ui, ref ui.playerInput, TouchInput);
+            ui.Wiring.Set(ui, ref ui.homeIconPos, Point("Home", new Vector3(0f, 0f, 200f)));
+            ui.Wiring.Set(ui, ref ui.bike, Point("Bike", new Vector3(0f, 0f, 50f)));
+            ui.Wiring.Set(ui, ref ui.baseGeneratorIconPos, Point("Generator", new Vector3(0f, 0f, 20f)));
+            ui.Wiring.Set(ui, ref ui.baseStationPos, Point("Station", new Vector3(10f, 0f, 20f)));
+            ui.Wiring.Set(ui, ref ui.baseConstructorPos, Point("Constructor", new Vector3(-10f, 0f, 20f)));
+            ui.Wiring.Set(ui, ref ui.tutorial_CrystalArrowPos, Point("CrystalArrow", new Vector3(0f, 0f, 100f)));
+            ui.Wiring.Set(ui, ref ui.bp_TutoiralIconPos, Point("Blueprint", new Vector3(0f, 0f, 700f)));
+            ui.Wiring.Set(ui, ref ui.tutorial_ShootCrystalPos, Point("ShootCrystals", new Vector3(0f, 0f, -100f)));
         });
         UI.CheckSceneReferences();
         UI.Init();

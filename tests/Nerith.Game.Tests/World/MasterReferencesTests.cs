@@ -7,6 +7,7 @@ using Nerith.Engine.Rendering;
 using Nerith.Game.Bike;
 using Nerith.Game.Content.World;
 using Nerith.Game.Effects;
+using Nerith.Game.Enemies;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
@@ -134,6 +135,10 @@ public class MasterReferencesTests(MasterWorldFixture fixture) : IClassFixture<M
         { "song", "Gates on 'Great Gate'" },
         { "bikeDefaultPos", "Manager on 'Managers'" },
         { "zoneBG", "UIManager on 'Managers'" },
+        // Set inside the shared rigs the world passes its wiring to.
+        { "projectileSpawnPoint_Left", "WeaponsPlayer on 'EvaBike'" },
+        { "adMultiplierText", "EnergyGeneratorManager on 'Energy Generator'" },
+        { "cam", "PlayerManager on 'Player'" },
     };
 
     [Theory]
@@ -154,33 +159,24 @@ public class MasterReferencesTests(MasterWorldFixture fixture) : IClassFixture<M
     Action Remove(string field)
     {
         SceneObject managers = world.Managers;
-        switch (field)
+        return field switch
         {
-            case "constructorCam":
-                BaseUIManager baseUI = managers.RequireComponent<BaseUIManager>();
-                SceneObject? cam = baseUI.constructorCam;
-                baseUI.constructorCam = null;
-                return () => baseUI.constructorCam = cam;
-            case "structurePrefab":
-                StructureManager structures = world.Landmarks.StructureSpawnPoints.RequireComponent<StructureManager>();
-                Template? template = structures.structurePrefab;
-                structures.structurePrefab = null;
-                return () => structures.structurePrefab = template;
-            case "song":
-                Gates gates = world.Landmarks.GreatGate.RequireComponent<Gates>();
-                var song = gates.song;
-                gates.song = null;
-                return () => gates.song = song;
-            case "bikeDefaultPos":
-                Manager hub = managers.RequireComponent<Manager>();
-                Transform? parking = hub.bikeDefaultPos;
-                hub.bikeDefaultPos = null;
-                return () => hub.bikeDefaultPos = parking;
-            default:
-                UIManager ui = world.Hud.UI;
-                var badge = ui.zoneBG;
-                ui.zoneBG = null;
-                return () => ui.zoneBG = badge;
-        }
+            "constructorCam" => Clear(managers.RequireComponent<BaseUIManager>(), c => c.constructorCam, (c, v) => c.constructorCam = v),
+            "structurePrefab" => Clear(world.Landmarks.StructureSpawnPoints.RequireComponent<StructureManager>(), c => c.structurePrefab, (c, v) => c.structurePrefab = v),
+            "song" => Clear(world.Landmarks.GreatGate.RequireComponent<Gates>(), c => c.song, (c, v) => c.song = v),
+            "bikeDefaultPos" => Clear(managers.RequireComponent<Manager>(), c => c.bikeDefaultPos, (c, v) => c.bikeDefaultPos = v),
+            "projectileSpawnPoint_Left" => Clear(world.Bike.RequireComponent<WeaponsPlayer>(), c => c.projectileSpawnPoint_Left, (c, v) => c.projectileSpawnPoint_Left = v),
+            "adMultiplierText" => Clear(world.Stations.Generator.RequireComponent<EnergyGeneratorManager>(), c => c.adMultiplierText, (c, v) => c.adMultiplierText = v),
+            "cam" => Clear(world.Player.RequireComponent<PlayerManager>(), c => c.cam, (c, v) => c.cam = v),
+            _ => Clear(world.Hud.UI, c => c.zoneBG, (c, v) => c.zoneBG = v),
+        };
+    }
+
+    /// <summary>Empties one reference; the answer puts it back.</summary>
+    static Action Clear<TOwner, T>(TOwner owner, Func<TOwner, T?> read, Action<TOwner, T?> write) where T : class
+    {
+        T? kept = read(owner);
+        write(owner, null);
+        return () => write(owner, kept);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Nerith.Engine.Core;
 using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
@@ -36,6 +35,7 @@ public static class MasterScene
 
     public static MasterWorld Create(Runtime runtime) => runtime.Build(() =>
     {
+        var wiring = new SceneWiring();
         runtime.CreateObject("InitScene").AddComponent<InitScene>();
         // Kept across loads; when the menu made one already, this one removes itself.
         runtime.CreateObject("ServerManager").AddComponent<ServerManager>();
@@ -65,21 +65,23 @@ public static class MasterScene
         managers.Tag = ManagersTag;
         managers.AddComponent<GeneralDataManager>();
         InventoryManager inventory = managers.AddComponent<InventoryManager>();
-        SceneObject player = PlayerRig.Build(runtime, root.Transform, managers, bike);
+        SceneObject player = PlayerRig.Build(runtime, root.Transform, managers, bike, wiring: wiring);
         PlayerManager walker = player.RequireComponent<PlayerManager>();
         HudReferences hud = HudLayout.Build(runtime, managers, walker.SelectedSimulatorInputType);
         // Before the riding rig: the song must be set up ahead of the hub that applies the music switch.
-        SoundRig.Parts sound = SoundRig.Build(runtime, managers, player, bike, hud);
+        SoundRig.Parts sound = SoundRig.Build(runtime, managers, player, bike, hud, wiring);
         runtime.Scenes.ReportBuildProgress(0.75f);
 
-        var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud);
+        var world = new MasterWorld(root, shape, ground, planet, sun, site, stations, zones, blueprintZones, landmarks, managers, player, bike, hud, wiring);
         Wire(world, walker);
         InventoryPanel.Build(hud, inventory, walker.SelectedSimulatorInputType);
         RidingRig.Parts riding = RidingRig.Build(runtime, managers, player, bike, hud, new RidingRig.Places(
-            site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger));
-        player.RequireComponent<PlayerTouchInput>().weapons = WeaponTemplates.Mount(bike, riding.Holograms);
+            site.BikeDefaultPos, site.PlayerDefaultPos, site.PlayerTutorialPos, site.BaseWaypoints, site.BaseTrigger, site.LiftoffTrigger), wiring);
+        PlayerTouchInput sticks = player.RequireComponent<PlayerTouchInput>();
+        wiring.Set(sticks, ref sticks.weapons, WeaponTemplates.Mount(bike, riding.Holograms, wiring));
         EnemyRig.Build(world, riding.Cockpit);
-        managers.RequireComponent<Manager>().generatorGO = stations.Generator;
+        Manager hub = managers.RequireComponent<Manager>();
+        wiring.Set(hub, ref hub.generatorGO, stations.Generator);
         SoundRig.BindRiding(sound, player.RequireComponent<BikeControls>());
         RidingRig.PlanetDisplay(stations.HologramDisplay, stations.Holograms, stations.Planets);
         Map map = MapLayout.Build(runtime, world, walker.SelectedSimulatorInputType);
@@ -112,58 +114,63 @@ public static class MasterScene
         SceneObject managers = world.Managers;
         StationSet stations = world.Stations;
         BaseSite site = world.Base;
+        SceneWiring wiring = world.Wiring;
 
         UIManager ui = world.Hud.UI;
-        ui.playerCam = walker.cam?.GetComponent<Camera>();
-        ui.playerManager = walker;
-        ui.playerInput = world.Player.GetComponent<PlayerTouchInput>();
+        ui.Wiring.Set(ui, ref ui.playerCam, walker.cam?.GetComponent<Camera>());
+        ui.Wiring.Set(ui, ref ui.playerManager, walker);
+        ui.Wiring.Set(ui, ref ui.playerInput, world.Player.GetComponent<PlayerTouchInput>());
         // The HUD is built after the player (it needs the player's input path), so the sticks meet it here.
         PlayerRig.PlaceSticksOn(world.Player.RequireComponent<PlayerTouchInput>(), world.Hud);
-        ui.homeIconPos = site.HomeIconPos;
-        ui.bike = world.Bike.Transform;
-        ui.bp_TutoiralIconPos = world.Landmarks.BlueprintTutorialPos;
-        ui.tutorial_CrystalArrowPos = site.CrystalPos;
-        ui.tutorial_ShootCrystalPos = world.Landmarks.ShootCrystalPos;
+        ui.Wiring.Set(ui, ref ui.homeIconPos, site.HomeIconPos);
+        ui.Wiring.Set(ui, ref ui.bike, world.Bike.Transform);
+        ui.Wiring.Set(ui, ref ui.bp_TutoiralIconPos, world.Landmarks.BlueprintTutorialPos);
+        ui.Wiring.Set(ui, ref ui.tutorial_CrystalArrowPos, site.CrystalPos);
+        ui.Wiring.Set(ui, ref ui.tutorial_ShootCrystalPos, world.Landmarks.ShootCrystalPos);
         // The tutorial's far targets stand out while it runs: a brighter, gold shaft seen from much further.
         TutorialBeacon(world.Landmarks.ShootCrystalPos);
         TutorialBeacon(world.Landmarks.BlueprintTutorialPos);
-        ui.baseGeneratorIconPos = stations.GeneratorIconPos;
-        ui.baseStationPos = stations.StationIconPos;
-        ui.baseConstructorPos = stations.ConstructorIconPos;
+        ui.Wiring.Set(ui, ref ui.baseGeneratorIconPos, stations.GeneratorIconPos);
+        ui.Wiring.Set(ui, ref ui.baseStationPos, stations.StationIconPos);
+        ui.Wiring.Set(ui, ref ui.baseConstructorPos, stations.ConstructorIconPos);
 
         UIInteractionManager prompt = managers.AddComponent<UIInteractionManager>();
-        prompt.interactionButton = world.Hud.InteractionButton;
-        prompt.buttonLabel = world.Hud.InteractionLabel;
-        prompt.holdHint = world.Hud.InteractionButton.Transform.Find(UIInteractionManager.HoldHintName)?.SceneObject.GetComponent<Nerith.Engine.UI.Text>();
+        wiring.Set(prompt, ref prompt.interactionButton, world.Hud.InteractionButton);
+        wiring.Set(prompt, ref prompt.buttonLabel, world.Hud.InteractionLabel);
+        wiring.Set(prompt, ref prompt.holdHint, world.Hud.InteractionButton.Transform.Find(UIInteractionManager.HoldHintName)?.SceneObject.GetComponent<Nerith.Engine.UI.Text>());
 
         BaseUIManager baseUI = managers.AddComponent<BaseUIManager>();
-        baseUI.playerManager = walker;
-        baseUI.playerGO = world.Player;
-        baseUI.uiParent = world.Hud.Menus;
-        baseUI.loadingScreen = ui.loadingScreen;
-        (baseUI.repairStationUI, baseUI.constructorUI) = StationMenus.Build(world.Hud.Menus, baseUI);
-        baseUI.repairStationCam = stations.RepairStationCam;
-        baseUI.energyGeneratorCam = stations.EnergyGeneratorCam;
-        baseUI.constructorCam = stations.ConstructorCam;
+        wiring.Set(baseUI, ref baseUI.playerManager, walker);
+        wiring.Set(baseUI, ref baseUI.playerGO, world.Player);
+        wiring.Set(baseUI, ref baseUI.uiParent, world.Hud.Menus);
+        wiring.Set(baseUI, ref baseUI.loadingScreen, ui.loadingScreen);
+        (SceneObject repairMenu, SceneObject constructorMenu) = StationMenus.Build(world.Hud.Menus, baseUI);
+        wiring.Set(baseUI, ref baseUI.repairStationUI, repairMenu);
+        wiring.Set(baseUI, ref baseUI.constructorUI, constructorMenu);
+        wiring.Set(baseUI, ref baseUI.repairStationCam, stations.RepairStationCam);
+        wiring.Set(baseUI, ref baseUI.energyGeneratorCam, stations.EnergyGeneratorCam);
+        wiring.Set(baseUI, ref baseUI.constructorCam, stations.ConstructorCam);
 
-        EnergyGeneratorManager generator = GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore);
+        EnergyGeneratorManager generator = GeneratorControls.Build(managers, world.Hud, baseUI, stations.Generator, stations.PowerCore, wiring);
         ServicesLayout.Build(world.Hud, generator);
         StationControls.Build(managers, world.Hud, baseUI, stations.Constructor, stations.UpgradeStation,
             stations.Lever, stations.Bolts, world.Bike, stations.BikeUpPos, stations.BikeDownPos);
 
         Gates gates = world.Landmarks.GreatGate.AddComponent<Gates>();
-        gates.gateLeft = world.Landmarks.GateLeft;
-        gates.gateRight = world.Landmarks.GateRight;
-        gates.gate = world.Landmarks.GateSound;
-        gates.song = world.Landmarks.Wind;
+        wiring.Set(gates, ref gates.gateLeft, world.Landmarks.GateLeft);
+        wiring.Set(gates, ref gates.gateRight, world.Landmarks.GateRight);
+        wiring.Set(gates, ref gates.gate, world.Landmarks.GateSound);
+        wiring.Set(gates, ref gates.song, world.Landmarks.Wind);
 
         // The back door's panels rise clear of the opening while anything is at the door.
         Gate backDoor = site.BackDoor.AddComponent<Gate>();
-        backDoor.door1 = BackDoorPanel(site.BackDoorLeft);
-        backDoor.door2 = BackDoorPanel(site.BackDoorRight);
-        site.BackDoorSensor.AddComponent<DoorSensor>().gate = backDoor;
+        wiring.Set(backDoor, ref backDoor.door1, BackDoorPanel(site.BackDoorLeft));
+        wiring.Set(backDoor, ref backDoor.door2, BackDoorPanel(site.BackDoorRight));
+        DoorSensor sensor = site.BackDoorSensor.AddComponent<DoorSensor>();
+        wiring.Set(sensor, ref sensor.gate, backDoor);
 
-        world.Landmarks.StructureSpawnPoints.AddComponent<StructureManager>().structurePrefab = StructureTemplate.Create();
+        StructureManager structures = world.Landmarks.StructureSpawnPoints.AddComponent<StructureManager>();
+        wiring.Set(structures, ref structures.structurePrefab, StructureTemplate.Create());
 
         Survival(world, walker);
         Pickups(world);
@@ -172,15 +179,16 @@ public static class MasterScene
     /// <summary>The zone finder and the shields on the managers, and a zone sampler on each rider.</summary>
     static void Survival(MasterWorld world, PlayerManager walker)
     {
+        SceneWiring wiring = world.Wiring;
         ZoneManager zones = world.Managers.AddComponent<ZoneManager>();
-        zones.masterParent = world.Root.Transform;
-        zones.zonesParent = world.Zones.Transform;
-        zones.blueprintZonesParent = world.BlueprintZones.Transform;
+        wiring.Set(zones, ref zones.masterParent, world.Root.Transform);
+        wiring.Set(zones, ref zones.zonesParent, world.Zones.Transform);
+        wiring.Set(zones, ref zones.blueprintZonesParent, world.BlueprintZones.Transform);
 
         ShieldManager shields = world.Managers.AddComponent<ShieldManager>();
-        shields.playerZoneScript = world.Player.AddComponent<CheckZone>();
-        shields.bikeZoneScript = world.Bike.AddComponent<CheckZone>();
-        shields.playerScript = walker;
+        wiring.Set(shields, ref shields.playerZoneScript, world.Player.AddComponent<CheckZone>());
+        wiring.Set(shields, ref shields.bikeZoneScript, world.Bike.AddComponent<CheckZone>());
+        wiring.Set(shields, ref shields.playerScript, walker);
         // Out here radiation is real.
         shields.infiniteShield = false;
         world.Hud.RechargeSuit.Pressed += shields.RechargePlayerOn;
@@ -200,10 +208,11 @@ public static class MasterScene
     /// <summary>The spawner of pick-ups and the crystal chain on the managers; pick-ups hang under the world's resources parent.</summary>
     static void Pickups(MasterWorld world)
     {
+        SceneWiring wiring = world.Wiring;
         ResourceManager resources = world.Managers.AddComponent<ResourceManager>();
-        resources.resourcesParent = world.Landmarks.Resources.Transform;
-        resources.resourcePrefab = PickupTemplates.Resource();
-        resources.blueprintPrefab = PickupTemplates.Blueprint();
+        wiring.Set(resources, ref resources.resourcesParent, world.Landmarks.Resources.Transform);
+        wiring.Set(resources, ref resources.resourcePrefab, PickupTemplates.Resource());
+        wiring.Set(resources, ref resources.blueprintPrefab, PickupTemplates.Blueprint());
 
         PickupOnFootHint onFoot = world.Hud.Canvas.SceneObject.RequireComponent<PickupOnFootHint>();
         onFoot.player = world.Player.GetComponent<PlayerManager>();
@@ -212,7 +221,7 @@ public static class MasterScene
 
         EnergyStreak chain = world.Managers.AddComponent<EnergyStreak>();
         SceneObject? hud = world.Hud.UI.streakText?.SceneObject.Transform.Parent?.SceneObject;
-        if (hud != null) chain.streakBar = ChainBar.Build(hud);
+        wiring.Set(chain, ref chain.streakBar, hud != null ? ChainBar.Build(hud) : null);
     }
 
     static void TutorialBeacon(Transform target)
@@ -235,116 +244,19 @@ public static class MasterScene
     }
 
     /// <summary>
-    /// Every reference the hub, the stations and the HUD rely on, checked while the scene is built: a
-    /// missing one fails here with the object and the field it belongs to, not later in a frame.
+    /// Every reference the wiring set on the hub, the stations and the HUD, checked while the scene is
+    /// built: a missing one fails here with the object and the field it belongs to, not later in a frame.
     /// </summary>
     public static void Verify(MasterWorld world)
     {
-        var missing = new List<string>();
-        // The field's name comes from the argument itself ("baseUI.constructorCam" → "constructorCam").
-        void Need(object? reference, Component owner, [CallerArgumentExpression(nameof(reference))] string field = "")
-        {
-            if (reference == null) missing.Add($"{owner.GetType().Name} on '{owner.Name}': {field[(field.LastIndexOf('.') + 1)..]}");
-        }
-
         world.Hud.UI.CheckSceneReferences();
-
-        SceneObject managers = world.Managers;
-        UIInteractionManager prompt = managers.RequireComponent<UIInteractionManager>();
-        Need(prompt.interactionButton, prompt);
-        Need(prompt.buttonLabel, prompt);
-        Need(prompt.holdHint, prompt);
-
-        BaseUIManager baseUI = managers.RequireComponent<BaseUIManager>();
-        Need(baseUI.playerManager, baseUI);
-        Need(baseUI.playerGO, baseUI);
-        Need(baseUI.uiParent, baseUI);
-        Need(baseUI.loadingScreen, baseUI);
-        Need(baseUI.repairStationUI, baseUI);
-        Need(baseUI.energyGeneratorUI, baseUI);
-        Need(baseUI.constructorUI, baseUI);
-        Need(baseUI.repairStationCam, baseUI);
-        Need(baseUI.energyGeneratorCam, baseUI);
-        Need(baseUI.constructorCam, baseUI);
-
-        PlayerManager walker = world.Player.RequireComponent<PlayerManager>();
-        Need(walker.managers, walker);
-        Need(walker.bike, walker);
-        Need(walker.masterParent, walker);
-        Need(walker.cameraParent, walker);
-        Need(walker.cam, walker);
-        MoveToOrigin origin = world.Player.RequireComponent<MoveToOrigin>();
-        Need(origin.master, origin);
-        Need(origin.player, origin);
-
-        Gates gates = world.Landmarks.GreatGate.RequireComponent<Gates>();
-        Need(gates.gateLeft, gates);
-        Need(gates.gateRight, gates);
-        Need(gates.gate, gates);
-        Need(gates.song, gates);
-        Gate backDoor = world.Base.BackDoor.RequireComponent<Gate>();
-        Need(backDoor.door1, backDoor);
-        Need(backDoor.door2, backDoor);
-        DoorSensor sensor = world.Base.BackDoorSensor.RequireComponent<DoorSensor>();
-        Need(sensor.gate, sensor);
-        StructureManager structures = world.Landmarks.StructureSpawnPoints.RequireComponent<StructureManager>();
-        Need(structures.structurePrefab, structures);
-
-        ZoneManager zones = managers.RequireComponent<ZoneManager>();
-        Need(zones.masterParent, zones);
-        Need(zones.zonesParent, zones);
-        Need(zones.blueprintZonesParent, zones);
-        ShieldManager shields = managers.RequireComponent<ShieldManager>();
-        Need(shields.playerZoneScript, shields);
-        Need(shields.bikeZoneScript, shields);
-        Need(shields.playerScript, shields);
-        ResourceManager resources = managers.RequireComponent<ResourceManager>();
-        Need(resources.resourcesParent, resources);
-        Need(resources.resourcePrefab, resources);
-        Need(resources.blueprintPrefab, resources);
-        EnergyStreak chain = managers.RequireComponent<EnergyStreak>();
-        Need(chain.streakBar, chain);
-
-        Manager hub = managers.RequireComponent<Manager>();
-        Need(hub.bikeDefaultPos, hub);
-        Need(hub.playerDefaultPos, hub);
-        Need(hub.playerTutorialPos, hub);
-
-        AudioManager audio = managers.RequireComponent<AudioManager>();
-        Need(audio.music, audio);
-        Need(audio.Source1, audio);
-        Need(audio.musicTextPause, audio);
-
-        Need(hub.generatorGO, hub);
-
-        WeaponsPlayer weapons = world.Bike.RequireComponent<WeaponsPlayer>();
-        Need(weapons.hologramsManager, weapons);
-        Need(weapons.projectilePrefab, weapons);
-        Need(weapons.projectileSpawnPoint_Left, weapons);
-        Need(weapons.projectileSpawnPoint_Right, weapons);
-        PlayerTouchInput sticks = world.Player.RequireComponent<PlayerTouchInput>();
-        Need(sticks.weapons, sticks);
-        EnergyGeneratorManager generator = world.Stations.Generator.RequireComponent<EnergyGeneratorManager>();
-        Need(generator.managers, generator);
-        Need(generator.generatorInteraction, generator);
-        Need(generator.uiScript, generator);
-        Need(generator.generatorUI, generator);
-        Need(generator.upgradeUI, generator);
-        Need(generator.upgradeButtonMain, generator);
-        Need(generator.crystalsAmountText, generator);
-        Need(generator.energyAmountText, generator);
-        Need(generator.createCellButton, generator);
-        Need(generator.generatorLevelText1, generator);
-        Need(generator.generatorLevelText2, generator);
-        Need(generator.upgradeButton1, generator);
-        Need(generator.upgradeButton2, generator);
-        Need(generator.generatorLevelMultiplier, generator);
-        Need(generator.adMultiplierText, generator);
+        var missing = new List<string>();
+        world.Wiring.Missing(missing);
+        // The components the wiring added besides references, which the hub finds on their objects.
         world.Stations.Generator.RequireComponent<ActivateEnergyGenerator>();
         world.Stations.PowerCore.RequireComponent<PowerCore>();
         world.Stations.Constructor.RequireComponent<ActivateConstructor>();
         world.Stations.UpgradeStation.RequireComponent<ActivateRepair>();
-
         if (missing.Count > 0)
             throw new InvalidOperationException($"\"{Name}\" is missing scene references: {string.Join("; ", missing)}");
     }

@@ -4,7 +4,7 @@ using Nerith.Engine.Terrain;
 
 namespace Nerith.Game.Content.World;
 
-/// <summary>Everything "Master" was built from and with, as the scene builder hands it back.</summary>
+/// <summary>Everything "Master" was built from and with, as the scene builder hands it back, with the references its wiring set.</summary>
 public sealed record MasterWorld(
     SceneObject Root,
     PlanetShape Shape,
@@ -19,4 +19,5 @@ public sealed record MasterWorld(
     SceneObject Managers,
     SceneObject Player,
     SceneObject Bike,
-    HudReferences Hud);
+    HudReferences Hud,
+    SceneWiring Wiring);
