@@ -50,4 +50,26 @@ public class FrameReportTests
         for (int frame = 1; frame <= 300; frame++) counts.Frame(frame);
         Assert.Equal("fps-report: collections: the run ended within its 300 warm-up frames", counts.Report());
     }
+
+    [Fact]
+    public void Draws_are_averaged_from_the_asked_frame_and_kept_triangles_over_the_counts_that_came_back()
+    {
+        var draws = new DrawStats(fromFrame: 2);
+        // Frames 1 and 2 (the walk to the bike) are left out; the GL's counts come back late and unevenly.
+        draws.Add(1, 900, 900_000, 9, drawnTriangles: 900_000, drawnCounts: 1);
+        draws.Add(2, 900, 900_000, 9);
+        draws.Add(3, 10, 1000, 1);
+        draws.Add(4, 30, 3000, 0, drawnTriangles: 1200, drawnCounts: 2);
+        draws.Add(5, 20, 2000, 2, drawnTriangles: 900, drawnCounts: 1);
+        Assert.Equal("fps-report: per frame draw calls=20.0 triangles=2000 drawn after clipping=700 fine chunk builds=1.00", draws.Report());
+    }
+
+    [Fact]
+    public void Kept_triangles_a_gl_never_counted_are_said_to_be_uncounted()
+    {
+        var draws = new DrawStats();
+        Assert.Equal("fps-report: nothing drawn", draws.Report());
+        draws.Add(1, 4, 100, 0);
+        Assert.Contains("triangles=100 drawn after clipping=not counted ", draws.Report());
+    }
 }

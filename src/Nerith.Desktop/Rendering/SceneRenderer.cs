@@ -35,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     readonly EffectBatch batch = new();
     readonly FullScreenQuad quad = new();
     readonly GlFlush flush = new();
+    GlTriangleQuery? drawnQuery;
     readonly PostProcess post;
     readonly List<Camera> cameras = new(8);
     readonly DrawQueue opaque = new(2048);
@@ -56,8 +57,32 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Mesh triangles drawn in the last frame (effects and the sky not counted).</summary>
+    /// <summary>Mesh triangles submitted in the last frame (effects and the sky not counted).</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>
+    /// Whether the GL counts the scene's triangles it kept after clipping (sky, effects and particles
+    /// included): <see cref="TrianglesDrawn"/> over <see cref="DrawnFrames"/> frames, handed back a few frames late.
+    /// </summary>
+    public bool CountDrawn
+    {
+        get => drawnQuery != null;
+        set
+        {
+            if (value) drawnQuery ??= new GlTriangleQuery();
+            else
+            {
+                drawnQuery?.Dispose();
+                drawnQuery = null;
+            }
+        }
+    }
+
+    /// <summary>Triangles the GL kept of the earlier frames whose counts came back during the last frame.</summary>
+    public long TrianglesDrawn => drawnQuery?.Drawn ?? 0;
+
+    /// <summary>How many frames' counts came back during the last frame.</summary>
+    public int DrawnFrames => drawnQuery?.Frames ?? 0;
 
     /// <summary>Fine terrain chunk meshes asked for in the last frame, built in the background (the coarsest level is built at once and not counted).</summary>
     public int ChunkBuilds => terrainBuilds;
@@ -88,12 +113,15 @@ public sealed class SceneRenderer : IDisposable
             && post.Begin(framebufferWidth, framebufferHeight, runtime.Render.Msaa);
         PostProcessed = offScreen;
         Rlgl.EnableScissorTest();
+        drawnQuery?.Begin();
         foreach (Camera camera in cameras)
         {
             camera.RaisePreRender();
             DrawCamera(runtime, camera, screen, pixelScale);
             camera.RaisePostRender();
         }
+        Rlgl.DrawRenderBatchActive();
+        drawnQuery?.End();
         if (offScreen) post.Resolve();
         composePending = offScreen;
         RestoreState(framebufferWidth, framebufferHeight);
@@ -506,6 +534,7 @@ public sealed class SceneRenderer : IDisposable
         groundDetail.Dispose();
         batch.Dispose();
         quad.Dispose();
+        drawnQuery?.Dispose();
         lit.Dispose();
         ground.Dispose();
         unlit.Dispose();
