@@ -314,7 +314,8 @@ public sealed class SceneRenderer : IDisposable
                             if (!view.Frustum.IntersectsBox(min, max) || !rooms.Visible(min, max)) continue;
                             distance = NearestDistance(min, max, view.CameraPosition);
                             if (distance > view.VisibleDistance) continue;
-                            AddTerrainDraw(ChunkMesh(terrain, cx, cz, terrain.LodForDistance(distance, lodBias)), terrain.Material, model, normalMatrix, distance);
+                            int lod = ChunkLod(terrain, cx, cz, terrain.LodForDistance(distance, lodBias));
+                            AddChunkDraw(terrain, chunk, lod, model, normalMatrix, view, distance);
                         }
                 }
             terrain.StartBuilds();
@@ -351,19 +352,48 @@ public sealed class SceneRenderer : IDisposable
         if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, material), ByShaderNearFirst(material, distance));
     }
 
+    // A chunk partly in view goes out by the runs of its quarters that are in view (its mesh holds them in
+    // order): the GL's vertex work is spent only near the view.
+    void AddChunkDraw(TerrainRenderer terrain, TerrainChunk chunk, int lod, in Matrix4x4 model, in Matrix4x4 normalMatrix, in ViewState view, float distance)
+    {
+        GpuMesh gpu = meshes.Get(terrain.GetChunkMesh(chunk.X, chunk.Z, lod), frame);
+        if (gpu.IsEmpty) return;
+        int inView = 0;
+        for (int quarter = 0; quarter < TerrainChunk.Quarters; quarter++)
+        {
+            chunk.QuarterBounds(quarter, out Vector3 localMin, out Vector3 localMax);
+            CullingBoxes.WorldBox(localMin, localMax, model, out Vector3 min, out Vector3 max);
+            if (view.Frustum.IntersectsBox(min, max)) inView |= 1 << quarter;
+        }
+        const int all = (1 << TerrainChunk.Quarters) - 1;
+        if (inView == all || !gpu.KeepsIndices)
+        {
+            opaque.Add(new DrawItem(gpu, model, normalMatrix, terrain.Material), ByShaderNearFirst(terrain.Material, distance));
+            return;
+        }
+        for (int quarter = 0; quarter < TerrainChunk.Quarters; quarter++)
+        {
+            if ((inView & (1 << quarter)) == 0) continue;
+            (int first, int count) = chunk.QuarterIndices(lod, quarter);
+            while (quarter + 1 < TerrainChunk.Quarters && (inView & (1 << (quarter + 1))) != 0)
+                count += chunk.QuarterIndices(lod, ++quarter).Count;
+            if (count > 0) opaque.Add(new DrawItem(gpu, model, normalMatrix, terrain.Material, first, count), ByShaderNearFirst(terrain.Material, distance));
+        }
+    }
+
     // The wanted level if it is ready (else it is built in the background for the next frame); meanwhile the
     // nearest ready one, else the cheap coarsest.
-    Mesh ChunkMesh(TerrainRenderer terrain, int x, int z, int lod)
+    int ChunkLod(TerrainRenderer terrain, int x, int z, int lod)
     {
         const int coarsest = TerrainRenderer.LodCount - 1;
-        if (terrain.HasChunkMesh(x, z, lod) || lod == coarsest) return terrain.GetChunkMesh(x, z, lod);
+        if (terrain.HasChunkMesh(x, z, lod) || lod == coarsest) return lod;
         if (terrain.AskChunkMesh(x, z, lod)) terrainBuilds++;
         for (int step = 1; step < TerrainRenderer.LodCount; step++)
         {
-            if (lod + step <= coarsest && terrain.HasChunkMesh(x, z, lod + step)) return terrain.GetChunkMesh(x, z, lod + step);
-            if (lod - step >= 0 && terrain.HasChunkMesh(x, z, lod - step)) return terrain.GetChunkMesh(x, z, lod - step);
+            if (lod + step <= coarsest && terrain.HasChunkMesh(x, z, lod + step)) return lod + step;
+            if (lod - step >= 0 && terrain.HasChunkMesh(x, z, lod - step)) return lod - step;
         }
-        return terrain.GetChunkMesh(x, z, coarsest);
+        return coarsest;
     }
 
     // Opaque pass: grouped by shader, then near to far so hidden pixels are rejected before shading. The
@@ -425,10 +455,10 @@ public sealed class SceneRenderer : IDisposable
                 program.LastModel = item.Model;
                 program.HasModel = true;
             }
-            item.Mesh.Draw();
+            item.Draw();
             DrawCalls++;
-            Triangles += item.Mesh.Triangles;
-            unflushedTriangles += item.Mesh.Triangles;
+            Triangles += item.Triangles;
+            unflushedTriangles += item.Triangles;
             if (unflushedTriangles >= FlushEveryTriangles)
             {
                 flush.Submit();
