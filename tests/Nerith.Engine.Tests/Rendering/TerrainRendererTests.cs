@@ -266,28 +266,13 @@ public class TerrainRendererTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(3)]
-    public void A_chunks_size_is_known_before_it_is_built_at_the_border_and_inside(int lod)
-    {
-        // 3 × 3 chunks, the last row and column narrower: corners, edges and the middle each skirt differently.
-        Heightfield field = Rough(150, 150);
-        TerrainRenderer terrain = NewTerrain(field, out _);
-        for (int z = 0; z < terrain.ChunksZ; z++)
-            for (int x = 0; x < terrain.ChunksX; x++)
-            {
-                Mesh mesh = terrain.GetChunkMesh(x, z, lod);
-                Assert.Equal((mesh.Positions.Length, mesh.Indices.Length), TerrainChunkBuilder.Size(field, terrain.GetChunk(x, z), TerrainRenderer.LodStep(lod)));
-            }
-    }
-
-    [Theory]
-    [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_chunks_triangles_lie_quarter_by_quarter_within_each_quarters_bounds(int lod)
+    public void A_chunks_size_is_known_before_it_is_built_and_its_triangles_lie_quarter_by_quarter_within_each_quarters_bounds(int lod)
     {
-        // 3 × 3 chunks, the last row and column narrower (21 samples: quarters of unequal width).
+        // 3 × 3 chunks, the last row and column narrower (21 samples: quarters of unequal width): corners,
+        // edges and the middle each skirt differently.
         Heightfield field = Rough(150, 150);
         TerrainRenderer terrain = NewTerrain(field, out _);
         for (int z = 0; z < terrain.ChunksZ; z++)
@@ -295,6 +280,7 @@ public class TerrainRendererTests
             {
                 Mesh mesh = terrain.GetChunkMesh(x, z, lod);
                 TerrainChunk chunk = terrain.GetChunk(x, z);
+                Assert.Equal((mesh.Positions.Length, mesh.Indices.Length), TerrainChunkBuilder.Size(field, chunk, TerrainRenderer.LodStep(lod)));
                 int next = 0, withTriangles = 0;
                 for (int quarter = 0; quarter < TerrainChunk.Quarters; quarter++)
                 {
