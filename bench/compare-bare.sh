@@ -19,9 +19,8 @@ runs=${RUNS:-3}
 frames=${FRAMES:-600}
 bare_view=${BARE:-rider}
 if [ -n "${THREADS:-}" ]; then export LP_NUM_THREADS=$THREADS; fi
-for project in src/Nerith.Desktop bench/Nerith.BareScene bench/Nerith.Bench; do
-    dotnet build "$project" -c Release -v q -nologo > /dev/null
-done
+. bench/ride-common.sh
+build_release src/Nerith.Desktop bench/Nerith.BareScene bench/Nerith.Bench
 game="dotnet src/Nerith.Desktop/bin/Release/net10.0/Nerith.dll --size $size --fps-report"
 bare="dotnet bench/Nerith.BareScene/bin/Release/net10.0/Nerith.BareScene.dll --frames $frames --size $size --view $bare_view"
 work=$(mktemp -d)
@@ -29,7 +28,7 @@ trap 'rm -rf "$work"' EXIT
 
 # The ride: counted from two seconds after the lift-off, for FRAMES frames.
 ride_seconds=$(( frames / 60 + 5 ))
-ride_from=$(dotnet bench/Nerith.Bench/bin/Release/net10.0/Nerith.Bench.dll ride-recording "$work/ride.rec" "$ride_seconds" | sed -n 's/^ride-from=//p')
+ride_from=$(record_ride "$work/ride.rec" "$ride_seconds")
 ride_from=$(( ride_from + 120 ))
 
 fps() { sed -n 's/^fps-report: frames=.* fps=\([0-9.]*\) .*/\1/p' "$1" | head -1; }

@@ -14,13 +14,12 @@ if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 ${size}x24" "$0" "
 if [ -n "${THREADS:-}" ]; then export LP_NUM_THREADS=$THREADS; fi
 
 minutes=${1:-10}
-for project in src/Nerith.Desktop bench/Nerith.Bench; do
-    dotnet build "$project" -c Release -v q -nologo > /dev/null
-done
+. bench/ride-common.sh
+build_release src/Nerith.Desktop bench/Nerith.Bench
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 seconds=$(( minutes * 60 + 4 ))
-ride_from=$(dotnet bench/Nerith.Bench/bin/Release/net10.0/Nerith.Bench.dll ride-recording "$work/ride.rec" "$seconds" | sed -n 's/^ride-from=//p')
+ride_from=$(record_ride "$work/ride.rec" "$seconds")
 frames=$(( ride_from + seconds * 60 - 1 ))
 minute_one=$(( ride_from + 3600 ))
 
