@@ -139,6 +139,8 @@ var stats = new FrameStats(options.FpsFrom);
 // Without a warm-up asked for, the first seconds stream the terrain around the start: count after them.
 var collections = new CollectionCounts(options.FpsFrom ?? 300);
 var draws = new DrawStats(options.FpsFrom ?? 0);
+var settling = new LoadSettling(runtime);
+settling.Settle();
 renderer.CountDrawn = options.FpsReport;
 var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
@@ -196,6 +198,7 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     audio.Pump(runtime);
     window.Apply(runtime);
 
+    settling.Settle();
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     GameFrame.Draw(renderer, widgets, runtime, width, height);

@@ -1,4 +1,6 @@
 using Nerith.Desktop.Platform;
+using Nerith.Engine.Core;
+using Nerith.Engine.Hosting;
 
 namespace Nerith.Desktop.Tests;
 
@@ -71,5 +73,31 @@ public class FrameReportTests
         Assert.Equal("fps-report: nothing drawn", draws.Report());
         draws.Add(1, 4, 100, 0);
         Assert.Contains("triangles=100 drawn after clipping=not counted ", draws.Report());
+    }
+
+    [Fact]
+    public void A_full_collection_follows_the_first_scene_and_each_scene_loaded_later_once()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        runtime.Scenes.Register("empty", _ => { });
+        var settling = new LoadSettling(runtime);
+        int before = GC.CollectionCount(2);
+        settling.Settle();
+        Assert.True(GC.CollectionCount(2) > before, "the first scene is settled");
+
+        // Nothing loaded since: no collection of its own (another test's collection may land in one pass, not in all).
+        bool quiet = false;
+        for (int pass = 0; pass < 3 && !quiet; pass++)
+        {
+            before = GC.CollectionCount(2);
+            settling.Settle();
+            quiet = GC.CollectionCount(2) == before;
+        }
+        Assert.True(quiet, "settled again with no scene loaded");
+
+        runtime.Scenes.LoadNow("empty");
+        before = GC.CollectionCount(2);
+        settling.Settle();
+        Assert.True(GC.CollectionCount(2) > before, "a scene loaded later is settled");
     }
 }
