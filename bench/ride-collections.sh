@@ -8,12 +8,11 @@ cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"; fi
 
 seconds=${1:-60}
-for project in src/Nerith.Desktop bench/Nerith.Bench; do
-    dotnet build "$project" -c Release -v q -nologo > /dev/null
-done
+. bench/ride-common.sh
+build_release src/Nerith.Desktop bench/Nerith.Bench
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-ride_from=$(dotnet bench/Nerith.Bench/bin/Release/net10.0/Nerith.Bench.dll ride-recording "$work/ride.rec" $(( seconds + 4 )) | sed -n 's/^ride-from=//p')
+ride_from=$(record_ride "$work/ride.rec" $(( seconds + 4 )))
 # One frame short of the recording's end: the measure is the ride, not whether the window ended as the
 # headless recording did.
 dotnet src/Nerith.Desktop/bin/Release/net10.0/Nerith.dll --size 1280x720 --replay "$work/ride.rec" --screenshot "$work/ride.png" \

@@ -9,6 +9,7 @@ using Nerith.Game.Content.World;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
+using Nerith.Game.World;
 
 namespace Nerith.Bench;
 
@@ -24,6 +25,10 @@ static class RideRecording
     const float Step = 1f / 60f;
     /// <summary>Degrees a second: at the bike's top speed a circle of about 800 m.</summary>
     const float TurnRate = 18f;
+    /// <summary>The bike's shield is filled up from the energy carried when it falls below this.</summary>
+    const float RechargeBelow = 10f;
+    /// <summary>Energy carried: a point of shield each, a point a second lost in the first zone.</summary>
+    const int EnergyStacks = 16, EnergyPerStack = 100;
 
     enum Stage { WalkToBike, LiftOff, Ride }
 
@@ -48,16 +53,20 @@ static class RideRecording
         var host = new HeadlessHost(runtime, Step);
         SceneObject bike = runtime.FindWithTag(MasterScene.BikeTag) ?? throw new InvalidOperationException("Master has no bike");
         PlayerManager walker = runtime.FindComponent<PlayerManager>() ?? throw new InvalidOperationException("Master has no player");
+        ShieldManager shields = runtime.FindComponent<ShieldManager>() ?? throw new InvalidOperationException("Master has no shields");
+        bool recharging = false;
 
         Stage stage = Stage.WalkToBike;
         int frame = 0, rideFrom = 0, ridingFrames = (int)(ridingSeconds / Step);
         float stageTime = 0f;
         float rideHeading = 0f, travelled = 0f;
         Vector3 last = bike.Transform.Position;
-        for (; frame < 60 * 120 && (stage != Stage.Ride || frame < rideFrom + ridingFrames); frame++)
+        // Two minutes to get on the bike, then the asked ride.
+        for (; stage == Stage.Ride ? frame < rideFrom + ridingFrames : frame < 60 * 120; frame++)
         {
             InputState input = runtime.Input;
             input.SetKey(Key.E, false);
+            input.SetKey(Key.Alpha2, false);
             input.SetAxis("Mouse X", 0f);
             stageTime += Step;
             switch (stage)
@@ -91,6 +100,10 @@ static class RideRecording
                     input.SetKey(Key.D, error > 2f);
                     input.SetKey(Key.A, error < -2f);
                     input.SetKey(Key.W, true);
+                    // The radiation empties the bike's shield in a minute: it is filled from the energy
+                    // carried before it runs out, as a player would, so a long ride stays a ride.
+                    recharging = shields.curBikeShield < (recharging ? shields.BikeShieldMax - 1f : RechargeBelow);
+                    input.SetKey(Key.Alpha2, recharging);
                     break;
             }
             float step = Step;
@@ -116,7 +129,10 @@ static class RideRecording
         return 0;
     }
 
-    /// <summary>A player past the tutorial with both shields charged: the first zone's radiation takes a minute to empty the bike's.</summary>
+    /// <summary>
+    /// A player past the tutorial with both shields charged (the first zone's radiation takes a minute to
+    /// empty the bike's) and energy for more than ten minutes of riding.
+    /// </summary>
     static void PrepareDataFolder(string folder)
     {
         using var preferences = new PreferenceStore(folder);
@@ -124,6 +140,11 @@ static class RideRecording
         preferences.SetFloat(nameof(SavingManager.Prefs.CurBikeShield), 60f);
         preferences.SetFloat(nameof(SavingManager.Prefs.CurPlayerShield), 40f);
         preferences.Flush();
+        SavingManager.Bind(folder, preferences);
+        var energy = new List<SaveObject_InventoryItem>(EnergyStacks);
+        for (int slot = 0; slot < EnergyStacks; slot++) energy.Add(new SaveObject_InventoryItem(ItemObject.ItemName.Energy, slot, EnergyPerStack));
+        SavingManager.SaveInventoryItems(energy);
+        SavingManager.Bind(null, preferences);
     }
 
     /// <summary>Signed degrees to turn right to face the target, on the ground plane.</summary>

@@ -160,7 +160,10 @@ var input = new DesktopInput(options.Input);
 var stats = new FrameStats(options.FpsFrom);
 // Without a warm-up asked for, the first seconds stream the terrain around the start: count after them.
 var collections = new CollectionCounts(options.FpsFrom ?? 300);
-var draws = new DrawStats();
+var draws = new DrawStats(options.FpsFrom ?? 0);
+var settling = new LoadSettling(runtime);
+settling.Settle();
+renderer.CountDrawn = options.FpsReport;
 var withEffects = new FrameStats();
 var withoutEffects = new FrameStats();
 var window = new WindowModes(uncapped: options.ScreenshotPath != null);
@@ -218,10 +221,11 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     audio.Pump(runtime);
     window.Apply(runtime);
 
+    settling.Settle();
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
     GameFrame.Draw(renderer, widgets, runtime, width, height);
-    draws.Add(renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds);
+    draws.Add(frame, renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds, renderer.TrianglesDrawn, renderer.DrawnFrames);
     if (storageBanner == null && (SavingManager.WriteFailed || runtime.Prefs.WriteFailed))
     {
         Log.Warning("Progress is not being saved: writes to the data folder fail");

@@ -1,4 +1,6 @@
 using Nerith.Desktop.Platform;
+using Nerith.Engine.Core;
+using Nerith.Engine.Hosting;
 
 namespace Nerith.Desktop.Tests;
 
@@ -49,5 +51,53 @@ public class FrameReportTests
         var counts = new CollectionCounts(warmUpFrames: 300);
         for (int frame = 1; frame <= 300; frame++) counts.Frame(frame);
         Assert.Equal("fps-report: collections: the run ended within its 300 warm-up frames", counts.Report());
+    }
+
+    [Fact]
+    public void Draws_are_averaged_from_the_asked_frame_and_kept_triangles_over_the_counts_that_came_back()
+    {
+        var draws = new DrawStats(fromFrame: 2);
+        // Frames 1 and 2 (the walk to the bike) are left out; the GL's counts come back late and unevenly.
+        draws.Add(1, 900, 900_000, 9, drawnTriangles: 900_000, drawnCounts: 1);
+        draws.Add(2, 900, 900_000, 9);
+        draws.Add(3, 10, 1000, 1);
+        draws.Add(4, 30, 3000, 0, drawnTriangles: 1200, drawnCounts: 2);
+        draws.Add(5, 20, 2000, 2, drawnTriangles: 900, drawnCounts: 1);
+        Assert.Equal("fps-report: per frame draw calls=20.0 triangles=2000 drawn after clipping=700 fine chunk builds=1.00", draws.Report());
+    }
+
+    [Fact]
+    public void Kept_triangles_a_gl_never_counted_are_said_to_be_uncounted()
+    {
+        var draws = new DrawStats();
+        Assert.Equal("fps-report: nothing drawn", draws.Report());
+        draws.Add(1, 4, 100, 0);
+        Assert.Contains("triangles=100 drawn after clipping=not counted ", draws.Report());
+    }
+
+    [Fact]
+    public void A_full_collection_follows_the_first_scene_and_each_scene_loaded_later_once()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        runtime.Scenes.Register("empty", _ => { });
+        var settling = new LoadSettling(runtime);
+        int before = GC.CollectionCount(2);
+        settling.Settle();
+        Assert.True(GC.CollectionCount(2) > before, "the first scene is settled");
+
+        // Nothing loaded since: no collection of its own (another test's collection may land in one pass, not in all).
+        bool quiet = false;
+        for (int pass = 0; pass < 3 && !quiet; pass++)
+        {
+            before = GC.CollectionCount(2);
+            settling.Settle();
+            quiet = GC.CollectionCount(2) == before;
+        }
+        Assert.True(quiet, "settled again with no scene loaded");
+
+        runtime.Scenes.LoadNow("empty");
+        before = GC.CollectionCount(2);
+        settling.Settle();
+        Assert.True(GC.CollectionCount(2) > before, "a scene loaded later is settled");
     }
 }

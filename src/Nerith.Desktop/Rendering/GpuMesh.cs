@@ -37,6 +37,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         BoundsMax = mesh.BoundsMax;
         this.parts = parts;
         foreach (Part part in parts) Triangles += part.IndexCount / 3;
+        KeepsIndices = parts.Length == 1 && parts[0].IndexCount == mesh.Indices.Length;
     }
 
     public int Version { get; }
@@ -44,6 +45,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Vector3 BoundsMax { get; }
     public long LastUsedFrame { get; set; }
     public int Triangles { get; }
+
+    /// <summary>Uploaded whole as one part, every index where the mesh has it: a range of the mesh's indices can be drawn alone.</summary>
+    public bool KeepsIndices { get; }
 
     /// <summary>Nothing to draw: empty, or refused as malformed (the reason was logged once).</summary>
     public bool IsEmpty => parts.Length == 0;
@@ -154,6 +158,14 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.EnableVertexArray(part.Vao);
             Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
         }
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>The triangles of a range of the mesh's indices; only where <see cref="KeepsIndices"/>.</summary>
+    public void Draw(int firstIndex, int indexCount)
+    {
+        Rlgl.EnableVertexArray(parts[0].Vao);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
         Rlgl.DisableVertexArray();
     }
 

@@ -35,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     readonly EffectBatch batch = new();
     readonly FullScreenQuad quad = new();
     readonly GlFlush flush = new();
+    GlTriangleQuery? drawnQuery;
     readonly PostProcess post;
     readonly List<Camera> cameras = new(8);
     readonly DrawQueue opaque = new(2048);
@@ -56,8 +57,32 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Mesh triangles drawn in the last frame (effects and the sky not counted).</summary>
+    /// <summary>Mesh triangles submitted in the last frame (effects and the sky not counted).</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>
+    /// Whether the GL counts the scene's triangles it kept after clipping (sky, effects and particles
+    /// included): <see cref="TrianglesDrawn"/> over <see cref="DrawnFrames"/> frames, handed back a few frames late.
+    /// </summary>
+    public bool CountDrawn
+    {
+        get => drawnQuery != null;
+        set
+        {
+            if (value) drawnQuery ??= new GlTriangleQuery();
+            else
+            {
+                drawnQuery?.Dispose();
+                drawnQuery = null;
+            }
+        }
+    }
+
+    /// <summary>Triangles the GL kept of the earlier frames whose counts came back during the last frame.</summary>
+    public long TrianglesDrawn => drawnQuery?.Drawn ?? 0;
+
+    /// <summary>How many frames' counts came back during the last frame.</summary>
+    public int DrawnFrames => drawnQuery?.Frames ?? 0;
 
     /// <summary>Fine terrain chunk meshes asked for in the last frame, built in the background (the coarsest level is built at once and not counted).</summary>
     public int ChunkBuilds => terrainBuilds;
@@ -88,12 +113,15 @@ public sealed class SceneRenderer : IDisposable
             && post.Begin(framebufferWidth, framebufferHeight, runtime.Render.Msaa);
         PostProcessed = offScreen;
         Rlgl.EnableScissorTest();
+        drawnQuery?.Begin();
         foreach (Camera camera in cameras)
         {
             camera.RaisePreRender();
             DrawCamera(runtime, camera, screen, pixelScale);
             camera.RaisePostRender();
         }
+        Rlgl.DrawRenderBatchActive();
+        drawnQuery?.End();
         if (offScreen) post.Resolve();
         composePending = offScreen;
         RestoreState(framebufferWidth, framebufferHeight);
@@ -286,7 +314,8 @@ public sealed class SceneRenderer : IDisposable
                             if (!view.Frustum.IntersectsBox(min, max) || !rooms.Visible(min, max)) continue;
                             distance = NearestDistance(min, max, view.CameraPosition);
                             if (distance > view.VisibleDistance) continue;
-                            AddTerrainDraw(ChunkMesh(terrain, cx, cz, terrain.LodForDistance(distance, lodBias)), terrain.Material, model, normalMatrix, distance);
+                            int lod = ChunkLod(terrain, cx, cz, terrain.LodForDistance(distance, lodBias));
+                            AddChunkDraw(terrain, chunk, lod, model, normalMatrix, view, distance);
                         }
                 }
             terrain.StartBuilds();
@@ -323,19 +352,48 @@ public sealed class SceneRenderer : IDisposable
         if (!gpu.IsEmpty) opaque.Add(new DrawItem(gpu, model, normalMatrix, material), ByShaderNearFirst(material, distance));
     }
 
+    // A chunk partly in view goes out by the runs of its quarters that are in view (its mesh holds them in
+    // order): the GL's vertex work is spent only near the view.
+    void AddChunkDraw(TerrainRenderer terrain, TerrainChunk chunk, int lod, in Matrix4x4 model, in Matrix4x4 normalMatrix, in ViewState view, float distance)
+    {
+        GpuMesh gpu = meshes.Get(terrain.GetChunkMesh(chunk.X, chunk.Z, lod), frame);
+        if (gpu.IsEmpty) return;
+        int inView = 0;
+        for (int quarter = 0; quarter < TerrainChunk.Quarters; quarter++)
+        {
+            chunk.QuarterBounds(quarter, out Vector3 localMin, out Vector3 localMax);
+            CullingBoxes.WorldBox(localMin, localMax, model, out Vector3 min, out Vector3 max);
+            if (view.Frustum.IntersectsBox(min, max)) inView |= 1 << quarter;
+        }
+        const int all = (1 << TerrainChunk.Quarters) - 1;
+        if (inView == all || !gpu.KeepsIndices)
+        {
+            opaque.Add(new DrawItem(gpu, model, normalMatrix, terrain.Material), ByShaderNearFirst(terrain.Material, distance));
+            return;
+        }
+        for (int quarter = 0; quarter < TerrainChunk.Quarters; quarter++)
+        {
+            if ((inView & (1 << quarter)) == 0) continue;
+            (int first, int count) = chunk.QuarterIndices(lod, quarter);
+            while (quarter + 1 < TerrainChunk.Quarters && (inView & (1 << (quarter + 1))) != 0)
+                count += chunk.QuarterIndices(lod, ++quarter).Count;
+            if (count > 0) opaque.Add(new DrawItem(gpu, model, normalMatrix, terrain.Material, first, count), ByShaderNearFirst(terrain.Material, distance));
+        }
+    }
+
     // The wanted level if it is ready (else it is built in the background for the next frame); meanwhile the
     // nearest ready one, else the cheap coarsest.
-    Mesh ChunkMesh(TerrainRenderer terrain, int x, int z, int lod)
+    int ChunkLod(TerrainRenderer terrain, int x, int z, int lod)
     {
         const int coarsest = TerrainRenderer.LodCount - 1;
-        if (terrain.HasChunkMesh(x, z, lod) || lod == coarsest) return terrain.GetChunkMesh(x, z, lod);
+        if (terrain.HasChunkMesh(x, z, lod) || lod == coarsest) return lod;
         if (terrain.AskChunkMesh(x, z, lod)) terrainBuilds++;
         for (int step = 1; step < TerrainRenderer.LodCount; step++)
         {
-            if (lod + step <= coarsest && terrain.HasChunkMesh(x, z, lod + step)) return terrain.GetChunkMesh(x, z, lod + step);
-            if (lod - step >= 0 && terrain.HasChunkMesh(x, z, lod - step)) return terrain.GetChunkMesh(x, z, lod - step);
+            if (lod + step <= coarsest && terrain.HasChunkMesh(x, z, lod + step)) return lod + step;
+            if (lod - step >= 0 && terrain.HasChunkMesh(x, z, lod - step)) return lod - step;
         }
-        return terrain.GetChunkMesh(x, z, coarsest);
+        return coarsest;
     }
 
     // Opaque pass: grouped by shader, then near to far so hidden pixels are rejected before shading. The
@@ -397,10 +455,10 @@ public sealed class SceneRenderer : IDisposable
                 program.LastModel = item.Model;
                 program.HasModel = true;
             }
-            item.Mesh.Draw();
+            item.Draw();
             DrawCalls++;
-            Triangles += item.Mesh.Triangles;
-            unflushedTriangles += item.Mesh.Triangles;
+            Triangles += item.Triangles;
+            unflushedTriangles += item.Triangles;
             if (unflushedTriangles >= FlushEveryTriangles)
             {
                 flush.Submit();
@@ -506,6 +564,7 @@ public sealed class SceneRenderer : IDisposable
         groundDetail.Dispose();
         batch.Dispose();
         quad.Dispose();
+        drawnQuery?.Dispose();
         lit.Dispose();
         ground.Dispose();
         unlit.Dispose();

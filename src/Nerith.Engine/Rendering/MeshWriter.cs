@@ -12,8 +12,18 @@ internal sealed class MeshWriter(int vertexCapacity = 64, int indexCapacity = 12
     readonly List<Vector2> uvs = new(vertexCapacity);
     readonly List<Colour> colours = new(vertexCapacity);
     readonly List<int> indices = new(indexCapacity);
+    readonly int[] marks = new int[MaxMarks];
+    public const int MaxMarks = 4;
 
     public int VertexCount => positions.Count;
+
+    /// <summary>Index counts noted by <see cref="Mark"/> since the last <see cref="Clear"/> (where a terrain chunk's quarters end).</summary>
+    public ReadOnlySpan<int> Marks => marks.AsSpan(0, MarkCount);
+
+    public int MarkCount { get; private set; }
+
+    /// <summary>Notes how many indices are written so far.</summary>
+    public void Mark() => marks[MarkCount++] = indices.Count;
 
     /// <summary>Empties the lists but keeps their storage, so a writer used again allocates nothing.</summary>
     public void Clear()
@@ -23,6 +33,7 @@ internal sealed class MeshWriter(int vertexCapacity = 64, int indexCapacity = 12
         uvs.Clear();
         colours.Clear();
         indices.Clear();
+        MarkCount = 0;
     }
 
     public Vector3 PositionAt(int index) => positions[index];

@@ -38,19 +38,69 @@ internal static class TerrainChunkBuilder
                 w.Vertex(p, n, new Vector2(i * uScale, j * vScale), colourAt(p, n));
             }
         }
-        for (int b = 0; b + 1 < nz; b++)
-            for (int a = 0; a + 1 < nx; a++)
-            {
-                int v00 = b * nx + a, v10 = v00 + 1, v01 = v00 + nx, v11 = v01 + 1;
-                w.Triangle(v00, v11, v10, Vector3.UnitY);
-                w.Triangle(v00, v01, v11, Vector3.UnitY);
-            }
-
+        // The skirts' bottom vertices after the grid's, edge by edge; their triangles go with the quarters.
         float margin = SkirtMargin(cell);
-        if (Skirted(field, chunk, 0)) Skirt(w, nx, 0, 1, -Vector3.UnitZ, EdgeRange(field, chunk, 0) + margin);
-        if (Skirted(field, chunk, 1)) Skirt(w, nx, (nz - 1) * nx, 1, Vector3.UnitZ, EdgeRange(field, chunk, 1) + margin);
-        if (Skirted(field, chunk, 2)) Skirt(w, nz, 0, nx, -Vector3.UnitX, EdgeRange(field, chunk, 2) + margin);
-        if (Skirted(field, chunk, 3)) Skirt(w, nz, nx - 1, nx, Vector3.UnitX, EdgeRange(field, chunk, 3) + margin);
+        Span<int> bottoms = stackalloc int[4];
+        for (int edge = 0; edge < 4; edge++)
+        {
+            bottoms[edge] = -1;
+            if (!Skirted(field, chunk, edge)) continue;
+            bottoms[edge] = w.VertexCount;
+            var drop = new Vector3(0f, EdgeRange(field, chunk, edge) + margin, 0f);
+            int length = edge < 2 ? nx : nz;
+            for (int k = 0; k < length; k++)
+            {
+                int top = EdgeVertex(edge, k, nx, nz);
+                w.Vertex(w.PositionAt(top) - drop, w.NormalAt(top), w.UvAt(top), w.ColourAt(top));
+            }
+        }
+
+        // Cells (and skirt walls) whose first sample is below the split go in the low quarter on that axis.
+        int splitA = CellsBelow(chunk.FirstSampleX, chunk.LastSampleX, chunk.SplitSampleX, step, nx);
+        int splitB = CellsBelow(chunk.FirstSampleZ, chunk.LastSampleZ, chunk.SplitSampleZ, step, nz);
+        for (int quarter = 0; quarter < TerrainChunk.Quarters; quarter++)
+        {
+            bool highX = (quarter & 1) != 0, highZ = (quarter & 2) != 0;
+            int a0 = highX ? splitA : 0, a1 = highX ? nx - 1 : splitA;
+            int b0 = highZ ? splitB : 0, b1 = highZ ? nz - 1 : splitB;
+            for (int b = b0; b < b1; b++)
+                for (int a = a0; a < a1; a++)
+                {
+                    int v00 = b * nx + a, v10 = v00 + 1, v01 = v00 + nx, v11 = v01 + 1;
+                    w.Triangle(v00, v11, v10, Vector3.UnitY);
+                    w.Triangle(v00, v01, v11, Vector3.UnitY);
+                }
+            // Edge 0 runs along low z, 1 along high z (both over x), 2 along low x, 3 along high x (over z).
+            if (!highZ) SkirtWalls(w, bottoms[0], 0, a0, a1, nx, nz, -Vector3.UnitZ);
+            else SkirtWalls(w, bottoms[1], 1, a0, a1, nx, nz, Vector3.UnitZ);
+            if (!highX) SkirtWalls(w, bottoms[2], 2, b0, b1, nx, nz, -Vector3.UnitX);
+            else SkirtWalls(w, bottoms[3], 3, b0, b1, nx, nz, Vector3.UnitX);
+            w.Mark();
+        }
+    }
+
+    // The grid vertex at step k along an edge.
+    static int EdgeVertex(int edge, int k, int nx, int nz) => edge switch
+    {
+        0 => k,
+        1 => (nz - 1) * nx + k,
+        2 => k * nx,
+        _ => k * nx + nx - 1,
+    };
+
+    static int CellsBelow(int first, int last, int split, int step, int samples)
+    {
+        int cells = 0;
+        while (cells + 1 < samples && SampleAt(first, last, step, cells) < split) cells++;
+        return cells;
+    }
+
+    // The wall of one edge's skirt from step k0 to k1, facing `outward`; none where the edge has no skirt.
+    static void SkirtWalls(MeshWriter w, int bottom, int edge, int k0, int k1, int nx, int nz, Vector3 outward)
+    {
+        if (bottom < 0) return;
+        for (int k = k0; k < k1; k++)
+            w.Quad(EdgeVertex(edge, k, nx, nz), EdgeVertex(edge, k + 1, nx, nz), bottom + k + 1, bottom + k, outward);
     }
 
     /// <summary>The vertex and index counts <see cref="Write"/> makes for that chunk at that step, whatever its heights.</summary>
@@ -77,23 +127,6 @@ internal static class TerrainChunkBuilder
         2 => chunk.FirstSampleX > 0,
         _ => chunk.LastSampleX < field.SamplesX - 1,
     };
-
-    // A wall hanging `depth` below `length` edge vertices (first, first + stride, …), facing `outward`.
-    static void Skirt(MeshWriter w, int length, int first, int stride, Vector3 outward, float depth)
-    {
-        int bottom = w.VertexCount;
-        var drop = new Vector3(0f, depth, 0f);
-        for (int k = 0; k < length; k++)
-        {
-            int top = first + k * stride;
-            w.Vertex(w.PositionAt(top) - drop, w.NormalAt(top), w.UvAt(top), w.ColourAt(top));
-        }
-        for (int k = 0; k + 1 < length; k++)
-        {
-            int t0 = first + k * stride, t1 = t0 + stride;
-            w.Quad(t0, t1, bottom + k + 1, bottom + k, outward);
-        }
-    }
 
     /// <summary>Height range of the full-detail samples along one edge: 0 near z, 1 far z, 2 near x, 3 far x.</summary>
     public static float EdgeRange(Heightfield field, TerrainChunk chunk, int edge)

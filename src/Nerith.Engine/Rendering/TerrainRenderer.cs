@@ -158,6 +158,7 @@ public sealed class TerrainRenderer : Component
     void Install(TerrainChunk chunk, int lod, MeshWriter written, int version)
     {
         written.WriteTo(chunk.meshes[lod] ??= SpareMesh(lod, $"terrain chunk {chunk.X},{chunk.Z} lod {lod}"));
+        written.Marks.CopyTo(chunk.quarterEnds.AsSpan(lod * TerrainChunk.Quarters, TerrainChunk.Quarters));
         chunk.builtVersions[lod] = version;
     }
 

@@ -266,17 +266,40 @@ public class TerrainRendererTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
-    public void A_chunks_size_is_known_before_it_is_built_at_the_border_and_inside(int lod)
+    public void A_chunks_size_is_known_before_it_is_built_and_its_triangles_lie_quarter_by_quarter_within_each_quarters_bounds(int lod)
     {
-        // 3 × 3 chunks, the last row and column narrower: corners, edges and the middle each skirt differently.
+        // 3 × 3 chunks, the last row and column narrower (21 samples: quarters of unequal width): corners,
+        // edges and the middle each skirt differently.
         Heightfield field = Rough(150, 150);
         TerrainRenderer terrain = NewTerrain(field, out _);
         for (int z = 0; z < terrain.ChunksZ; z++)
             for (int x = 0; x < terrain.ChunksX; x++)
             {
                 Mesh mesh = terrain.GetChunkMesh(x, z, lod);
-                Assert.Equal((mesh.Positions.Length, mesh.Indices.Length), TerrainChunkBuilder.Size(field, terrain.GetChunk(x, z), TerrainRenderer.LodStep(lod)));
+                TerrainChunk chunk = terrain.GetChunk(x, z);
+                Assert.Equal((mesh.Positions.Length, mesh.Indices.Length), TerrainChunkBuilder.Size(field, chunk, TerrainRenderer.LodStep(lod)));
+                int next = 0, withTriangles = 0;
+                for (int quarter = 0; quarter < TerrainChunk.Quarters; quarter++)
+                {
+                    (int first, int count) = chunk.QuarterIndices(lod, quarter);
+                    Assert.Equal(next, first);
+                    Assert.Equal(0, count % 3);
+                    next = first + count;
+                    if (count > 0) withTriangles++;
+                    chunk.QuarterBounds(quarter, out Vector3 min, out Vector3 max);
+                    for (int i = first; i < first + count; i++)
+                    {
+                        Vector3 p = mesh.Positions[mesh.Indices[i]];
+                        Assert.True(p.X >= min.X - 1e-3f && p.X <= max.X + 1e-3f && p.Z >= min.Z - 1e-3f && p.Z <= max.Z + 1e-3f
+                            && p.Y >= min.Y - 1e-3f && p.Y <= max.Y + 1e-3f, $"chunk {x},{z} quarter {quarter}: {p} outside {min}..{max}");
+                    }
+                }
+                // The quarters take every index once, and a chunk of several cells a side has triangles in each.
+                Assert.Equal(mesh.Indices.Length, next);
+                Assert.Equal(4, withTriangles);
             }
     }
 
