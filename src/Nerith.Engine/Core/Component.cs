@@ -7,8 +7,9 @@ namespace Nerith.Engine.Core;
 /// Something attached to a scene object. A component is live while it is enabled and its object is
 /// active in the hierarchy; the creation step runs the first time the object is active.
 /// </summary>
-// Messages and invocations call a component's methods by name: a trimmed build keeps them for every component.
-[DynamicallyAccessedMembers(MessageTable.Methods)]
+// Messages and invocations call a component's methods by name, and the scene's wiring check reads its public
+// fields by name: a trimmed build keeps both for every component.
+[DynamicallyAccessedMembers(MessageTable.Methods | DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Component
 {
     bool enabled = true;
