@@ -41,7 +41,8 @@ public static class CommandLine
         Usage: Nerith [options]
           --scene NAME         open the scene NAME ({scenes})
           --input MODE         keyboard, touch (the mouse acts as a finger) or controller
-          --data-dir DIR       where progress is stored (default: $NERITH_DATA_DIR, $XDG_DATA_HOME/Nerith, ~/.local/share/Nerith)
+          --data-dir DIR       where progress is stored (default: $NERITH_DATA_DIR, else $XDG_DATA_HOME/Nerith or ~/.local/share/Nerith;
+                               %LOCALAPPDATA%\Nerith on Windows, ~/Library/Application Support/Nerith on macOS)
           --dev                development mode: debug overlay, every log line on the console, development scenes and helpers
           --fullscreen         start in fullscreen (F11 toggles)
           --size WxH           window size in pixels (default 1280x720)

@@ -9,14 +9,28 @@ public static class DataFolder
     public const string EnvironmentVariable = "NERITH_DATA_DIR";
     public const string FolderName = "Nerith";
 
+    /// <summary>Which convention the default folder follows.</summary>
+    public enum Platform { Linux, Windows, MacOS }
+
+    /// <summary>The platform this process runs on.</summary>
+    public static Platform Current =>
+        OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Linux;
+
     /// <summary>Resolves against the process environment.</summary>
     public static string Resolve(string? commandLineDir) => Resolve(commandLineDir, Environment.GetEnvironmentVariable);
 
+    /// <summary>Resolves against <paramref name="environment"/> on this platform.</summary>
+    public static string Resolve(string? commandLineDir, Func<string, string?> environment) =>
+        Resolve(commandLineDir, environment, Current, Directory.Exists);
+
     /// <summary>
     /// The first that is set: <paramref name="commandLineDir"/> (the value of --data-dir), NERITH_DATA_DIR,
-    /// $XDG_DATA_HOME/Nerith, ~/.local/share/Nerith. Always an absolute path; the folder is not created.
+    /// then the platform's own place: $XDG_DATA_HOME/Nerith or ~/.local/share/Nerith on Linux,
+    /// %LOCALAPPDATA%\Nerith on Windows, ~/Library/Application Support/Nerith on macOS. Earlier builds kept
+    /// every platform in ~/.local/share/Nerith, so where that folder exists and the platform's own does not,
+    /// it stays in use and nothing stored is left behind. Always an absolute path; the folder is not created.
     /// </summary>
-    public static string Resolve(string? commandLineDir, Func<string, string?> environment)
+    public static string Resolve(string? commandLineDir, Func<string, string?> environment, Platform platform, Func<string, bool> folderExists)
     {
         if (!string.IsNullOrWhiteSpace(commandLineDir)) return Path.GetFullPath(commandLineDir);
 
@@ -25,18 +39,29 @@ public static class DataFolder
 
         // A relative XDG_DATA_HOME is invalid by its own rules and is ignored.
         string? xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.GetFullPath(Path.Combine(xdg, FolderName));
+        if (platform == Platform.Linux && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.GetFullPath(Path.Combine(xdg, FolderName));
 
-        string? home = environment("HOME");
+        string? home = environment(platform == Platform.Windows ? "USERPROFILE" : "HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrWhiteSpace(home))
+        string? own = platform switch
+        {
+            Platform.Windows => Rooted(environment("LOCALAPPDATA")) is { } local ? Path.Combine(local, FolderName) : null,
+            Platform.MacOS when !string.IsNullOrWhiteSpace(home) => Path.Combine(home, "Library", "Application Support", FolderName),
+            _ => null,
+        };
+        if (string.IsNullOrWhiteSpace(home) && own == null)
         {
             string here = Path.GetFullPath(FolderName + "Data");
             Log.Warning($"No home folder is known; keeping data in {here}");
             return here;
         }
-        return Path.GetFullPath(Path.Combine(home, ".local", "share", FolderName));
+        string? shared = string.IsNullOrWhiteSpace(home) ? null : Path.GetFullPath(Path.Combine(home, ".local", "share", FolderName));
+        if (own == null) return shared!;
+        own = Path.GetFullPath(own);
+        return shared != null && !folderExists(own) && folderExists(shared) ? shared : own;
     }
+
+    static string? Rooted(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;
 
     const string ProbeName = "write-check";
 

@@ -28,6 +28,31 @@ public class DataFolderTests
         Assert.Equal(Path.GetFullPath(expected), resolved);
     }
 
+    [Theory]
+    [InlineData(DataFolder.Platform.Windows, "/appdata/local/Nerith", "/appdata/local/Nerith")]
+    [InlineData(DataFolder.Platform.Windows, "/home/u/.local/share/Nerith", "/home/u/.local/share/Nerith")]
+    [InlineData(DataFolder.Platform.Windows, "", "/appdata/local/Nerith")]
+    [InlineData(DataFolder.Platform.MacOS, "", "/home/u/Library/Application Support/Nerith")]
+    [InlineData(DataFolder.Platform.MacOS, "/home/u/.local/share/Nerith", "/home/u/.local/share/Nerith")]
+    [InlineData(DataFolder.Platform.MacOS, "/home/u/.local/share/Nerith|/home/u/Library/Application Support/Nerith", "/home/u/Library/Application Support/Nerith")]
+    [InlineData(DataFolder.Platform.Linux, "", "/home/u/.local/share/Nerith")]
+    public void EachPlatformKeepsItsOwnPlaceButAnEarlierFolderStaysInUse(DataFolder.Platform platform, string existing, string expected)
+    {
+        var folders = existing.Split('|', StringSplitOptions.RemoveEmptyEntries).Select(Path.GetFullPath).ToHashSet();
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = "/home/u",
+            ["USERPROFILE"] = "/home/u",
+            ["LOCALAPPDATA"] = "/appdata/local",
+            ["XDG_DATA_HOME"] = "/xdg-only-on-linux-when-set",
+        };
+        if (platform == DataFolder.Platform.Linux) environment.Remove("XDG_DATA_HOME");
+
+        string resolved = DataFolder.Resolve(null, name => environment.GetValueOrDefault(name), platform, folders.Contains);
+
+        Assert.Equal(Path.GetFullPath(expected), resolved);
+    }
+
     [Fact]
     public void WithoutHomeTheResultIsStillAnAbsoluteNerithFolder()
     {
