@@ -78,16 +78,17 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Deletes the temporary files that interrupted writes left in <paramref name="folder"/> (only names of
-    /// the form this class makes). Call it only while holding the folder's lock, or a live writer's file
-    /// could go. Returns how many went.
+    /// Deletes the temporary files that interrupted writes left in <paramref name="folder"/> and in the
+    /// folders directly inside it (screenshots and session logs are written there), only names of the form
+    /// this class makes, never through a link. Call it only while holding the folder's lock, or a live
+    /// writer's file could go. Returns how many went.
     /// </summary>
     public static int RemoveLeftovers(string folder)
     {
         int removed = 0;
         try
         {
-            foreach (string path in Directory.EnumerateFiles(folder, "*.tmp"))
+            foreach (string path in Directory.EnumerateFiles(folder, "*.tmp", LeftoverSearch))
             {
                 if (!IsOurTemporary(Path.GetFileName(path))) continue;
                 if (TryDelete(path)) removed++;
@@ -96,6 +97,14 @@ public static class AtomicFile
         catch (Exception e) when (IsFileError(e)) { }
         return removed;
     }
+
+    static readonly EnumerationOptions LeftoverSearch = new()
+    {
+        RecurseSubdirectories = true,
+        MaxRecursionDepth = 1,
+        AttributesToSkip = FileAttributes.ReparsePoint,
+        IgnoreInaccessible = true,
+    };
 
     /// <summary>"&lt;target name&gt;.&lt;32 hex digits&gt;.tmp", as <see cref="Write"/> names them.</summary>
     static bool IsOurTemporary(string name)

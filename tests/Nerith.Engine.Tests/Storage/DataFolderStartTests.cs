@@ -28,16 +28,28 @@ public sealed class DataFolderStartTests : IDisposable
     }
 
     [Fact]
-    public void TakingTheLockClearsOnlyTheTemporaryFilesOfInterruptedWrites()
+    public void TakingTheLockClearsOnlyTheTemporaryFilesOfInterruptedWritesHereAndOneFolderDown()
     {
         string[] ours = [$"prefs.dat.{Guid.NewGuid():N}.tmp", $"saves_inventoryItems.nerith.{Guid.NewGuid():N}.tmp"];
         string[] theirs = ["notes.tmp", $"prefs.dat.{Guid.NewGuid():N}".ToUpperInvariant() + ".tmp", "prefs.dat.1234.tmp", "prefs.dat"];
-        foreach (string name in ours.Concat(theirs)) File.WriteAllText(Path.Combine(folder.Path, name), "x");
+        using var elsewhere = new TempFolder();
+        string[] deep = [Path.Combine("screenshots", "old", $"nerith-1.png.{Guid.NewGuid():N}.tmp")];
+        string[] linked = [Path.Combine("linked", $"nerith-2.png.{Guid.NewGuid():N}.tmp")];
+        Directory.CreateDirectory(Path.Combine(folder.Path, "screenshots", "old"));
+        Directory.CreateSymbolicLink(Path.Combine(folder.Path, "linked"), elsewhere.Path);
+        foreach (string name in ours.Concat(theirs))
+        {
+            File.WriteAllText(Path.Combine(folder.Path, name), "x");
+            File.WriteAllText(Path.Combine(folder.Path, "screenshots", name), "x");
+        }
+        foreach (string name in deep.Concat(linked)) File.WriteAllText(Path.Combine(folder.Path, name), "x");
 
         using DataFolderLock? held = DataFolderLock.TryAcquire(folder.Path, out _);
 
         Assert.NotNull(held);
-        Assert.Equal(theirs.Append(DataFolderLock.FileName).Order(StringComparer.Ordinal), folder.Entries());
+        Assert.Equal(theirs.Append(DataFolderLock.FileName).Append("linked").Append("screenshots").Order(StringComparer.Ordinal), folder.Entries());
+        Assert.Equal(theirs.Append("old").Order(StringComparer.Ordinal), Directory.EnumerateFileSystemEntries(Path.Combine(folder.Path, "screenshots")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All(deep.Concat(linked), name => Assert.True(File.Exists(Path.Combine(folder.Path, name)), name));
     }
 
     public enum Unusable { AFile, Proc, DevNull, ReadOnly, UnderAFile }
