@@ -57,6 +57,23 @@ public class RebindingTests
         second.Quit();
     }
 
+    [Theory]
+    [InlineData("UseKey", "E")]
+    [InlineData("UsePad", "A")]
+    public void A_row_bound_again_to_the_control_it_already_has_stops_waiting_and_shows_it(string row, string shown)
+    {
+        using var folder = new TempFolder();
+        var game = new SettingsLaunch(folder.Path);
+        game.Click(game.Find("PanelMain/ButtonSettings"));
+        game.Click(game.Find("PanelQuality/Panel/Controls"));
+        game.Click(game.Find(Page + row));
+        Assert.StartsWith("PRESS A", Label(game, row));
+        if (row.EndsWith("Pad")) game.Tap(PadButton.South);
+        else game.Tap(Key.E);
+        Assert.Equal(shown, Label(game, row));
+        game.Quit();
+    }
+
     [Fact]
     public void The_key_hints_and_the_help_overlay_follow_a_rebinding_and_the_new_key_acts()
     {
