@@ -75,12 +75,8 @@ internal sealed class BodySolver(PhysicsWorld world, Broadphase broadphase, Phys
     {
         switch (c)
         {
-            case SphereCollider s:
-                center = s.WorldCenter;
-                radius = s.WorldRadius;
-                return true;
-            case CapsuleCollider k:
-                Capsule shape = k.WorldShape;
+            case RoundCollider r:
+                Capsule shape = r.WorldShape;
                 center = shape.Center;
                 radius = shape.Radius;
                 return true;
@@ -133,8 +129,7 @@ internal sealed class BodySolver(PhysicsWorld world, Broadphase broadphase, Phys
     {
         switch (c)
         {
-            case SphereCollider s: shape = s.WorldShape; return true;
-            case CapsuleCollider k: shape = k.WorldShape; return true;
+            case RoundCollider r: shape = r.WorldShape; return true;
             case BoxCollider b: shape = b.InnerCapsule; return true;
             default: shape = default; return false;
         }

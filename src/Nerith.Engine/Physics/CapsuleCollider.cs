@@ -7,32 +7,10 @@ namespace Nerith.Engine.Physics;
 /// A capsule along one local axis (0 x, 1 y, 2 z); <see cref="Height"/> includes both caps, so a height
 /// below twice the radius leaves a sphere.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    Vector3 center;
-    float radius = 0.5f, height = 2f;
+    float height = 2f;
     int direction = 1;
-    Capsule shape;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = CheckedPoint(value, center, "centre");
-            ShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = CheckedLength(value, radius, "radius");
-            ShapeChanged();
-        }
-    }
 
     public float Height
     {
@@ -59,26 +37,15 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal Capsule WorldShape
+    private protected override Capsule WorldCapsule(in Matrix4x4 localToWorld, Vector3 worldCenter, float radius)
     {
-        get
-        {
-            Refresh();
-            return shape;
-        }
-    }
-
-    private protected override Bounds UpdateWorldShape(in Matrix4x4 localToWorld)
-    {
-        Vector3 c = Vector3.Transform(center, localToWorld);
         Vector3 axis = AxisDirection(localToWorld, direction);
         float axisScale = axis.Length();
         float sideScale = MathF.Max(AxisScale(localToWorld, (direction + 1) % 3), AxisScale(localToWorld, (direction + 2) % 3));
         float r = radius * sideScale;
         float half = MathF.Max(0f, height * 0.5f * axisScale - r);
         Vector3 unit = axisScale > 1e-12f ? axis / axisScale : Vector3.UnitY;
-        shape = new Capsule(c - unit * half, c + unit * half, r);
-        return shape.Bounds;
+        return new Capsule(worldCenter - unit * half, worldCenter + unit * half, r);
     }
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>

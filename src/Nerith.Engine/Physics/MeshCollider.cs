@@ -8,12 +8,10 @@ namespace Nerith.Engine.Physics;
 /// A triangle mesh in its object's local frame. Rays hit front faces only (meshes are wound clockwise
 /// seen from outside). A closed mesh also counts what lies wholly inside it as overlapping.
 /// </summary>
-public sealed class MeshCollider : Collider
+public sealed class MeshCollider : LocalFrameCollider
 {
     TriangleTree? tree;
     bool closed;
-    Matrix4x4 toWorld, toLocal, normalToWorld;
-    bool invertible, mirrored;
 
     /// <summary>Copies the triangles; indices must come in threes and lie within <paramref name="positions"/>.</summary>
     public void SetTriangles(Vector3[] positions, int[] indices)
@@ -98,10 +96,7 @@ public sealed class MeshCollider : Collider
 
     private protected override Bounds UpdateWorldShape(in Matrix4x4 localToWorld)
     {
-        toWorld = localToWorld;
-        invertible = Matrix4x4.Invert(localToWorld, out toLocal);
-        normalToWorld = Matrix4x4.Transpose(toLocal);
-        mirrored = localToWorld.GetDeterminant() < 0f;
+        SetFrame(localToWorld);
         Vector3 at = localToWorld.Translation;
         return tree == null ? new Bounds(at, at) : BoundsMath.Transform(tree.Bounds, localToWorld);
     }

@@ -14,8 +14,7 @@ internal static class Penetration
     {
         switch (other)
         {
-            case SphereCollider s: return AgainstCapsule(body, s.WorldShape, out normal, out depth, out point);
-            case CapsuleCollider c: return AgainstCapsule(body, c.WorldShape, out normal, out depth, out point);
+            case RoundCollider r: return AgainstCapsule(body, r.WorldShape, out normal, out depth, out point);
             case BoxCollider b: return AgainstBox(body, b.WorldBox, out normal, out depth, out point);
             default: return AgainstSoup(body, other, out normal, out depth, out point);
         }

@@ -18,15 +18,14 @@ internal static class ShapeOverlap
             (a, b) = (b, a);
         }
         if (a is BoxCollider box) return Box(b, box.WorldBox);
-        return Capsule(b, a is SphereCollider s ? s.WorldShape : ((CapsuleCollider)a).WorldShape);
+        return Capsule(b, ((RoundCollider)a).WorldShape);
     }
 
     public static bool Capsule(Collider other, in Capsule shape)
     {
         switch (other)
         {
-            case SphereCollider s: return CapsuleCapsule(shape, s.WorldShape);
-            case CapsuleCollider c: return CapsuleCapsule(shape, c.WorldShape);
+            case RoundCollider r: return CapsuleCapsule(shape, r.WorldShape);
             case BoxCollider b: return ClosestPoints.SegmentBox(shape.A, shape.B, b.WorldBox, out _, out _) <= shape.Radius;
             default:
                 var touch = new CapsuleTouch { Shape = shape };
@@ -39,8 +38,7 @@ internal static class ShapeOverlap
         switch (other)
         {
             case BoxCollider b: return SeparatingAxis.BoxBox(box, b.WorldBox);
-            case SphereCollider s: return BoxCapsule(box, s.WorldShape);
-            case CapsuleCollider c: return BoxCapsule(box, c.WorldShape);
+            case RoundCollider r: return BoxCapsule(box, r.WorldShape);
             default:
                 var touch = new BoxTouch { Box = box };
                 return TriangleSoup.Visit(other, box.Bounds, ref touch) || TriangleSoup.Encloses(other, box.Center);

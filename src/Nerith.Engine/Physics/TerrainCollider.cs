@@ -8,15 +8,14 @@ namespace Nerith.Engine.Physics;
 /// A heightfield surface in its object's local frame, hit from above only. Its triangles follow
 /// <see cref="Terrain.Heightfield.HeightAt"/>, so a hit and a sampled height agree.
 /// </summary>
-public sealed class TerrainCollider : Collider
+public sealed class TerrainCollider : LocalFrameCollider
 {
     /// <summary>How far under its lowest point the terrain's box reaches, so what sank through is still found and pushed back up.</summary>
     const float Underground = 1000f;
 
     Heightfield? heightfield;
     TerrainPyramid? pyramid;
-    Matrix4x4 toWorld, toLocal, normalToWorld;
-    bool invertible, mirrored, translationOnly, warnedMissing;
+    bool translationOnly, warnedMissing;
     int boundsVersion;
 
     public Heightfield? Heightfield
@@ -71,10 +70,7 @@ public sealed class TerrainCollider : Collider
 
     private protected override Bounds UpdateWorldShape(in Matrix4x4 localToWorld)
     {
-        toWorld = localToWorld;
-        invertible = Matrix4x4.Invert(localToWorld, out toLocal);
-        normalToWorld = Matrix4x4.Transpose(toLocal);
-        mirrored = localToWorld.GetDeterminant() < 0f;
+        SetFrame(localToWorld);
         Vector3 at = localToWorld.Translation;
         translationOnly = localToWorld with { M41 = 0f, M42 = 0f, M43 = 0f } == Matrix4x4.Identity;
         if (heightfield == null) return new Bounds(at, at);

@@ -17,6 +17,9 @@ public sealed class PreferenceStore : IDisposable
     public const int MaxFileBytes = 1 << 20;
 
     readonly Dictionary<string, PreferenceValue> values = new(64, StringComparer.Ordinal);
+    // The change count at each key's last change since the last delete-all, and at that delete-all.
+    readonly Dictionary<string, long> changedAt = new(64, StringComparer.Ordinal);
+    long clearedAt;
     // Values and the change counters are shared with the write-behind timer's thread.
     readonly Lock gate = new();
     // One write at a time, so an older snapshot never lands over a newer one.
@@ -70,13 +73,13 @@ public sealed class PreferenceStore : IDisposable
         get { lock (gate) return changes != changesWritten; }
     }
 
-    /// <summary>How many changes were made this run, and how many of them are in the file: a caller can tell
-    /// when a value it set has reached the disk.</summary>
     /// <summary>A write of the file failed this run (a full disk, say), whatever came after.</summary>
     public bool WriteFailed => writeFailed;
     // Set by the write-behind thread, read by the frame.
     volatile bool writeFailed;
 
+    /// <summary>How many changes were made this run, and how many of them are in the file: a caller can tell
+    /// when a value it set has reached the disk.</summary>
     public long Changes
     {
         get { lock (gate) return changes; }
@@ -85,6 +88,19 @@ public sealed class PreferenceStore : IDisposable
     public long ChangesWritten
     {
         get { lock (gate) return changesWritten; }
+    }
+
+    /// <summary>
+    /// Moves on only when the value under <paramref name="key"/> changes: set to another value, deleted, or
+    /// cleared with all the others. What shows a setting compares it with the version it last showed, so the
+    /// preferences that change many times a minute (the shields' charge) do not make it read again. A change
+    /// always gets a higher version than any before it: the highest version of several keys moves on when any
+    /// of them changes.
+    /// </summary>
+    public long VersionOf(string key)
+    {
+        if (!Valid(key)) return 0;
+        lock (gate) return Math.Max(changedAt.GetValueOrDefault(key), clearedAt);
     }
 
     public int Count
@@ -121,7 +137,7 @@ public sealed class PreferenceStore : IDisposable
         if (!Valid(key)) return;
         lock (gate)
         {
-            if (values.Remove(key)) Changed();
+            if (values.Remove(key)) Changed(key);
         }
     }
 
@@ -131,7 +147,10 @@ public sealed class PreferenceStore : IDisposable
         {
             if (values.Count == 0) return;
             values.Clear();
-            Changed();
+            changedAt.Clear();
+            changes++;
+            clearedAt = changes;
+            ArmTimer();
         }
     }
 
@@ -183,14 +202,15 @@ public sealed class PreferenceStore : IDisposable
         {
             if (values.TryGetValue(key, out PreferenceValue old) && old == value) return;
             values[key] = value;
-            Changed();
+            Changed(key);
         }
     }
 
     // Called under the gate.
-    void Changed()
+    void Changed(string key)
     {
         changes++;
+        changedAt[key] = changes;
         ArmTimer();
     }
 

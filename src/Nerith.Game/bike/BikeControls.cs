@@ -48,22 +48,15 @@ public sealed class BikeControls : Behaviour
     /// <summary>Scene hooks for whatever follows the rider on and off the bike (the riding song).</summary>
     public event Action? Mounted, Dismounted;
 
-    PlayerTouchInput.TouchJoystickDelegate? onStick;
-    PlayerTouchInput.TouchJoystickTriggerDelegate? onStickTrigger;
+    EventSubscriptions? events;
 
     protected override void OnEnable()
     {
-        onStick ??= ListenToLeftJoystick;
-        onStickTrigger ??= ListenToLeftJoystickTrigger;
-        PlayerTouchInput.LeftJoystickEvent += onStick;
-        PlayerTouchInput.LeftJoystickTriggerEvent += onStickTrigger;
+        events ??= new EventSubscriptions().OnStick(right: false, ListenToLeftJoystick, ListenToLeftJoystickTrigger);
+        events.Attach();
     }
 
-    protected override void OnDisable()
-    {
-        PlayerTouchInput.LeftJoystickEvent -= onStick;
-        PlayerTouchInput.LeftJoystickTriggerEvent -= onStickTrigger;
-    }
+    protected override void OnDisable() => events?.Detach();
 
     public void ListenToLeftJoystick(Vector2 fixedInput, Vector2 deltaInput, Vector2 baseDelta)
     {

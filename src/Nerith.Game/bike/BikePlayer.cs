@@ -39,33 +39,27 @@ public sealed class BikePlayer : Bike
     public float baseSpeed = 10f;
     public float addedSpeed = 30f;
 
-    BikeControls.FloatEvent? onThrottle, onBreak, onSteering, onBoost;
-    MoveToOrigin.WorldShift? onShift;
+    EventSubscriptions? events;
     BikeStoppedDelegate? onStopped;
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        onThrottle ??= UpdateThrottle;
-        onBreak ??= UpdateBreak;
-        onSteering ??= UpdateSteering;
-        onBoost ??= UpdateBoost;
-        onShift ??= ShiftEventReset;
-        BikeControls.UpdateThrottleEvent += onThrottle;
-        BikeControls.UpdateBreakEvent += onBreak;
-        BikeControls.UpdateSteeringEvent += onSteering;
-        BikeControls.UpdateBoostEvent += onBoost;
-        MoveToOrigin.WorldShiftEvent += onShift;
+        events ??= new EventSubscriptions()
+            .On<BikeControls.FloatEvent>(UpdateThrottle,
+                h => BikeControls.UpdateThrottleEvent += h, h => BikeControls.UpdateThrottleEvent -= h)
+            .On<BikeControls.FloatEvent>(UpdateBreak,
+                h => BikeControls.UpdateBreakEvent += h, h => BikeControls.UpdateBreakEvent -= h)
+            .On<BikeControls.FloatEvent>(UpdateSteering,
+                h => BikeControls.UpdateSteeringEvent += h, h => BikeControls.UpdateSteeringEvent -= h)
+            .On<BikeControls.FloatEvent>(UpdateBoost,
+                h => BikeControls.UpdateBoostEvent += h, h => BikeControls.UpdateBoostEvent -= h)
+            .On<MoveToOrigin.WorldShift>(ShiftEventReset,
+                h => MoveToOrigin.WorldShiftEvent += h, h => MoveToOrigin.WorldShiftEvent -= h);
+        events.Attach();
     }
 
-    protected override void OnDisable()
-    {
-        BikeControls.UpdateThrottleEvent -= onThrottle;
-        BikeControls.UpdateBreakEvent -= onBreak;
-        BikeControls.UpdateSteeringEvent -= onSteering;
-        BikeControls.UpdateBoostEvent -= onBoost;
-        MoveToOrigin.WorldShiftEvent -= onShift;
-    }
+    protected override void OnDisable() => events?.Detach();
 
     public void UpdateThrottle(float value) => Throttle = value;
     public void UpdateBreak(float value) => Breaks = value;

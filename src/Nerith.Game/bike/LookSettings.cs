@@ -10,18 +10,20 @@ public sealed class LookSettings : Behaviour
     public Camera? view;
     public PlayerManager? player;
 
-    long seenChanges = -1;
+    long seenVersion = -1;
 
     protected override void Start() => Apply();
 
     protected override void Update()
     {
-        if (Runtime.Prefs.Changes != seenChanges) Apply();
+        if (Version() != seenVersion) Apply();
     }
+
+    long Version() => Math.Max(GameSettings.FieldOfView.Version(Runtime.Prefs), GameSettings.InvertLook.Version(Runtime.Prefs));
 
     void Apply()
     {
-        seenChanges = Runtime.Prefs.Changes;
+        seenVersion = Version();
         if (view != null) view.FieldOfView = GameSettings.FieldOfView.Read(Runtime.Prefs);
         if (player != null) player.invertLook = GameSettings.InvertLook.Read(Runtime.Prefs);
     }

@@ -74,21 +74,17 @@ public sealed class PlayerManager : Behaviour
     public Vector3 PlayerPos => playerPos;
     public Vector3 PlayerCamDirection => playerCamDirection;
 
+    EventSubscriptions? events;
+
     protected override void OnEnable()
     {
-        PlayerTouchInput.LeftJoystickEvent += ListenToLeftJoystick;
-        PlayerTouchInput.RightJoystickEvent += ListenToRightJoystick;
-        PlayerTouchInput.LeftJoystickTriggerEvent += ListenToLeftJoystickTrigger;
-        PlayerTouchInput.RightJoystickTriggerEvent += ListenToRightJoystickTrigger;
+        events ??= new EventSubscriptions()
+            .OnStick(right: false, ListenToLeftJoystick, ListenToLeftJoystickTrigger)
+            .OnStick(right: true, ListenToRightJoystick, ListenToRightJoystickTrigger);
+        events.Attach();
     }
 
-    protected override void OnDisable()
-    {
-        PlayerTouchInput.LeftJoystickEvent -= ListenToLeftJoystick;
-        PlayerTouchInput.RightJoystickEvent -= ListenToRightJoystick;
-        PlayerTouchInput.LeftJoystickTriggerEvent -= ListenToLeftJoystickTrigger;
-        PlayerTouchInput.RightJoystickTriggerEvent -= ListenToRightJoystickTrigger;
-    }
+    protected override void OnDisable() => events?.Detach();
 
     /// <summary>Called once by the world hub at start-up.</summary>
     public void Init()

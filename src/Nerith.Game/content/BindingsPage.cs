@@ -14,7 +14,7 @@ public static class BindingsPage
     public const string Name = "PanelControls";
     const float RowHeight = 52f;
     /// <summary>The actions in two columns side by side, so the page fits a wide screen's height.</summary>
-    const int RowsPerColumn = 9;
+    const int RowsPerColumn = 10;
     static readonly float[] ColumnCentres = [-370f, 390f];
 
     public static SubPage Build(SceneObject parent, SceneObject? returnTo, Key backKey = Key.Escape)

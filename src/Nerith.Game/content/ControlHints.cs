@@ -25,7 +25,7 @@ public static class ControlHints
         ("TAB", KeyName(GameAction.Inventory), PadName(GameAction.Inventory)),
         ("ESC", KeyName(GameAction.Pause), PadName(GameAction.Pause)),
         ("M", KeyName(GameAction.Map), PadName(GameAction.Map)),
-        ("Z", _ => KeyNames.Of(Map.ZoomKey), _ => PadButtonNames.Of(Map.ZoomPadButton)),
+        ("Z", KeyName(GameAction.MapZoom), PadName(GameAction.MapZoom)),
         ("1", KeyName(GameAction.RechargeSuit), PadName(GameAction.RechargeSuit)),
         ("2", KeyName(GameAction.RechargeBike), PadName(GameAction.RechargeBike)),
         ("X", KeyName(GameAction.Dismount), PadName(GameAction.Dismount)),

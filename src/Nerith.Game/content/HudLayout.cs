@@ -44,7 +44,7 @@ public static class HudLayout
         ("Recharge bike (hold)", Both(GameAction.RechargeBike)),
         ("Answer a tutorial dialog", Both(GameAction.AnswerDialog)),
         ("Map", Both(GameAction.Map)),
-        ("Map: around you / whole field", _ => KeyNames.Of(Map.ZoomKey) + " \u00b7 " + PadButtonNames.Of(Map.ZoomPadButton)),
+        ("Map: around you / whole field", Both(GameAction.MapZoom)),
         ("This help", Both(GameAction.Help)),
         ("Fullscreen", Both(GameAction.Fullscreen)),
         ("Screenshot", Both(GameAction.Screenshot)),

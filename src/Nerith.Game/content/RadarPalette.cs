@@ -11,7 +11,7 @@ public sealed class RadarPalette : Behaviour
     public Material? scopeUsual, scopeSafe, pipUsual, pipSafe;
 
     readonly List<MeshRenderer> renderers = new(8);
-    long seenChanges = -1;
+    long seenVersion = -1;
     bool? shownSafe;
     int shownChildren = -1;
 
@@ -20,8 +20,9 @@ public sealed class RadarPalette : Behaviour
         if (scope == null) return;
         // The pips are made when the radar starts: they are painted as they come.
         int children = scope.Transform.ChildCount;
-        if (Runtime.Prefs.Changes == seenChanges && children == shownChildren) return;
-        seenChanges = Runtime.Prefs.Changes;
+        long version = GameSettings.ColourBlindPalette.Version(Runtime.Prefs);
+        if (version == seenVersion && children == shownChildren) return;
+        seenVersion = version;
         bool safe = GameSettings.ColourBlindPalette.Read(Runtime.Prefs);
         if (safe == shownSafe && children == shownChildren) return;
         shownSafe = safe;

@@ -18,6 +18,8 @@ public sealed class ChoiceSetting(string key, int defaultIndex, string[] names) 
         return Default;
     }
 
+    public long Version(PreferenceStore prefs) => prefs.VersionOf(Key);
+
     public void Write(PreferenceStore prefs, int index)
     {
         if ((uint)index < (uint)Names.Length) prefs.SetInt(Key, index);

@@ -36,15 +36,20 @@ public sealed class ControlBindings
         new("Boost", Key.LeftShift, Key.None, PadButton.RightBumper),
         new("Answer a tutorial dialog", Key.Enter, Key.None, PadButton.South),
         new("Map", Key.M, Key.None, PadButton.Select),
+        new("Map zoom", Key.Z, Key.None, PadButton.West),
         new("Help overlay", Key.F1, Key.None, PadButton.DpadUp),
         new("Fullscreen", Key.F11, Key.None, PadButton.RightStick),
         new("Screenshot", Key.F12, Key.None, PadButton.DpadDown),
         new("Screen effects (--dev)", Key.F9, Key.None, NoPadButton, "\u2014"),
     ];
 
-    /// <summary>Pairs that may share a control: a tutorial dialog holds the game while it waits for its answer.</summary>
+    /// <summary>
+    /// Pairs that may share a control: a tutorial dialog holds the game while it waits for its answer, and the
+    /// map's zoom acts only while the map covers the screen (its pad button is the fire button's).
+    /// </summary>
     static bool MayShare(GameAction a, GameAction b) =>
-        (a, b) is (GameAction.Use, GameAction.AnswerDialog) or (GameAction.AnswerDialog, GameAction.Use);
+        (a, b) is (GameAction.Use, GameAction.AnswerDialog) or (GameAction.AnswerDialog, GameAction.Use)
+            or (GameAction.MapZoom, GameAction.Fire) or (GameAction.Fire, GameAction.MapZoom);
 
     static readonly string[] keyNames = Names("Key.");
     static readonly string[] padNames = Names("Pad.");

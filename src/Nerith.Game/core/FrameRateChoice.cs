@@ -25,6 +25,8 @@ public sealed class FrameRateChoice : IChoiceSetting
         return finer > 0 && finer < Rates.Length ? finer : 1;
     }
 
+    public long Version(PreferenceStore prefs) => Math.Max(prefs.VersionOf(Key), prefs.VersionOf(GameSettings.FpsKey));
+
     public void Write(PreferenceStore prefs, int index)
     {
         if ((uint)index >= (uint)Rates.Length) return;

@@ -4,6 +4,6 @@ namespace Nerith.Game.Core;
 public enum GameAction
 {
     MoveForward, MoveBack, MoveLeft, MoveRight,
-    Use, Inventory, Pause, Dismount, RechargeSuit, RechargeBike, Fire, Boost, AnswerDialog, Map, Help, Fullscreen, Screenshot, ScreenEffects,
+    Use, Inventory, Pause, Dismount, RechargeSuit, RechargeBike, Fire, Boost, AnswerDialog, Map, MapZoom, Help, Fullscreen, Screenshot, ScreenEffects,
     Count,
 }

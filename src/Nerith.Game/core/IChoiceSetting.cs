@@ -7,5 +7,7 @@ public interface IChoiceSetting
 {
     string[] Names { get; }
     int Read(PreferenceStore prefs);
+    /// <summary>Moves on when a stored value the choice is read from changes.</summary>
+    long Version(PreferenceStore prefs);
     void Write(PreferenceStore prefs, int index);
 }

@@ -19,6 +19,9 @@ public sealed class RangeSetting(string key, float defaultValue, float min, floa
         return Default;
     }
 
+    /// <summary>Moves on when the stored value changes.</summary>
+    public long Version(PreferenceStore prefs) => prefs.VersionOf(Key);
+
     public void Write(PreferenceStore prefs, float value)
     {
         if (float.IsFinite(value)) prefs.SetFloat(Key, Math.Clamp(value, Min, Max));

@@ -12,7 +12,7 @@ public sealed class SettingChoice : Behaviour
     public Colour colorSelected = new(0.25f, 0.85f, 1f);
     public Colour colorNotSelected = new(0.62f, 0.74f, 0.80f);
 
-    long seenChanges = -1;
+    long seenVersion = -1;
 
     public void Bind(IChoiceSetting bound, Button[] buttons, Text[] boundLabels)
     {
@@ -29,7 +29,7 @@ public sealed class SettingChoice : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Prefs.Changes != seenChanges) Show();
+        if (setting != null && setting.Version(Runtime.Prefs) != seenVersion) Show();
     }
 
     public void Choose(int index)
@@ -42,8 +42,8 @@ public sealed class SettingChoice : Behaviour
 
     void Show()
     {
-        seenChanges = Runtime.Prefs.Changes;
         if (setting == null) return;
+        seenVersion = setting.Version(Runtime.Prefs);
         int chosen = setting.Read(Runtime.Prefs);
         for (int i = 0; i < labels.Length; i++) labels[i].Colour = i == chosen ? colorSelected : colorNotSelected;
     }

@@ -19,7 +19,7 @@ public sealed class SettingSlider : Behaviour
     public bool percent;
     public string unit = "";
 
-    long seenChanges = -1;
+    long seenVersion = -1;
     float shown = float.NaN;
 
     public void Bind(RangeSetting bound, Slider boundSlider, Text? value)
@@ -35,7 +35,7 @@ public sealed class SettingSlider : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Prefs.Changes != seenChanges) Show();
+        if (setting != null && setting.Version(Runtime.Prefs) != seenVersion) Show();
     }
 
     void Store(float value)
@@ -49,8 +49,8 @@ public sealed class SettingSlider : Behaviour
     void Show()
     {
         PreferenceStore prefs = Runtime.Prefs;
-        seenChanges = prefs.Changes;
         if (setting == null) return;
+        seenVersion = setting.Version(prefs);
         float value = setting.Read(prefs);
         slider?.SetValueWithoutNotify(value);
         if (value == shown || valueText == null) return;

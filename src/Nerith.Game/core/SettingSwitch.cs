@@ -10,7 +10,7 @@ public sealed class SettingSwitch : Behaviour
     public Text? label;
 
     string onText = "", offText = "";
-    long seenChanges = -1;
+    long seenVersion = -1;
 
     public void Bind(SwitchSetting bound, Button button, Text boundLabel, string caption)
     {
@@ -25,7 +25,7 @@ public sealed class SettingSwitch : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Prefs.Changes != seenChanges) Show();
+        if (setting != null && setting.Version(Runtime.Prefs) != seenVersion) Show();
     }
 
     public void Switch()
@@ -38,7 +38,8 @@ public sealed class SettingSwitch : Behaviour
 
     void Show()
     {
-        seenChanges = Runtime.Prefs.Changes;
-        if (setting != null && label != null) label.Value = setting.Read(Runtime.Prefs) ? onText : offText;
+        if (setting == null) return;
+        seenVersion = setting.Version(Runtime.Prefs);
+        if (label != null) label.Value = setting.Read(Runtime.Prefs) ? onText : offText;
     }
 }

@@ -15,5 +15,8 @@ public sealed class SwitchSetting(string key, bool defaultValue)
         _ => Default,
     };
 
+    /// <summary>Moves on when the stored value changes.</summary>
+    public long Version(PreferenceStore prefs) => prefs.VersionOf(Key);
+
     public void Write(PreferenceStore prefs, bool on) => prefs.SetInt(Key, on ? 1 : 0);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
-using Nerith.Engine.Input;
 using Nerith.Engine.Rendering;
 using Nerith.Engine.UI;
 using Nerith.Game.Bike;
@@ -55,8 +54,6 @@ public sealed class Map : Behaviour
     public Text? zoomLabel;
     public const string ToWholeField = "WHOLE MAP";
     public const string ToCloseView = "AROUND YOU";
-    public const Key ZoomKey = Key.Z;
-    public const PadButton ZoomPadButton = PadButton.West;
 
     /// <summary>The living enemies in spawn order, as the enemy spawner keeps them; none until one is wired in.</summary>
     public IReadOnlyList<EnemyObject> spawnedEnemies = [];
@@ -67,6 +64,7 @@ public sealed class Map : Behaviour
 
     readonly List<PickupBeacon> pickups = new(64);
     ButtonEvents.ButtonDelegate? buttonListener;
+    ControlBindings? bindings;
     bool inputLockBefore, pointerLockedBefore;
     bool[] hiddenWasActive = [];
 
@@ -104,8 +102,8 @@ public sealed class Map : Behaviour
     protected override void Update()
     {
         if (!mapOn) return;
-        InputState input = Runtime.Input;
-        if (input.GetKeyDown(ZoomKey) || input.GetPadButtonDown(ZoomPadButton)) ToggleZoom();
+        bindings ??= ControlBindings.For(Runtime);
+        if (bindings.Pressed(Runtime.Input, GameAction.MapZoom)) ToggleZoom();
         else PlaceCamera();
     }
 

@@ -25,7 +25,7 @@ public sealed class Rebinding : Behaviour
     GameAction waitingFor = GameAction.Count;
     bool waitingForPad;
     long waitFrom;
-    long seenChanges = -1;
+    int seenVersion = -1;
     ControlBindings? bindings;
 
     ControlBindings Bindings => bindings ??= ControlBindings.For(Runtime);
@@ -58,7 +58,7 @@ public sealed class Rebinding : Behaviour
     {
         if (Waiting && navigator != null) navigator.HoldUntilFrame = Runtime.Time.FrameCount + 1;
         if (Waiting && Runtime.Time.FrameCount > waitFrom) Listen(Runtime.Input);
-        if (Runtime.Prefs.Changes != seenChanges) Show();
+        if (Bindings.Version != seenVersion) Show();
     }
 
     // The press that chose the row is not taken for the binding: listening starts the frame after.
@@ -77,6 +77,7 @@ public sealed class Rebinding : Behaviour
                 if (!input.GetPadButtonDown(b)) continue;
                 Bindings.BindPad(waitingFor, b);
                 Stop();
+                Show();
                 return;
             }
             return;
@@ -85,7 +86,9 @@ public sealed class Rebinding : Behaviour
         {
             if (!input.GetKeyDown(k)) continue;
             Bindings.BindKey(waitingFor, k);
+            // The same key again changes no binding, but the row must stop saying it waits.
             Stop();
+            Show();
             return;
         }
     }
@@ -98,8 +101,8 @@ public sealed class Rebinding : Behaviour
 
     void Show()
     {
-        seenChanges = Runtime.Prefs.Changes;
         ControlBindings keys = Bindings;
+        seenVersion = keys.Version;
         string conflicts = "";
         for (int i = 0; i < keyLabels.Length && i < (int)GameAction.Count; i++)
         {

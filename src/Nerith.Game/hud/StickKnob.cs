@@ -20,26 +20,23 @@ public sealed class StickKnob : Behaviour
     // The stick's last event of a touch comes after its release; the knob has gone home by then.
     bool held;
 
+    EventSubscriptions? events;
+    bool eventsOfRightStick;
+
     protected override void OnEnable()
     {
-        if (rightStick)
+        // Which stick is scene data; a knob set to the other stick since its last enable pairs anew.
+        if (events == null || eventsOfRightStick != rightStick)
         {
-            PlayerTouchInput.RightJoystickEvent += Follow;
-            PlayerTouchInput.RightJoystickTriggerEvent += Trigger;
+            eventsOfRightStick = rightStick;
+            events = new EventSubscriptions().OnStick(rightStick, Follow, Trigger);
         }
-        else
-        {
-            PlayerTouchInput.LeftJoystickEvent += Follow;
-            PlayerTouchInput.LeftJoystickTriggerEvent += Trigger;
-        }
+        events.Attach();
     }
 
     protected override void OnDisable()
     {
-        PlayerTouchInput.RightJoystickEvent -= Follow;
-        PlayerTouchInput.RightJoystickTriggerEvent -= Trigger;
-        PlayerTouchInput.LeftJoystickEvent -= Follow;
-        PlayerTouchInput.LeftJoystickTriggerEvent -= Trigger;
+        events?.Detach();
         Centre();
     }
 

@@ -34,7 +34,7 @@ public sealed class ZonePalette : Behaviour
     public Image[] mapEdges = [];
     public Text[] mapLabels = [];
 
-    long seenChanges = -1;
+    long seenVersion = -1;
     bool? shownSafe;
 
     public static Colour[] For(bool safe) => safe ? Safe : Usual;
@@ -43,12 +43,12 @@ public sealed class ZonePalette : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Prefs.Changes != seenChanges) Apply();
+        if (GameSettings.ColourBlindPalette.Version(Runtime.Prefs) != seenVersion) Apply();
     }
 
     void Apply()
     {
-        seenChanges = Runtime.Prefs.Changes;
+        seenVersion = GameSettings.ColourBlindPalette.Version(Runtime.Prefs);
         bool safe = GameSettings.ColourBlindPalette.Read(Runtime.Prefs);
         if (safe == shownSafe || ui == null) return;
         shownSafe = safe;

@@ -253,7 +253,8 @@ public sealed class ShieldManager : Behaviour, IShieldData
         }
         if (curBikeShield >= bikeShieldMax)
         {
-            SetBikeShield(bikeShieldMax, SetType);
+            // Held at full this runs every frame: only an overshoot is stored.
+            if (curBikeShield != bikeShieldMax) SetBikeShield(bikeShieldMax, SetType);
             rechargeTimerBike = -1f;
             if (isRechargingBikeSuccessful) StopBikeFlow();
             return;
@@ -295,7 +296,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
     {
         if (curPlayerShield >= playerShieldMax)
         {
-            SetPlayerShield(playerShieldMax, SetType);
+            if (curPlayerShield != playerShieldMax) SetPlayerShield(playerShieldMax, SetType);
             rechargeTimerPlayer = -1f;
             if (isRechargingPlayerSuccessful) StopPlayerFlow();
             return;

@@ -204,6 +204,64 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, new PreferenceStore(blocker).GetInt("a"));
     }
 
+    // Each step is "set KEY VALUE", "float KEY VALUE", "delete KEY" or "clear"; the store starts with
+    // Setting = 1, Other = 5 and Charge = 10.5 in its file. Says whether Setting's version moved.
+    [Theory]
+    [InlineData("set Setting 1", false)]
+    [InlineData("set Setting 2", true)]
+    [InlineData("set Setting 2|set Setting 1", true)]
+    [InlineData("float Charge 10.25|float Charge 10|set Other 6", false)]
+    [InlineData("float Setting 1", true)]
+    [InlineData("delete Other|delete Missing", false)]
+    [InlineData("delete Setting", true)]
+    [InlineData("delete Setting|set Setting 1", true)]
+    [InlineData("clear", true)]
+    [InlineData("set New 1", false)]
+    public void A_keys_version_moves_when_its_own_value_changes_and_for_nothing_else(string steps, bool moves)
+    {
+        var seed = Reopen();
+        seed.SetInt("Setting", 1);
+        seed.SetInt("Other", 5);
+        seed.SetFloat("Charge", 10.5f);
+        seed.Flush();
+        var store = Reopen();
+        long before = store.VersionOf("Setting");
+
+        foreach (string step in steps.Split('|'))
+        {
+            string[] w = step.Split(' ');
+            switch (w[0])
+            {
+                case "set": store.SetInt(w[1], int.Parse(w[2])); break;
+                case "float": store.SetFloat(w[1], float.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture)); break;
+                case "delete": store.DeleteKey(w[1]); break;
+                default: store.DeleteAll(); break;
+            }
+        }
+
+        Assert.Equal(moves, store.VersionOf("Setting") != before);
+        // A version never goes back, and never runs ahead of the changes counted.
+        Assert.True(store.VersionOf("Setting") >= before);
+        Assert.True(store.VersionOf("Setting") <= store.Changes);
+    }
+
+    [Fact]
+    public void The_newest_of_several_keys_versions_moves_when_any_of_them_changes()
+    {
+        var store = Reopen();
+        store.SetInt("a", 1);
+        store.SetInt("b", 1);
+        long seen = Math.Max(store.VersionOf("a"), store.VersionOf("b"));
+        store.SetInt("a", 2);
+        long afterA = Math.Max(store.VersionOf("a"), store.VersionOf("b"));
+        store.SetInt("b", 2);
+        long afterB = Math.Max(store.VersionOf("a"), store.VersionOf("b"));
+        store.SetInt("c", 2);
+
+        Assert.True(seen < afterA && afterA < afterB);
+        Assert.Equal(afterB, Math.Max(store.VersionOf("a"), store.VersionOf("b")));
+    }
+
     [Fact]
     public void TheRuntimeWritesPreferencesAtShutdown()
     {

@@ -199,13 +199,35 @@ public class MapTests
         rig.Step();
         AssertNear(MapRig.Centre, MapRig.OnScreen(rig.Marker("player")), "player in the close view");
 
-        rig.Runtime.Input.SetKey(Map.ZoomKey, true);
+        rig.Runtime.Input.SetKey(Key.Z, true);
         rig.Step();
-        rig.Runtime.Input.SetKey(Map.ZoomKey, false);
+        rig.Runtime.Input.SetKey(Key.Z, false);
         rig.Step();
         Assert.True(rig.Map.wholeField);
         // The whole field's view is the rig's camera where it was built: over the base.
         AssertNear(MapRig.Centre, MapRig.OnScreen(rig.Marker("base")), "base in the whole-field view");
+    }
+
+    // Bound: what the zoom is bound to (none for the defaults); then a control and whether it zooms.
+    [Theory]
+    [InlineData(Key.None, Key.Z, PadButton.Count, true)]
+    [InlineData(Key.None, Key.None, PadButton.West, true)]
+    [InlineData(Key.K, Key.K, PadButton.Count, true)]
+    [InlineData(Key.K, Key.Z, PadButton.Count, false)]
+    [InlineData(Key.K, Key.None, PadButton.West, true)]
+    public void The_zoom_answers_the_control_it_is_bound_to(Key bound, Key key, PadButton pad, bool zooms)
+    {
+        if (bound != Key.None) ControlBindings.For(rig.Runtime).BindKey(GameAction.MapZoom, bound);
+        rig.Map.wholeField = false;
+        rig.PressMapButton();
+        rig.Step();
+        if (key != Key.None) rig.Runtime.Input.SetKey(key, true);
+        else rig.Runtime.Input.SetPadButton(pad, true);
+        rig.Step();
+        if (key != Key.None) rig.Runtime.Input.SetKey(key, false);
+        else rig.Runtime.Input.SetPadButton(pad, false);
+        rig.Step();
+        Assert.Equal(zooms, rig.Map.wholeField);
     }
 
     [Fact]

@@ -15,6 +15,12 @@ public class RebindingTests
 
     static string Label(SettingsLaunch game, string button) => game.Find(Page + button + "/Label").RequireComponent<Text>().Value;
 
+    static void OpenControls(SettingsLaunch game)
+    {
+        game.Click(game.Find("PanelMain/ButtonSettings"));
+        game.Click(game.Find("PanelQuality/Panel/Controls"));
+    }
+
     [Fact]
     public void A_key_bound_on_the_controls_page_is_kept_across_a_relaunch_and_a_shared_key_is_shown_until_reset()
     {
@@ -55,6 +61,59 @@ public class RebindingTests
         Assert.Equal("Q", Label(second, "UseKey"));
         Assert.Equal("LB", Label(second, "MapPad"));
         second.Quit();
+    }
+
+    [Fact]
+    public void The_map_zoom_is_on_the_controls_page_and_a_file_stored_before_it_had_a_binding_gives_it_the_default()
+    {
+        using var folder = new TempFolder();
+        // Bindings as stored when the zoom was not an action yet.
+        using (var earlier = new Nerith.Engine.Storage.PreferenceStore(folder.Path))
+        {
+            earlier.SetInt("Key.Use", (int)Key.Q);
+            earlier.SetInt("Pad.Map", (int)PadButton.LeftBumper);
+            earlier.Flush();
+        }
+
+        var first = new SettingsLaunch(folder.Path);
+        ControlBindings bindings = ControlBindings.For(first.Runtime);
+        Assert.Equal((Key.Z, PadButton.West), (bindings.KeyOf(GameAction.MapZoom), bindings.PadOf(GameAction.MapZoom)));
+        Assert.Equal((Key.Q, PadButton.LeftBumper), (bindings.KeyOf(GameAction.Use), bindings.PadOf(GameAction.Map)));
+        OpenControls(first);
+        Assert.Equal("Map zoom", first.Find(Page + "MapZoomLabel").RequireComponent<Text>().Value);
+        Assert.Equal("Z", Label(first, "MapZoomKey"));
+        Assert.Equal("X", Label(first, "MapZoomPad"));
+        // The fire button's pad button is the zoom's: the map holds the game while it is open.
+        Assert.Equal("", first.Find(Page + "Conflict").RequireComponent<Text>().Value);
+
+        foreach ((string row, Action press) in new (string, Action)[] { ("MapZoomKey", () => first.Tap(Key.K)), ("MapZoomPad", () => first.Tap(PadButton.RightStick)) })
+        {
+            first.Click(first.Find(Page + row));
+            press();
+        }
+        first.Quit();
+
+        var second = new SettingsLaunch(folder.Path);
+        bindings = ControlBindings.For(second.Runtime);
+        Assert.Equal((Key.K, PadButton.RightStick), (bindings.KeyOf(GameAction.MapZoom), bindings.PadOf(GameAction.MapZoom)));
+        Assert.Equal(Key.Q, bindings.KeyOf(GameAction.Use));
+        second.Quit();
+    }
+
+    [Theory]
+    [InlineData("UseKey", "E")]
+    [InlineData("UsePad", "A")]
+    public void A_row_bound_again_to_the_control_it_already_has_stops_waiting_and_shows_it(string row, string shown)
+    {
+        using var folder = new TempFolder();
+        var game = new SettingsLaunch(folder.Path);
+        OpenControls(game);
+        game.Click(game.Find(Page + row));
+        Assert.StartsWith("PRESS A", Label(game, row));
+        if (row.EndsWith("Pad")) game.Tap(PadButton.South);
+        else game.Tap(Key.E);
+        Assert.Equal(shown, Label(game, row));
+        game.Quit();
     }
 
     [Fact]

@@ -170,7 +170,7 @@ public class MapMasterTests : IDisposable
         Assert.False(map.wholeField);
         Assert.True(Vector2.Distance(view.Center, you.ScreenRect.Center) < 2f, $"the close view shows the player at {you.ScreenRect.Center}, not in its middle {view.Center}");
 
-        Tap(Map.ZoomKey);
+        Tap(Key.Z);
         Assert.True(map.wholeField);
         // The whole field: the player where he lies, well inside the view's edges.
         Vector3 seen = map.userCamera!.WorldToScreenPoint(map.player!.Transform.Position, runtime.Input.ScreenSize);
