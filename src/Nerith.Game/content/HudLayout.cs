@@ -188,12 +188,14 @@ public static class HudLayout
     static void ShieldPanel(SceneObject general, UIManager ui, List<SceneObject> hints, out HoldButton rechargeSuit, out HoldButton rechargeBike)
     {
         SceneObject panel = Panel(general, "Shields", TopLeft, new Vector2(32f, -32f), new Vector2(520f, 148f));
+        KeepClear(ui, panel);
         Colour safe = ui.zoneColors[0];
         ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", SuitKey, -24f, safe, hints, out ui.playerShieldVisual, out ui.playerShieldValue, out rechargeSuit);
         ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", BikeKey, -84f, safe, hints, out ui.bikeShieldVisual, out ui.bikeShieldValue, out rechargeBike);
         ui.Wiring.Note(ui, nameof(ui.playerShieldVisual), nameof(ui.playerShieldValue), nameof(ui.bikeShieldVisual), nameof(ui.bikeShieldValue));
 
         SceneObject badge = Box(general, "Zone", TopLeft, new Vector2(570f, -32f), new Vector2(148f, 148f));
+        KeepClear(ui, badge);
         Picture(badge, HudIcons.Panel, Colour.White);
         Write(badge, "Title", "ZONE", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(0f, -8f), new Vector2(140f, 26f), bold: true);
         ui.Wiring.Set(ui, ref ui.zoneBG, Picture(badge, "Badge", HudIcons.Hexagon, ui.zoneColors[0], Bottom, new Vector2(0f, 12f), new Vector2(96f, 96f)));
@@ -281,11 +283,11 @@ public static class HudLayout
     {
         SceneObject pause = RoundButton(general, "ButtonPause", HudIcons.Pause, TopRight, new Vector2(-32f, -32f), 104f);
         pause.AddComponent<Button>().Clicked += ui.SetPause;
-        KeyHint(pause, "ESC", Bottom, Top, new Vector2(0f, -6f), hints);
+        KeepClear(ui, pause, KeyHint(pause, "ESC", Bottom, Top, new Vector2(0f, -6f), hints));
 
         SceneObject inventory = RoundButton(general, "ButtonInventory", HudIcons.Inventory, TopRight, new Vector2(-156f, -32f), 104f);
         inventory.AddComponent<Button>().Clicked += ui.OpenInvenotryWithButton;
-        KeyHint(inventory, "TAB", Bottom, Top, new Vector2(0f, -6f), hints);
+        KeepClear(ui, inventory, KeyHint(inventory, "TAB", Bottom, Top, new Vector2(0f, -6f), hints));
         ui.Wiring.Set(ui, ref ui.buttonInventory, inventory);
 
         // Under the tutorial's objective strip along the top, left of the buttons' key hints.
@@ -294,6 +296,7 @@ public static class HudLayout
 
         SceneObject help = KeyHint(general, "F1  CONTROLS", Bottom, Bottom, new Vector2(0f, 16f), hints);
         help.Name = "HelpHint";
+        KeepClear(ui, help);
     }
 
     // ---- base ---------------------------------------------------------------------------------------
@@ -322,6 +325,7 @@ public static class HudLayout
     static void GeneratorChip(SceneObject general, UIManager ui)
     {
         SceneObject chip = Panel(general, "Generator", TopLeft, new Vector2(32f, -196f), new Vector2(300f, 72f));
+        KeepClear(ui, chip);
         Picture(chip, "Icon", HudIcons.Generator, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
         Write(chip, "Caption", "ENERGY", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Left, new Vector2(70f, 0f), new Vector2(100f, 40f), bold: true);
         ui.Wiring.Set(ui, ref ui.generatorChargesValue, Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleRight, Right, new Vector2(-18f, 0f), new Vector2(120f, 60f), bold: true));
@@ -459,6 +463,12 @@ public static class HudLayout
         // Esc stays the pause key; the pad's B backs out of a page.
         Navigator(panel).BackKey = Key.None;
         return slider;
+    }
+
+    /// <summary>Parts of the HUD the tutorial's edge arrow must not cover.</summary>
+    public static void KeepClear(UIManager ui, params SceneObject[] parts)
+    {
+        foreach (SceneObject part in parts) ui.tutorialKeepClear.Add(part.RequireComponent<Widget>());
     }
 
     /// <summary>The sound switch on a settings panel (the pause menu, the title menu's options); returns its label.</summary>

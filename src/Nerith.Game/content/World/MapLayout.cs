@@ -219,7 +219,7 @@ public static class MapLayout
         SceneObject button = RoundButton(ui.generalUI, "ButtonMap", MapIcons.Map, TopRight, new Vector2(-32f, -196f), 104f);
         button.AddComponent<Button>().Clicked += map.ToggleMap;
         var hints = new List<SceneObject>(1);
-        KeyHint(button, "M", Bottom, Top, new Vector2(0f, -6f), hints);
+        HudLayout.KeepClear(ui, button, KeyHint(button, "M", Bottom, Top, new Vector2(0f, -6f), hints));
         hints[0].SetActive(inputType != PlayerManager.InputType.Touch);
         ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
     }
