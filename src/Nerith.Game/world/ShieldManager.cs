@@ -395,7 +395,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
             // The death is paid: the next countdown is the full one again, not the 1.9 s this one ended on.
             radiatedTimerActive = radiatedTimer;
             ServerManager.ReportAnalytics(AnalyticsType.ZeroShields, "1", AnalyticsSaveType.push);
-            if (managerScript != null) managerScript.ResetPlayerToBase();
+            if (managerScript != null) managerScript.ResetPlayerToBase(died: true);
             else Log.Error($"{this}: no world hub to send the player back to base");
             return;
         }

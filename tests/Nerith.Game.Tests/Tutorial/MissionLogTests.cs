@@ -250,7 +250,7 @@ public sealed class MissionLogTests : IDisposable
         MissionLogManager log = bot!.Log;
         Assert.Equal("RADIATION", log.missionDialog!.title!.Value);
 
-        bot.World.Managers.RequireComponent<Manager>().ResetPlayerToBase();
+        bot.World.Managers.RequireComponent<Manager>().ResetPlayerToBase(died: true);
         bot.Wait(1.1f);
         Assert.True(log.shieldsDialogOn);
         Assert.True(log.shieldsDialog!.SceneObject.ActiveSelf);
@@ -277,10 +277,34 @@ public sealed class MissionLogTests : IDisposable
     public void Once_the_shields_lesson_is_over_a_death_shows_no_notice()
     {
         Start(CollectBP, shieldsLessonDone: true);
-        bot!.World.Managers.RequireComponent<Manager>().ResetPlayerToBase();
+        bot!.World.Managers.RequireComponent<Manager>().ResetPlayerToBase(died: true);
         bot.Wait(1.1f);
         Assert.False(bot.Log.shieldsDialogOn);
         Assert.False(bot.Log.shieldsDialog!.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>The death notice tells of a death; a return from the pause menu is told as a return, and the lesson waits for a real death.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_death_in_the_shields_lesson_brings_the_death_notice_a_return_to_base_is_told_as_one(bool died)
+    {
+        Start(CollectBP, shieldsLessonDone: false);
+        RadiationCountdown notices = bot!.World.Hud.UI.uiParent!.RequireComponent<RadiationCountdown>();
+        if (died) bot.World.Managers.RequireComponent<Manager>().ResetPlayerToBase(died: true);
+        else bot.ReturnToBaseFromPauseMenu();
+        bot.Wait(1.5f);
+
+        Assert.Equal(died, bot.Log.shieldsDialog!.SceneObject.ActiveSelf);
+        Assert.Equal(died, bot.Log.shieldsDialogOn);
+        Assert.Equal(!died, notices.resetNotice!.ActiveInHierarchy);
+        if (!died)
+        {
+            Assert.Equal(RadiationCountdown.TutorialReturnText, notices.resetNoticeBody!.Value);
+            Assert.DoesNotContain("died", notices.resetNoticeBody.Value);
+            Assert.True(Director.isShieldsTutorial);
+        }
+        Assert.Equal(CollectBP, bot.State);
     }
 
     // ---- mounting outside after walking into the base -----------------------------------------------
