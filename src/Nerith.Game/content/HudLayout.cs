@@ -434,7 +434,8 @@ public static class HudLayout
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
         Vector2 wide = new(560f, 78f);
-        MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -108f), wide, out _).Clicked += ui.SetPause;
+        Button resume = MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -108f), wide, out _);
+        resume.Clicked += ui.SetPause;
         MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -198f), wide, out _).Clicked += ui.AskReturnToBase;
         MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -288f), wide, out _).Clicked += ui.GoToMainMenu;
 
@@ -460,8 +461,10 @@ public static class HudLayout
         quit.FontSize = HudStyle.Body;
         ui.Wiring.Set(ui, ref ui.returnToBaseDialog, ConfirmPanel.Build(pause, "ReturnToBaseQuestion"));
         ui.Wiring.Set(ui, ref ui.pauseMenu, pause);
-        // Esc stays the pause key; the pad's B backs out of a page.
-        Navigator(panel).BackKey = Key.None;
+        // Esc stays the pause key; the pad's B backs out of a page. The first Enter resumes.
+        FocusNavigator navigator = Navigator(panel);
+        navigator.BackKey = Key.None;
+        navigator.first = resume;
         return slider;
     }
 

@@ -307,6 +307,40 @@ public sealed class MissionLogTests : IDisposable
         Assert.Equal(CollectBP, bot.State);
     }
 
+    // ---- one key, the topmost answer ----------------------------------------------------------------
+
+    [Fact]
+    public void Enter_on_the_session_summary_over_a_tutorial_dialog_answers_the_summary_alone()
+    {
+        Start(Dialogue_Start);
+        bot!.Wait(0.5f);
+        Assert.True(bot.Log.DialogShown);
+        // The summary over the world with the game still running under it.
+        Content.SessionSummaryScreen.ShowThenQuit(bot.Runtime);
+        Assert.False(Director.paused);
+
+        bot.Tap(Key.Enter);
+        Assert.True(bot.Runtime.QuitRequested);
+        Assert.Equal(Dialogue_Start, bot.State);
+        Assert.Equal((int)Dialogue_Start, StoredState(bot));
+        Assert.True(bot.Log.DialogShown);
+    }
+
+    [Fact]
+    public void Over_a_tutorial_dialog_the_first_Enter_in_the_pause_menu_resumes_and_the_next_answers_the_dialog()
+    {
+        Start(Dialogue_Start);
+        bot!.Wait(0.5f);
+        bot.Tap(Key.Escape);
+        Assert.True(bot.World.Hud.UI.gamePaused);
+
+        bot.Tap(Key.Enter);
+        Assert.False(bot.World.Hud.UI.gamePaused);
+        Assert.Equal(Dialogue_Start, bot.State);
+        bot.Tap(Key.Enter);
+        Assert.Equal(CrystalArrow, bot.State);
+    }
+
     // ---- mounting outside after walking into the base -----------------------------------------------
 
     [Theory]
