@@ -137,7 +137,10 @@ public static class MapLayout
             area.frame = worldRoot;
             area.cornerMin = new Vector3(-half, MasterLayout.PlateauHeight, -half);
             area.cornerMax = new Vector3(half, MasterLayout.PlateauHeight, half);
-            labels[zone] = Write(o, "Label", "ZONE " + zone, HudStyle.Small, colour, TextAlign.UpperLeft, TopLeft, new Vector2(10f, -8f), new Vector2(160f, 30f), bold: true);
+            // On a dark tag of its own: the ground of the far zones is as red and orange as their colours.
+            SceneObject tag = Box(o, "Tag", TopLeft, new Vector2(6f, -6f), new Vector2(112f, 32f));
+            Picture(tag, null, HudStyle.InkDark);
+            labels[zone] = Fill(tag, "Label", "ZONE " + zone, HudStyle.Small, zoneColours[zone], TextAlign.MiddleCenter, bold: true);
         }
         return (edges, labels);
     }
