@@ -114,6 +114,7 @@ public static class HudLayout
         ui.Wiring.Set(ui, ref ui.shieldsUI, Group(parent, "ShieldsUI"));
         general.Transform.Find("Shields")!.SetParent(ui.shieldsUI.Transform, false);
         CrashOverlay(parent, ui);
+        LiftOff(root, parent);
         Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
         VersionDialog(parent, ui);
         DebugOverlay(parent, ui);
@@ -424,6 +425,16 @@ public static class HudLayout
         Write(crashed, "Title", "CRASHED", HudStyle.Huge, HudStyle.Warning, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(1200f, 130f), bold: true);
         Write(crashed, "Subtitle", "Hold on, the bike is righting itself", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Bottom, Vector2.Zero, new Vector2(1200f, 60f));
         ui.Wiring.Set(ui, ref ui.crashedText, crashed);
+    }
+
+    /// <summary>Under the objective strip, while the bike takes the rider out of the hangar.</summary>
+    static void LiftOff(SceneObject root, SceneObject parent)
+    {
+        SceneObject notice = Panel(parent, "LiftOffNotice", Top, new Vector2(0f, -150f), new Vector2(900f, 112f));
+        Write(notice, "Title", LiftOffNotice.Title, HudStyle.Large, HudStyle.Accent, TextAlign.MiddleCenter, Top, new Vector2(0f, -12f), new Vector2(860f, 44f), bold: true);
+        Write(notice, "Body", LiftOffNotice.Body, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 12f), new Vector2(860f, 44f));
+        notice.SetActive(false);
+        root.AddComponent<LiftOffNotice>().notice = notice;
     }
 
     static Slider PauseMenu(SceneObject parent, UIManager ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel)
