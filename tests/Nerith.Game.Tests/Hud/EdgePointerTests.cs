@@ -61,6 +61,19 @@ public class EdgePointerTests
         Assert.Equal(free, kept);
     }
 
+    static readonly string[] HudParts = ["Shields", "Zone", "Generator", "ButtonPause", "Key ESC", "ButtonInventory", "Key TAB", "HelpHint", "RidingHints"];
+
+    static Nerith.Engine.Core.Transform? Find(Nerith.Engine.Core.Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Nerith.Engine.Core.Transform child = parent.GetChild(i);
+            if (child.SceneObject.Name == name) return child;
+            if (Find(child, name) is Nerith.Engine.Core.Transform found) return found;
+        }
+        return null;
+    }
+
     /// <summary>The HUD's own parts in the world's layout: the badge, the shields, the energy, the buttons with their key caps and the strip.</summary>
     [Theory]
     [InlineData(-300f, 300f, 20f)]   // up and left: the shields and the zone badge
@@ -70,10 +83,12 @@ public class EdgePointerTests
     [InlineData(0f, 300f, 20f)]      // straight up: the mission line
     [InlineData(-300f, 60f, 20f)]    // left, a little up: the energy chip
     [InlineData(0f, -300f, 20f)]     // straight down: the help key cap
-    public void In_the_world_the_edge_arrow_and_its_distance_cover_no_part_of_the_hud(float x, float y, float z)
+    [InlineData(300f, -130f, 20f, true)]  // riding, down and right: the keys that ride
+    public void In_the_world_the_edge_arrow_and_its_distance_cover_no_part_of_the_hud(float x, float y, float z, bool riding = false)
     {
         var world = new HudWorld();
-        world.Locate(PlayerState.Walking, PlayerLocation.Base);
+        world.Locate(riding ? PlayerState.Mounted : PlayerState.Walking, riding ? PlayerLocation.World : PlayerLocation.Base);
+        world.UI.bikeUI!.SetActive(riding);
         Director.isTutorial = true;
         Director.missionState = MissionStates.CrystalArrow;
         world.UI.tutorial_CrystalArrowPos!.Position = new Vector3(x, y, z);
@@ -88,14 +103,14 @@ public class EdgePointerTests
         Rect arrow = new(middle - new Vector2(TutorialPointer.EdgeClearance), new Vector2(2f * TutorialPointer.EdgeClearance));
         Rect distance = world.UI.tutorialEdgeDistance!.SceneObject.RequireComponent<Widget>().ScreenRect;
         int parts = 0;
-        foreach (Widget part in world.UI.tutorialKeepClear)
+        foreach (string name in HudParts)
         {
-            if (!part.SceneObject.ActiveInHierarchy) continue;
+            if (Find(world.UI.uiParent!.Transform, name)?.SceneObject.GetComponent<Widget>() is not Widget part || !part.SceneObject.ActiveInHierarchy) continue;
             parts++;
             Assert.False(part.ScreenRect.Overlaps(arrow), $"the edge arrow {arrow} covers {part.SceneObject.Name} {part.ScreenRect}");
             Assert.False(part.ScreenRect.Overlaps(distance), $"the distance {distance} covers {part.SceneObject.Name} {part.ScreenRect}");
         }
-        Assert.True(parts >= 6, $"only {parts} parts of the HUD were kept clear");
+        Assert.True(parts >= 6, $"only {parts} parts of the HUD were on the screen");
         // Still turned towards the target.
         Vector2 way = Vector2.Normalize(new Vector2(x, y));
         EdgePointer.Placement place = world.UI.TutorialPointer;
