@@ -18,6 +18,8 @@ public sealed class FocusNavigator : Behaviour
 
     /// <summary>Clicked by <see cref="BackKey"/> or <see cref="BackPadButton"/>; none leaves them to others.</summary>
     public Button? back;
+    /// <summary>Focused whenever nothing is and it can be reached, so the first Enter presses it; none waits for a first move.</summary>
+    public Button? first;
     public Key BackKey { get; set; } = Key.Escape;
     public PadButton BackPadButton { get; set; } = PadButton.East;
 
@@ -47,6 +49,7 @@ public sealed class FocusNavigator : Behaviour
         Vector2 direction = Direction(input);
         bool step = Repeats(direction);
         if (focused != null && !Reachable(focused)) Focus(null);
+        if (focused == null && first != null && Reachable(first)) Focus(first);
 
         if (step)
         {

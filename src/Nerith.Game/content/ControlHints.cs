@@ -68,6 +68,7 @@ public static class ControlHints
     {
         bool pad = inputType == PlayerManager.InputType.Controller;
         SceneObject column = Box(bikeUI, "RidingHints", BottomRight, BottomRight, new Vector2(-40f, 40f), new Vector2(330f, 300f));
+        HudLayout.KeepClear(ui, column);
         Row(column, 0, "W", "THROTTLE", hints);
         brake = Row(column, 1, "S", "BRAKE", hints).AddComponent<HoldButton>();
         Row(column, 2, "A D", "STEER", hints);

@@ -114,6 +114,7 @@ public static class HudLayout
         ui.Wiring.Set(ui, ref ui.shieldsUI, Group(parent, "ShieldsUI"));
         general.Transform.Find("Shields")!.SetParent(ui.shieldsUI.Transform, false);
         CrashOverlay(parent, ui);
+        LiftOff(root, parent);
         Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
         VersionDialog(parent, ui);
         DebugOverlay(parent, ui);
@@ -188,12 +189,14 @@ public static class HudLayout
     static void ShieldPanel(SceneObject general, UIManager ui, List<SceneObject> hints, out HoldButton rechargeSuit, out HoldButton rechargeBike)
     {
         SceneObject panel = Panel(general, "Shields", TopLeft, new Vector2(32f, -32f), new Vector2(520f, 148f));
+        KeepClear(ui, panel);
         Colour safe = ui.zoneColors[0];
         ShieldRow(panel, "Suit", HudIcons.Suit, "SUIT", SuitKey, -24f, safe, hints, out ui.playerShieldVisual, out ui.playerShieldValue, out rechargeSuit);
         ShieldRow(panel, "BikeShield", HudIcons.Bike, "BIKE", BikeKey, -84f, safe, hints, out ui.bikeShieldVisual, out ui.bikeShieldValue, out rechargeBike);
         ui.Wiring.Note(ui, nameof(ui.playerShieldVisual), nameof(ui.playerShieldValue), nameof(ui.bikeShieldVisual), nameof(ui.bikeShieldValue));
 
         SceneObject badge = Box(general, "Zone", TopLeft, new Vector2(570f, -32f), new Vector2(148f, 148f));
+        KeepClear(ui, badge);
         Picture(badge, HudIcons.Panel, Colour.White);
         Write(badge, "Title", "ZONE", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleCenter, Top, new Vector2(0f, -8f), new Vector2(140f, 26f), bold: true);
         ui.Wiring.Set(ui, ref ui.zoneBG, Picture(badge, "Badge", HudIcons.Hexagon, ui.zoneColors[0], Bottom, new Vector2(0f, 12f), new Vector2(96f, 96f)));
@@ -281,11 +284,11 @@ public static class HudLayout
     {
         SceneObject pause = RoundButton(general, "ButtonPause", HudIcons.Pause, TopRight, new Vector2(-32f, -32f), 104f);
         pause.AddComponent<Button>().Clicked += ui.SetPause;
-        KeyHint(pause, "ESC", Bottom, Top, new Vector2(0f, -6f), hints);
+        KeepClear(ui, pause, KeyHint(pause, "ESC", Bottom, Top, new Vector2(0f, -6f), hints));
 
         SceneObject inventory = RoundButton(general, "ButtonInventory", HudIcons.Inventory, TopRight, new Vector2(-156f, -32f), 104f);
         inventory.AddComponent<Button>().Clicked += ui.OpenInvenotryWithButton;
-        KeyHint(inventory, "TAB", Bottom, Top, new Vector2(0f, -6f), hints);
+        KeepClear(ui, inventory, KeyHint(inventory, "TAB", Bottom, Top, new Vector2(0f, -6f), hints));
         ui.Wiring.Set(ui, ref ui.buttonInventory, inventory);
 
         // Under the tutorial's objective strip along the top, left of the buttons' key hints.
@@ -294,6 +297,7 @@ public static class HudLayout
 
         SceneObject help = KeyHint(general, "F1  CONTROLS", Bottom, Bottom, new Vector2(0f, 16f), hints);
         help.Name = "HelpHint";
+        KeepClear(ui, help);
     }
 
     // ---- base ---------------------------------------------------------------------------------------
@@ -322,6 +326,7 @@ public static class HudLayout
     static void GeneratorChip(SceneObject general, UIManager ui)
     {
         SceneObject chip = Panel(general, "Generator", TopLeft, new Vector2(32f, -196f), new Vector2(300f, 72f));
+        KeepClear(ui, chip);
         Picture(chip, "Icon", HudIcons.Generator, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(44f, 44f));
         Write(chip, "Caption", "ENERGY", HudStyle.Small, HudStyle.InkDim, TextAlign.MiddleLeft, Left, new Vector2(70f, 0f), new Vector2(100f, 40f), bold: true);
         ui.Wiring.Set(ui, ref ui.generatorChargesValue, Write(chip, "Charges", "0", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleRight, Right, new Vector2(-18f, 0f), new Vector2(120f, 60f), bold: true));
@@ -422,6 +427,16 @@ public static class HudLayout
         ui.Wiring.Set(ui, ref ui.crashedText, crashed);
     }
 
+    /// <summary>Under the objective strip, while the bike takes the rider out of the hangar.</summary>
+    static void LiftOff(SceneObject root, SceneObject parent)
+    {
+        SceneObject notice = Panel(parent, "LiftOffNotice", Top, new Vector2(0f, -150f), new Vector2(900f, 112f));
+        Write(notice, "Title", LiftOffNotice.Title, HudStyle.Large, HudStyle.Accent, TextAlign.MiddleCenter, Top, new Vector2(0f, -12f), new Vector2(860f, 44f), bold: true);
+        Write(notice, "Body", LiftOffNotice.Body, HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, Bottom, new Vector2(0f, 12f), new Vector2(860f, 44f));
+        notice.SetActive(false);
+        root.AddComponent<LiftOffNotice>().notice = notice;
+    }
+
     static Slider PauseMenu(SceneObject parent, UIManager ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel)
     {
         SceneObject pause = Group(parent, "PauseMenu");
@@ -430,7 +445,8 @@ public static class HudLayout
         Write(panel, "Title", "PAUSED", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(600f, 64f), bold: true);
 
         Vector2 wide = new(560f, 78f);
-        MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -108f), wide, out _).Clicked += ui.SetPause;
+        Button resume = MenuButton(panel, "Resume", "RESUME", Top, new Vector2(0f, -108f), wide, out _);
+        resume.Clicked += ui.SetPause;
         MenuButton(panel, "ReturnToBase", "RETURN TO BASE", Top, new Vector2(0f, -198f), wide, out _).Clicked += ui.AskReturnToBase;
         MenuButton(panel, "MainMenu", "MAIN MENU", Top, new Vector2(0f, -288f), wide, out _).Clicked += ui.GoToMainMenu;
 
@@ -456,9 +472,17 @@ public static class HudLayout
         quit.FontSize = HudStyle.Body;
         ui.Wiring.Set(ui, ref ui.returnToBaseDialog, ConfirmPanel.Build(pause, "ReturnToBaseQuestion"));
         ui.Wiring.Set(ui, ref ui.pauseMenu, pause);
-        // Esc stays the pause key; the pad's B backs out of a page.
-        Navigator(panel).BackKey = Key.None;
+        // Esc stays the pause key; the pad's B backs out of a page. The first Enter resumes.
+        FocusNavigator navigator = Navigator(panel);
+        navigator.BackKey = Key.None;
+        navigator.first = resume;
         return slider;
+    }
+
+    /// <summary>Parts of the HUD the tutorial's edge arrow must not cover.</summary>
+    public static void KeepClear(UIManager ui, params SceneObject[] parts)
+    {
+        foreach (SceneObject part in parts) ui.tutorialKeepClear.Add(part.RequireComponent<Widget>());
     }
 
     /// <summary>The sound switch on a settings panel (the pause menu, the title menu's options); returns its label.</summary>

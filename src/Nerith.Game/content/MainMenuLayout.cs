@@ -52,21 +52,26 @@ public static class MainMenuLayout
         menu.panelQuality.Transform.Find("Panel/MoreSettings")!.SceneObject.RequireComponent<Button>().Clicked += page.Open;
         SubPage controls = BindingsPage.Build(root, menu.panelQuality);
         menu.panelQuality.Transform.Find("Panel/Controls")!.SceneObject.RequireComponent<Button>().Clicked += controls.Open;
-        Navigate(menu.panelMain, null);
+        // Where one answer is plainly the one meant, it has the focus from the start: the first Enter presses it.
+        Navigate(menu.panelMain, null, "ButtonStart");
         Navigate(menu.panelQuality, "Panel/Back");
         Navigate(menu.panelOptions, "Panel/Back");
-        Navigate(menu.panelStory, null);
-        Navigate(menu.resetModal, "Panel/Cancel");
-        Navigate(menu.versionDialog, "Panel/Close");
+        Navigate(menu.panelStory, null, "Panel/Next");
+        Navigate(menu.resetModal, "Panel/Cancel", "Panel/Cancel");
+        Navigate(menu.versionDialog, "Panel/Close", "Panel/Close");
         return menu;
     });
 
-    /// <summary>Keyboard and controller play of a panel; the back key presses <paramref name="backPath"/>.</summary>
-    static void Navigate(SceneObject panel, string? backPath)
+    /// <summary>Keyboard and controller play of a panel; the back key presses <paramref name="backPath"/>, and <paramref name="firstPath"/> has the focus while nothing else has.</summary>
+    static void Navigate(SceneObject panel, string? backPath, string? firstPath = null)
     {
         FocusNavigator navigator = Navigator(panel);
         if (backPath != null) navigator.back = panel.Transform.Find(backPath)?.SceneObject.GetComponent<Button>();
+        if (firstPath != null) navigator.first = panel.Transform.Find(firstPath)?.SceneObject.GetComponent<Button>();
     }
+
+    /// <summary>The quality panel's button and title: what it holds first (quality, frame rate, window), set apart from OPTIONS.</summary>
+    public const string GraphicsCaption = "GRAPHICS";
 
     static SceneObject MainPanel(SceneObject root, MainMenuManager menu)
     {
@@ -82,7 +87,7 @@ public static class MainMenuLayout
         start.Clicked += menu.LoadMaster;
         menu.buttonStart = start.SceneObject;
         MenuButton(main, "ButtonStory", "STORY", TopLeft, new Vector2(110f, y -= 104f), size, out _).Clicked += menu.InitStory;
-        MenuButton(main, "ButtonSettings", "SETTINGS", TopLeft, new Vector2(110f, y -= 104f), size, out _).Clicked += menu.ShowQualitySettings;
+        MenuButton(main, "ButtonSettings", GraphicsCaption, TopLeft, new Vector2(110f, y -= 104f), size, out _).Clicked += menu.ShowQualitySettings;
         MenuButton(main, "ButtonOptions", "OPTIONS", TopLeft, new Vector2(110f, y -= 104f), size, out _).Clicked += menu.GoToOptions;
         MenuButton(main, "ButtonVersion", "ABOUT", TopLeft, new Vector2(110f, y -= 104f), size, out _).Clicked += menu.ShowVersionDialog;
         MenuButton(main, "ButtonQuit", "QUIT", TopLeft, new Vector2(110f, y -= 104f), size, out _).Clicked += menu.Quit;
@@ -96,7 +101,7 @@ public static class MainMenuLayout
     {
         SceneObject dim = Dimmed(root, "PanelQuality");
         SceneObject panel = Panel(dim, "Panel", Centre, Vector2.Zero, new Vector2(1000f, 860f));
-        Write(panel, "Title", "SETTINGS", HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(900f, 64f), bold: true);
+        Write(panel, "Title", GraphicsCaption, HudStyle.Heading, HudStyle.Ink, TextAlign.MiddleCenter, Top, new Vector2(0f, -28f), new Vector2(900f, 64f), bold: true);
 
         (menu.textureButtons, menu.textureBtnTexts) = Choices(panel, "Quality", "QUALITY", QualityNames, -140f, menu.SetTextures);
         (menu.fpsButtons, menu.fpsBtnTexts) = Choices(panel, "FrameRate", "FRAME RATE", GameSettings.FrameRate.Names, -260f, menu.SetFrameRate);

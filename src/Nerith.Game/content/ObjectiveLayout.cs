@@ -29,6 +29,7 @@ public static class ObjectiveLayout
         Picture(box, "Icon", HudIcons.Target, HudStyle.Accent, Left, new Vector2(14f, 0f), new Vector2(36f, 36f));
         Text text = Write(box, "Text", "", HudStyle.Body - 4f, HudStyle.Ink, TextAlign.MiddleLeft, Left, new Vector2(62f, 0f), new Vector2(746f, 76f), bold: true);
         box.SetActive(false);
+        HudLayout.KeepClear(ui, box);
 
         ObjectiveStrip strip = layer.AddComponent<ObjectiveStrip>();
         (strip.box, strip.text) = (box, text);

@@ -17,13 +17,14 @@ public static class SessionSummaryScreen
     public const string ObjectName = "SessionSummary";
     const int SortOrder = 90;
 
-    /// <summary>In the title menu: the summary of the session that just ended, once.</summary>
+    /// <summary>In the title menu: the summary of the session that just ended, once; its button (or a confirming key) puts it away.</summary>
     public static void ShowIfEnded(Runtime runtime)
     {
         if (SessionLog.LastEnded is not SessionLog log || log.Count == 0) return;
         SessionLog.ResetLastEnded();
         SceneObject screen = Build(runtime, SessionSummaryPicture.Of(log), "CONTINUE", out Button button);
         button.Clicked += () => runtime.Destroy(screen);
+        screen.AddComponent<SummaryKeys>().button = button;
     }
 
     /// <summary>Quitting from the world: the summary first, then its button (or Enter, Space, Esc, the pad's A or Start) quits.</summary>
@@ -37,7 +38,7 @@ public static class SessionSummaryScreen
         log.Finish();
         SceneObject screen = Build(runtime, SessionSummaryPicture.Of(log), "QUIT", out Button button);
         button.Clicked += runtime.RequestQuit;
-        screen.AddComponent<QuitKeys>();
+        screen.AddComponent<SummaryKeys>().button = button;
     }
 
     public static SceneObject Build(Runtime runtime, SessionSummaryPicture picture, string caption, out Button button)

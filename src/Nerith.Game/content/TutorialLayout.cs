@@ -47,6 +47,7 @@ public static class TutorialLayout
         SceneObject layer = Group(ui.uiParent!, "Tutorial");
         layer.Transform.SetSiblingIndex(ui.inventoryUI!.Transform.SiblingIndex + 1);
         MissionText(layer, log);
+        HudLayout.KeepClear(ui, log.missionLogTextBox!);
         log.missionDialog = Dialog(layer, "MissionDialog", HudStyle.Accent, "CONTINUE", log.CloseDialog);
         // Drawn over the tutorial dialog and answered first: each keeps its own text.
         log.shieldsDialog = Dialog(layer, "ShieldsNotice", HudStyle.Warning, "OK", log.CloseShieldsDialog);

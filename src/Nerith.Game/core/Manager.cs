@@ -274,8 +274,11 @@ public sealed class Manager : Behaviour
         if (Director.isTutorial && Director.missionState == MissionLogManager.MissionStates.GoingToBase) missionManager?.IncreaseIndex();
     }
 
-    /// <summary>Player and bike back in the base (the pause menu, or death by radiation).</summary>
-    public void ResetPlayerToBase()
+    /// <summary>Player and bike back in the base from the pause menu.</summary>
+    public void ResetPlayerToBase() => ResetPlayerToBase(died: false);
+
+    /// <summary>Player and bike back in the base: from the pause menu, or <paramref name="died"/> of radiation.</summary>
+    public void ResetPlayerToBase(bool died)
     {
         // A reset during the lift-off ends it too, or its flags and landing watch would outlive it.
         if (Director.introSequence) SetLiftOffFlags(false);
@@ -298,7 +301,7 @@ public sealed class Manager : Behaviour
         if (playerCam != null) playerCam.Transform.LocalRotation = Quaternion.Identity;
         inventoryManager?.RemoveItemsResetToBase();
         StopRoutine(ResetRoutine);
-        StartRoutine(FinishReset(), ResetRoutine);
+        StartRoutine(FinishReset(died), ResetRoutine);
     }
 
     /// <summary>
@@ -313,13 +316,14 @@ public sealed class Manager : Behaviour
         shieldManager.SetPlayerShield(TutorialPlayerShield, "set");
     }
 
-    IEnumerator FinishReset()
+    IEnumerator FinishReset(bool died)
     {
         yield return pauseSecond;
         uiManager?.SetOverlay(false);
         uiManager?.SetBaseUI(true);
         Director.disabledInput = false;
-        if (Director.isShieldsTutorial) missionManager?.ShieldsTutorial();
+        // The shields lesson's notice tells of a death; a return from the pause menu was no death.
+        if (died && Director.isShieldsTutorial) missionManager?.ShieldsTutorial();
         ArrivedInBase();
     }
 

@@ -161,6 +161,9 @@ public sealed class MissionLogManager : Behaviour
     /// <summary>The tutorial is being played at <paramref name="state"/>.</summary>
     public static bool IsCurrent(MissionStates state) => Director.isTutorial && Director.missionState == state;
 
+    /// <summary>The tutorial's current step holds the zone's radiation: the shields neither drain nor count down.</summary>
+    public static bool RadiationHeld => Director.isTutorial && MissionSteps.Of(Director.missionState).HoldsRadiation;
+
     /// <summary>A subsystem did what <paramref name="state"/> waits for: <paramref name="stepDone"/> moves the tutorial on if that step is the current one.</summary>
     public static void Report(MissionStates state, Action? stepDone)
     {

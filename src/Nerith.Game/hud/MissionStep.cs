@@ -13,7 +13,14 @@ namespace Nerith.Game.Hud;
 /// <param name="Menu">The menu the step is played in: while it is shut, its opener is pointed at.</param>
 public sealed record MissionStep(MissionStates State, string? Text, StepGoal Goal,
     StepDialog? Dialog = null, int[]? Arrows = null, StepMenu Ring = StepMenu.None, StepGate Opens = StepGate.None,
-    bool? Pointer = null, StepMenu Menu = StepMenu.None, StepExtra Extra = StepExtra.None);
+    bool? Pointer = null, StepMenu Menu = StepMenu.None, StepExtra Extra = StepExtra.None)
+{
+    /// <summary>
+    /// The zone's radiation waits while the step is played: it asks the player to read a dialog or work the
+    /// inventory, wherever they stand (out in zone 1 right after the first blueprint), not to ride.
+    /// </summary>
+    public bool HoldsRadiation => Goal is StepGoal.CloseDialog or StepGoal.OpenInventory || Menu == StepMenu.Inventory;
+}
 
 /// <summary>A step's dialog, shown <paramref name="Delay"/> seconds after the step begins.</summary>
 public sealed record StepDialog(string Title, string Text, float Delay, MissionIconObject[] Icons);

@@ -37,8 +37,10 @@ public sealed class RadiationCountdown : Behaviour
     bool wasRadiated;
     float lastTimeLeft;
     int shownSecond = -1;
-    BaseRecharge.WayBack? toldWay;
     Action? onCharged, onReturned;
+
+    /// <summary>The notice's body in the tutorial, which gives the shields back at every return.</summary>
+    public const string TutorialReturnText = "You were brought back to base, and your shields were charged again for the lesson.";
 
     /// <summary>The notice's body for each way back: what the player holds decides what to do next.</summary>
     public static string WayBackText(BaseRecharge.WayBack way) => way switch
@@ -80,22 +82,27 @@ public sealed class RadiationCountdown : Behaviour
                 if (reasonText != null) reasonText.Value = Reason(shields);
             }
         }
-        else if (wasRadiated && lastTimeLeft <= 0f) ShowResetNotice();
+        // After a death in the shields lesson the lesson's own notice says it.
+        else if (wasRadiated && lastTimeLeft <= 0f && !Director.isShieldsTutorial) ShowResetNotice();
         wasRadiated = shields.playerRadiated;
     }
 
     /// <summary>The notice after a return to base, with the way back that fits what the player holds now.</summary>
     public void ShowResetNotice() => ShowResetNotice(baseRecharge?.Current ?? BaseRecharge.WayBack.Recharge);
 
-    // The base's charge comes a frame or so after the return: the notice then says what it did.
-    void ShowCharged() => ShowResetNotice(BaseRecharge.WayBack.EmergencyCharge);
+    // The base's charge comes a frame or so after the return: the notice then says what it did (unless the
+    // shields lesson's notice of a death does).
+    void ShowCharged()
+    {
+        if (!Director.isShieldsTutorial) ShowResetNotice(BaseRecharge.WayBack.EmergencyCharge);
+    }
 
     void ShowResetNotice(BaseRecharge.WayBack way)
     {
-        if (Director.isShieldsTutorial || resetNotice == null) return;
+        if (resetNotice == null) return;
         resetNotice.SetActive(true);
-        if (way != toldWay && resetNoticeBody != null) resetNoticeBody.Value = WayBackText(way);
-        toldWay = way;
+        // The tutorial charges the shields again at every return, so there is no way back to tell.
+        if (resetNoticeBody != null) resetNoticeBody.Value = Director.isTutorial ? TutorialReturnText : WayBackText(way);
         StopRoutine(nameof(HideNoticeLater));
         StartRoutine(HideNoticeLater(), nameof(HideNoticeLater));
     }

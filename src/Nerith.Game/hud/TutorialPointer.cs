@@ -19,9 +19,12 @@ public sealed class TutorialPointer(UIManager ui)
     // How far inside the screen's edge the edge arrow stays, and how far its distance sits from the arrow's tip, in canvas units.
     const float EdgeInset = 130f;
     const float EdgeLabelOffset = 80f;
+    // How far the edge arrow's middle stays off the HUD's panels and buttons: half the arrow at the top of its pulse.
+    public const float EdgeClearance = 64f;
 
     readonly NeededResourceFinder neededResources = new();
     ResourceManager? resources;
+    Rect[] keepClear = [];
 
     /// <summary>
     /// What the pointer points at now: the lesson's target, the bike while the rider still has to get
@@ -95,8 +98,8 @@ public sealed class TutorialPointer(UIManager ui)
         }
 
         Vector3 projected = cam.WorldToScreenPoint(at, screen);
-        float inset = EdgeInset * (ui.canvas != null ? ui.canvas.ScaleFactorFor(screen) : 1f);
-        EdgePointer.Placement place = EdgePointer.Place(new Vector2(projected.X, projected.Y), behind, screen, inset);
+        float scale = ui.canvas != null ? ui.canvas.ScaleFactorFor(screen) : 1f;
+        EdgePointer.Placement place = EdgePointer.Place(new Vector2(projected.X, projected.Y), behind, screen, EdgeInset * scale, ShownHud(), EdgeClearance * scale);
         bool edge = place.OnEdge || !near;
         Placement = place;
         Shown = true;
@@ -106,6 +109,17 @@ public sealed class TutorialPointer(UIManager ui)
         if (edgeForm == null) return;
         if (edgeForm.ActiveSelf != edge) edgeForm.SetActive(edge);
         if (edge) PlaceEdgeForm(edgeForm, place);
+    }
+
+    /// <summary>The screen rectangles of the HUD's parts on screen now, in a buffer kept from frame to frame.</summary>
+    ReadOnlySpan<Rect> ShownHud()
+    {
+        List<Widget> parts = ui.tutorialKeepClear;
+        if (keepClear.Length < parts.Count) keepClear = new Rect[parts.Count];
+        int count = 0;
+        foreach (Widget part in parts)
+            if (part.SceneObject.ActiveInHierarchy) keepClear[count++] = part.ScreenRect;
+        return keepClear.AsSpan(0, count);
     }
 
     void ShowDistance(int metres)

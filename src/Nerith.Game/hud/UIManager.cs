@@ -65,6 +65,8 @@ public sealed class UIManager : Behaviour, IInventoryNotices
     /// <summary>The edge form's arrow, turned towards the target.</summary>
     public Image? tutorialEdgeArrow;
     public Text? tutorialEdgeDistance;
+    /// <summary>The HUD's panels, badges and buttons (with their key caps) that the tutorial's edge arrow stays off.</summary>
+    public readonly List<Widget> tutorialKeepClear = new(16);
     public SceneObject? shieldsDialogUI;
     public Image? baseGeneratorIcon, baseGeneratorRingIcon;
     public Transform? baseGeneratorIconPos;

@@ -338,13 +338,15 @@ public sealed class ShieldManager : Behaviour, IShieldData
     void PlayerDrain()
     {
         bool drained = !Mounted || curBikeShield <= 0f;
-        if (drained) curPlayerShield -= Drain(playerZone) * Time.DeltaTime;
+        // A tutorial step to read or to work the inventory in holds the radiation where it stands.
+        bool held = MissionLogManager.RadiationHeld;
+        if (drained && !held) curPlayerShield -= Drain(playerZone) * Time.DeltaTime;
 
         if (drained && curPlayerShield <= 0f && playerZone > 0)
         {
             curPlayerShield = 0f;
             if (!playerRadiated) StartRadiationTimer();
-            else if (radiationTimerRunning) TickRadiationTimer();
+            else if (radiationTimerRunning && !held) TickRadiationTimer();
         }
         else if (playerRadiated)
         {
@@ -394,7 +396,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
             // The death is paid: the next countdown is the full one again, not the 1.9 s this one ended on.
             radiatedTimerActive = radiatedTimer;
             ServerManager.ReportAnalytics(AnalyticsType.ZeroShields, "1", AnalyticsSaveType.push);
-            if (managerScript != null) managerScript.ResetPlayerToBase();
+            if (managerScript != null) managerScript.ResetPlayerToBase(died: true);
             else Log.Error($"{this}: no world hub to send the player back to base");
             return;
         }
@@ -406,7 +408,7 @@ public sealed class ShieldManager : Behaviour, IShieldData
     void BikeDrain()
     {
         if (isRechargingBikeSuccessful) return;
-        if (Mounted) curBikeShield = MathF.Max(curBikeShield - Drain(bikeZone) * Time.DeltaTime, 0f);
+        if (Mounted && !MissionLogManager.RadiationHeld) curBikeShield = MathF.Max(curBikeShield - Drain(bikeZone) * Time.DeltaTime, 0f);
         if (curBikeShield != lastBikeShield || bikeZone != lastBikeZone) UpdateBikeBar();
         lastBikeShield = curBikeShield;
     }

@@ -1,4 +1,6 @@
 using Nerith.Engine.Hosting;
+using Nerith.Engine.Input;
+using Nerith.Engine.UI;
 using Nerith.Game.Content;
 using Nerith.Game.Content.World;
 using Nerith.Game.Core;
@@ -285,5 +287,70 @@ public class MainMenuTests
         StoreLink.Reset();
         Assert.True(StoreLink.TrySet("https://x.example/a b;c"));
         Assert.Equal("https://x.example/a%20b;c", StoreLink.Address);
+    }
+    // ---- the first press -----------------------------------------------------------------------------
+
+    static void Press(MenuWorld menu, bool pad)
+    {
+        if (pad) menu.Runtime.Input.SetPadButton(PadButton.South, true);
+        else menu.Runtime.Input.SetKey(Key.Enter, true);
+        menu.Step();
+        menu.Runtime.Input.SetPadButton(PadButton.South, false);
+        menu.Runtime.Input.SetKey(Key.Enter, false);
+        menu.Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_Enter_or_pad_A_on_the_title_menu_starts(bool pad)
+    {
+        var menu = new MenuWorld();
+        Assert.True(menu.Find("PanelMain/ButtonStart").RequireComponent<Button>().Focused);
+        Press(menu, pad);
+        Assert.True(menu.Menu.panelLoading!.ActiveSelf);
+        Assert.False(menu.Menu.panelMain!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Over_the_title_menu_the_first_Enter_puts_the_last_sessions_summary_away_and_only_the_next_one_starts()
+    {
+        var menu = new MenuWorld(before: _ => Replay.SessionSummaryScreenTests.World(40).log.Finish());
+        Assert.NotNull(menu.Runtime.FindWithTag(SessionSummaryScreen.ObjectName));
+
+        Press(menu, pad: false);
+        Assert.Null(menu.Runtime.FindWithTag(SessionSummaryScreen.ObjectName));
+        Assert.False(menu.Menu.panelLoading!.ActiveSelf);
+        Assert.True(menu.Menu.panelMain!.ActiveSelf);
+
+        Press(menu, pad: false);
+        Assert.True(menu.Menu.panelLoading.ActiveSelf);
+    }
+
+    /// <summary>Where one answer is plainly the one meant, a first Enter gives it; deleting progress is never that answer.</summary>
+    [Theory]
+    [InlineData("PanelMain/ButtonStory", "PanelStory", "Panel/Next")]
+    [InlineData("PanelOptions/Panel/ResetProgress", "ResetModal", "Panel/Cancel")]
+    [InlineData("PanelMain/ButtonVersion", "VersionDialog", "Panel/Close")]
+    public void A_panel_with_a_plain_answer_opens_with_it_in_focus(string opener, string panel, string answer)
+    {
+        var menu = new MenuWorld();
+        if (opener.StartsWith("PanelOptions/")) menu.Click("PanelMain/ButtonOptions");
+        menu.Click(opener);
+        menu.Step(2);
+        Assert.True(menu.Find(panel).ActiveSelf);
+        Assert.True(menu.Find(panel + "/" + answer).RequireComponent<Button>().Focused, $"{answer} of {panel} has no focus");
+    }
+
+    [Theory]
+    [InlineData("PanelMain/ButtonSettings", "PanelQuality", MainMenuLayout.GraphicsCaption)]
+    [InlineData("PanelMain/ButtonOptions", "PanelOptions", "OPTIONS")]
+    public void Each_settings_button_of_the_title_menu_is_named_after_the_panel_it_opens(string button, string panel, string caption)
+    {
+        var menu = new MenuWorld();
+        Assert.Equal(caption, menu.Find(button).GetComponentInChildren<Text>()!.Value);
+        menu.Click(button);
+        Assert.True(menu.Find(panel).ActiveSelf);
+        Assert.Equal(caption, menu.Find(panel + "/Panel/Title").RequireComponent<Text>().Value);
     }
 }

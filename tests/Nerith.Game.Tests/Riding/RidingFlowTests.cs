@@ -3,6 +3,7 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Input;
 using Nerith.Game.Bike;
 using Nerith.Game.Core;
+using Nerith.Game.Hud;
 
 namespace Nerith.Game.Tests.Riding;
 
@@ -20,6 +21,10 @@ public class RidingFlowTests
         Assert.True(Director.introSequence && Director.autoThrottle && Director.bikeLockSteering && Director.disabledInput);
         Assert.False(world.Hud.UI.bikeUI!.ActiveSelf);
         Assert.False(world.Parts.Holograms.hologramsActive);
+        // The screen says the bike is flying itself, and until when.
+        SceneObject notice = world.Runtime.FindComponent<LiftOffNotice>()!.notice!;
+        world.Run(1);
+        Assert.True(notice.ActiveInHierarchy, "nothing says the bike lifts off on its own");
 
         // Steering is locked: the bike holds its heading whatever the rider does.
         world.Hold(Key.A);
@@ -42,6 +47,8 @@ public class RidingFlowTests
         Assert.Equal(PlayerManager.PlayerLocation.World, world.Walker.curPlayerLocation);
         Assert.True(world.Hud.UI.bikeUI!.ActiveSelf);
         Assert.True(world.Parts.Holograms.hologramsActive);
+        world.Run(1);
+        Assert.False(notice.ActiveInHierarchy, "the lift-off notice outlived the lift-off");
         world.Let(Key.A);
     }
 
@@ -58,6 +65,7 @@ public class RidingFlowTests
         Assert.False(world.Hud.UI.walkUI!.ActiveSelf);
         world.RunSeconds(0.3f);
         Assert.True(world.Parts.Cockpit.SpeedDial.SceneObject.ActiveSelf, "the cockpit did not flicker on");
+        Assert.False(world.Runtime.FindComponent<LiftOffNotice>()!.notice!.ActiveInHierarchy);
 
         world.Hold(Key.W);
         world.RunSeconds(1f);

@@ -3,6 +3,8 @@ using Nerith.Engine.Core;
 using Nerith.Engine.Hosting;
 using Nerith.Engine.Physics;
 using Nerith.Game.Content.World;
+using Nerith.Game.Core;
+using Nerith.Game.Hud;
 using Nerith.Game.Tests.World;
 using Nerith.Game.World;
 
@@ -21,6 +23,8 @@ public class MasterShieldTests
         try
         {
             host.Run(3);
+            // Past the first dialog, which holds the radiation while it is read.
+            Director.missionState = MissionLogManager.MissionStates.CrystalArrow;
             ShieldManager shields = world.Managers.RequireComponent<ShieldManager>();
             CheckZone walker = world.Player.RequireComponent<CheckZone>();
             Assert.Equal(0, walker.Zone);

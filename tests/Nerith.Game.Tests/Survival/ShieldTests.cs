@@ -179,6 +179,29 @@ public class ShieldTests
         Assert.False(world.UI.shieldsDialogUI.ActiveSelf);
     }
 
+    /// <summary>A tutorial step to read or to work the inventory in holds the radiation, a countdown already running included; the others do not.</summary>
+    [Theory]
+    [InlineData(MissionLogManager.MissionStates.InventoryOpen_BP, true)]
+    [InlineData(MissionLogManager.MissionStates.Inventory_BPSection, true)]
+    [InlineData(MissionLogManager.MissionStates.Dialogue_Resources, true)]
+    [InlineData(MissionLogManager.MissionStates.CollectBP, false)]
+    [InlineData(MissionLogManager.MissionStates.CollectResources, false)]
+    public void A_tutorial_step_that_waits_on_the_player_holds_the_zones_drain_and_countdown(MissionLogManager.MissionStates step, bool held)
+    {
+        SurvivalWorld world = InZone(1);
+        world.Init(playerShield: 0f);
+        world.Seconds(3f);
+        Assert.True(world.Shields.playerRadiated);
+        float countdown = world.Shields.RadiationTimeLeft;
+
+        Director.isTutorial = true;
+        Director.missionState = step;
+        world.Seconds(12f);
+
+        Assert.Equal(!held, world.WasReset);
+        if (held) Assert.Equal(countdown, world.Shields.RadiationTimeLeft, Tolerance);
+    }
+
     [Fact]
     public void Escaping_and_entering_radiation_again_and_again_allocates_nothing()
     {

@@ -250,7 +250,7 @@ public sealed class MissionLogTests : IDisposable
         MissionLogManager log = bot!.Log;
         Assert.Equal("RADIATION", log.missionDialog!.title!.Value);
 
-        bot.World.Managers.RequireComponent<Manager>().ResetPlayerToBase();
+        bot.World.Managers.RequireComponent<Manager>().ResetPlayerToBase(died: true);
         bot.Wait(1.1f);
         Assert.True(log.shieldsDialogOn);
         Assert.True(log.shieldsDialog!.SceneObject.ActiveSelf);
@@ -277,10 +277,68 @@ public sealed class MissionLogTests : IDisposable
     public void Once_the_shields_lesson_is_over_a_death_shows_no_notice()
     {
         Start(CollectBP, shieldsLessonDone: true);
-        bot!.World.Managers.RequireComponent<Manager>().ResetPlayerToBase();
+        bot!.World.Managers.RequireComponent<Manager>().ResetPlayerToBase(died: true);
         bot.Wait(1.1f);
         Assert.False(bot.Log.shieldsDialogOn);
         Assert.False(bot.Log.shieldsDialog!.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>The death notice tells of a death; a return from the pause menu is told as a return, and the lesson waits for a real death.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_death_in_the_shields_lesson_brings_the_death_notice_a_return_to_base_is_told_as_one(bool died)
+    {
+        Start(CollectBP, shieldsLessonDone: false);
+        RadiationCountdown notices = bot!.World.Hud.UI.uiParent!.RequireComponent<RadiationCountdown>();
+        if (died) bot.World.Managers.RequireComponent<Manager>().ResetPlayerToBase(died: true);
+        else bot.ReturnToBaseFromPauseMenu();
+        bot.Wait(1.5f);
+
+        Assert.Equal(died, bot.Log.shieldsDialog!.SceneObject.ActiveSelf);
+        Assert.Equal(died, bot.Log.shieldsDialogOn);
+        Assert.Equal(!died, notices.resetNotice!.ActiveInHierarchy);
+        if (!died)
+        {
+            Assert.Equal(RadiationCountdown.TutorialReturnText, notices.resetNoticeBody!.Value);
+            Assert.DoesNotContain("died", notices.resetNoticeBody.Value);
+            Assert.True(Director.isShieldsTutorial);
+        }
+        Assert.Equal(CollectBP, bot.State);
+    }
+
+    // ---- one key, the topmost answer ----------------------------------------------------------------
+
+    [Fact]
+    public void Enter_on_the_session_summary_over_a_tutorial_dialog_answers_the_summary_alone()
+    {
+        Start(Dialogue_Start);
+        bot!.Wait(0.5f);
+        Assert.True(bot.Log.DialogShown);
+        // The summary over the world with the game still running under it.
+        Content.SessionSummaryScreen.ShowThenQuit(bot.Runtime);
+        Assert.False(Director.paused);
+
+        bot.Tap(Key.Enter);
+        Assert.True(bot.Runtime.QuitRequested);
+        Assert.Equal(Dialogue_Start, bot.State);
+        Assert.Equal((int)Dialogue_Start, StoredState(bot));
+        Assert.True(bot.Log.DialogShown);
+    }
+
+    [Fact]
+    public void Over_a_tutorial_dialog_the_first_Enter_in_the_pause_menu_resumes_and_the_next_answers_the_dialog()
+    {
+        Start(Dialogue_Start);
+        bot!.Wait(0.5f);
+        bot.Tap(Key.Escape);
+        Assert.True(bot.World.Hud.UI.gamePaused);
+
+        bot.Tap(Key.Enter);
+        Assert.False(bot.World.Hud.UI.gamePaused);
+        Assert.Equal(Dialogue_Start, bot.State);
+        bot.Tap(Key.Enter);
+        Assert.Equal(CrystalArrow, bot.State);
     }
 
     // ---- mounting outside after walking into the base -----------------------------------------------

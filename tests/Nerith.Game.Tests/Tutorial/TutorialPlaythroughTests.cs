@@ -109,4 +109,36 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         }
         finally { bot.Quit(); }
     }
+    [Fact]
+    public void A_player_who_stands_reading_in_zone_1_through_the_blueprints_dialogs_and_inventory_steps_keeps_the_suit_and_the_lesson()
+    {
+        using var folder = new TempFolder();
+        TutorialBot bot = OnTheBikeInTheBlueprintLesson(folder, out ShieldManager shields);
+        try
+        {
+            TutorialRoute.Play(bot, InventoryOpen_BP, output.WriteLine);
+            Assert.Equal(1, shields.playerZone);
+            Assert.False(bot.Riding);
+            float suit = shields.CurPlayerShield;
+            Assert.True(suit > 0f);
+
+            // At each step up to the ride for the resources the player stops to read, the first time for
+            // longer than the suit and a countdown together last in zone 1.
+            for (MissionLogManager.MissionStates step = InventoryOpen_BP; step < CollectResources; step++)
+            {
+                bot.WaitForState(step);
+                bot.Wait(step == InventoryOpen_BP ? suit + 25f : 3f);
+                Assert.Equal(step, bot.State);
+                Assert.Equal(suit, shields.CurPlayerShield);
+                Assert.False(shields.playerRadiated);
+                Assert.Equal(PlayerManager.PlayerLocation.World, bot.Walker.curPlayerLocation);
+                TutorialRoute.Play(bot, step + 1, output.WriteLine);
+            }
+
+            // Sent out to gather, the zone drains the suit again.
+            bot.Wait(2f);
+            Assert.True(shields.CurPlayerShield < suit, $"the suit kept {shields.CurPlayerShield} of {suit} in zone 1 while gathering");
+        }
+        finally { bot.Quit(); }
+    }
 }

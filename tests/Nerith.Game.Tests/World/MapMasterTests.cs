@@ -180,6 +180,47 @@ public class MapMasterTests : IDisposable
         Assert.Equal(Map.ToCloseView, map.zoomLabel!.Value);
     }
 
+    /// <summary>Each zone's name is written on its own dark tag, readable whatever ground lies under it, in either palette.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_zone_label_on_the_map_stands_out_from_what_it_is_drawn_on(bool safePalette)
+    {
+        Launch(PlayerManager.InputType.Keyboard);
+        GameSettings.ColourBlindPalette.Write(runtime.Prefs, safePalette);
+        Step(2);
+        ZonePalette palette = runtime.FindComponent<ZonePalette>()!;
+        Assert.Equal(ZonePalette.Usual.Length, palette.mapLabels.Length);
+        // The brightest and the darkest ground the map can show under a label.
+        Colour[] grounds = [Colour.White, Colour.Black, ZonePalette.For(safePalette)[3]];
+        for (int zone = 0; zone < palette.mapLabels.Length; zone++)
+        {
+            Text label = palette.mapLabels[zone];
+            Assert.Equal(ZonePalette.For(safePalette)[zone].WithAlpha(1f), label.Colour.WithAlpha(1f));
+            Image tag = label.SceneObject.Transform.Parent!.SceneObject.RequireComponent<Image>();
+            foreach (Colour ground in grounds)
+            {
+                Colour under = Over(tag.Colour, ground);
+                float contrast = Contrast(Over(label.Colour, under), under);
+                Assert.True(contrast >= 4.5f, $"ZONE {zone} is {contrast:F1}:1 against its tag over {ground}");
+            }
+        }
+    }
+
+    static Colour Over(Colour top, Colour under) => new(
+        top.r * top.a + under.r * (1f - top.a), top.g * top.a + under.g * (1f - top.a), top.b * top.a + under.b * (1f - top.a));
+
+    // The usual measure of legibility: relative luminances, 1:1 to 21:1.
+    static float Contrast(Colour a, Colour b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    static float Luminance(Colour c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+
+    static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+
     [Fact]
     public void A_shift_of_the_world_root_leaves_the_map_as_it_was()
     {

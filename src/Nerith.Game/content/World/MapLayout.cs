@@ -137,7 +137,10 @@ public static class MapLayout
             area.frame = worldRoot;
             area.cornerMin = new Vector3(-half, MasterLayout.PlateauHeight, -half);
             area.cornerMax = new Vector3(half, MasterLayout.PlateauHeight, half);
-            labels[zone] = Write(o, "Label", "ZONE " + zone, HudStyle.Small, colour, TextAlign.UpperLeft, TopLeft, new Vector2(10f, -8f), new Vector2(160f, 30f), bold: true);
+            // On a dark tag of its own: the ground of the far zones is as red and orange as their colours.
+            SceneObject tag = Box(o, "Tag", TopLeft, new Vector2(6f, -6f), new Vector2(112f, 32f));
+            Picture(tag, null, HudStyle.InkDark);
+            labels[zone] = Fill(tag, "Label", "ZONE " + zone, HudStyle.Small, zoneColours[zone], TextAlign.MiddleCenter, bold: true);
         }
         return (edges, labels);
     }
@@ -219,7 +222,7 @@ public static class MapLayout
         SceneObject button = RoundButton(ui.generalUI, "ButtonMap", MapIcons.Map, TopRight, new Vector2(-32f, -196f), 104f);
         button.AddComponent<Button>().Clicked += map.ToggleMap;
         var hints = new List<SceneObject>(1);
-        KeyHint(button, "M", Bottom, Top, new Vector2(0f, -6f), hints);
+        HudLayout.KeepClear(ui, button, KeyHint(button, "M", Bottom, Top, new Vector2(0f, -6f), hints));
         hints[0].SetActive(inputType != PlayerManager.InputType.Touch);
         ControlHints.FollowBindings(hints, inputType == PlayerManager.InputType.Controller);
     }
