@@ -106,7 +106,7 @@ public sealed class FontconfigTests : IDisposable
     {
         string program = FakeFontconfig(body);
 
-        string? found = await Task.Run(() => WidgetFonts.Match("DejaVu Sans", program, timeoutMs: 300)).WaitAsync(TimeSpan.FromSeconds(60));
+        string? found = await Task.Run(() => WidgetFonts.Match("DejaVu Sans", program, timeoutMs: 300)).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
 
         Assert.Null(found);
     }

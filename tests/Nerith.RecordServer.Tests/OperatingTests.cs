@@ -40,7 +40,7 @@ public sealed class OperatingTests : IDisposable
         {
             using HttpResponseMessage answer = await server.Get(path);
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-            Assert.Equal("Healthy", await answer.Content.ReadAsStringAsync());
+            Assert.Equal("Healthy", await answer.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));
         }
     }
 
@@ -51,7 +51,7 @@ public sealed class OperatingTests : IDisposable
         await server.StartAsync();
         using HttpResponseMessage answer = await server.Get("/openapi/v1.json");
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));
         JsonElement paths = doc.RootElement.GetProperty("paths");
         JsonElement updates = paths.GetProperty(RecordServerApp.UpdatesPath).GetProperty("post");
         foreach (string status in new[] { "200", "400", "401", "403", "413", "429", "503" })
@@ -123,9 +123,9 @@ public sealed class OperatingTests : IDisposable
         }
         await using (var db = new SqliteRecordDatabase(sqlitePath))
         {
-            Assert.Equal((0, 2), await db.PrepareAsync(default));
-            Assert.Equal((2, 2), await db.PrepareAsync(default));
-            Assert.True(await db.RegisterAsync("u1", "c1", [1, 2, 3], default));
+            Assert.Equal((0, 2), await db.PrepareAsync(TestContext.Current.CancellationToken));
+            Assert.Equal((2, 2), await db.PrepareAsync(TestContext.Current.CancellationToken));
+            Assert.True(await db.RegisterAsync("u1", "c1", [1, 2, 3], TestContext.Current.CancellationToken));
         }
         Assert.Single(await new ServerTables.Sqlite(sqlitePath).Nodes("Users/old/id"));
     }
@@ -145,13 +145,13 @@ public sealed class OperatingTests : IDisposable
     public async Task A_failing_step_leaves_the_schema_as_it_was_and_a_newer_schema_is_refused()
     {
         await using var connection = new SqliteConnection($"Data Source={sqlitePath.Path}");
-        await connection.OpenAsync();
-        await Assert.ThrowsAsync<SqliteException>(() => SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)", "NOT SQL"], null, default));
+        await connection.OpenAsync(TestContext.Current.CancellationToken);
+        await Assert.ThrowsAsync<SqliteException>(() => SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)", "NOT SQL"], null, TestContext.Current.CancellationToken));
         Assert.Equal(0L, Scalar(connection, "SELECT COUNT(*) FROM sqlite_master WHERE name IN ('first_step', 'record_schema')"));
 
-        Assert.Equal((0, 1), await SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)"], null, default));
-        Assert.Equal((1, 2), await SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)", "CREATE TABLE second_step (x)"], null, default));
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)"], null, default));
+        Assert.Equal((0, 1), await SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)"], null, TestContext.Current.CancellationToken));
+        Assert.Equal((1, 2), await SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)", "CREATE TABLE second_step (x)"], null, TestContext.Current.CancellationToken));
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => SchemaMigrations.ApplyAsync(connection, ["CREATE TABLE first_step (x)"], null, TestContext.Current.CancellationToken));
         Assert.Contains("newer than this server's 1", e.Message);
     }
 

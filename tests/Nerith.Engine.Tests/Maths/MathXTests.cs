@@ -45,11 +45,17 @@ public class MathXTests
         Assert.Equal(10f, x, 3);
     }
 
+    /// <summary>Both zeros: an attribute list would take -0 for a repeat of 0.</summary>
+    public static TheoryData<float, float> Signs => new()
+    {
+        { 0f, 1 },
+        { -0f, 1 },
+        { 2.5f, 1 },
+        { -0.1f, -1 },
+    };
+
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(-0.0, 1)]
-    [InlineData(2.5, 1)]
-    [InlineData(-0.1, -1)]
+    [MemberData(nameof(Signs))]
     public void Sign_is_plus_one_at_zero(float x, float expected) => Assert.Equal(expected, MathX.Sign(x));
 
     [Fact]

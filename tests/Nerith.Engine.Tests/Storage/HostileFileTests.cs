@@ -26,7 +26,7 @@ public sealed class HostileFileTests : IDisposable
         using var log = new LogCapture(folder.Path);
 
         // A pipe would block the reader forever; a bounded wait turns that into a failure instead of a hung run.
-        PreferenceStore store = await Task.Run(() => new PreferenceStore(folder.Path)).WaitAsync(TimeSpan.FromSeconds(30));
+        PreferenceStore store = await Task.Run(() => new PreferenceStore(folder.Path)).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
 
         Assert.Equal(0, store.Count);
         Assert.True(store.ContentsLost);
@@ -74,7 +74,7 @@ public sealed class HostileFileTests : IDisposable
         string path = Path.Combine(folder.Path, "thing");
         HostileFiles.Make(kind, path);
 
-        string outcome = await Task.Run(() => StoredFile.TryRead(path, 1 << 20, out _, out string reason) + ": " + reason).WaitAsync(TimeSpan.FromSeconds(30));
+        string outcome = await Task.Run(() => StoredFile.TryRead(path, 1 << 20, out _, out string reason) + ": " + reason).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
 
         Assert.StartsWith(nameof(StoredFileRead.Unreadable), outcome);
     }

@@ -2,7 +2,6 @@ using System.Text;
 using Nerith.Engine.Diagnostics;
 using Nerith.Engine.Storage;
 using Nerith.Game.Items;
-using Xunit.Abstractions;
 using static Nerith.Game.Items.ItemObject;
 using static Nerith.Game.Items.SavingManager;
 

@@ -75,7 +75,7 @@ public sealed class ProgressUnderFaultsTests : IDisposable
             using var log = new LogCapture();
             LoadEverything();
             return log.Errors.Count();
-        }).WaitAsync(TimeSpan.FromSeconds(30));
+        }).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
 
         Assert.True(HostileFiles.SetAside(path));
         Assert.Equal(1, errors);

@@ -9,7 +9,6 @@ using Nerith.Game.Content.World;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.World;
-using Xunit.Abstractions;
 
 namespace Nerith.Game.Tests.Sound;
 

@@ -1,6 +1,5 @@
 using Nerith.Engine.Audio;
 using Nerith.Game.Content;
-using Xunit.Abstractions;
 
 namespace Nerith.Game.Tests.Sound;
 

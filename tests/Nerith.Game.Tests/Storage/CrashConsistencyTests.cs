@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Nerith.Engine.Storage;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.Items;
-using Xunit.Abstractions;
 using static Nerith.Game.Items.ItemObject;
 
 namespace Nerith.Game.Tests.Storage;

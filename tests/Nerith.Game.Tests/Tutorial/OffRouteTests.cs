@@ -4,7 +4,6 @@ using Nerith.Engine.Input;
 using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.Items;
-using Xunit.Abstractions;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
 using ItemName = Nerith.Game.Items.ItemObject.ItemName;
 using MissionStates = Nerith.Game.Hud.MissionLogManager.MissionStates;

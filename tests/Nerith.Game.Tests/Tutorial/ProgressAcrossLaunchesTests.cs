@@ -3,7 +3,6 @@ using Nerith.Game.Core;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.Items;
 using Nerith.Game.World;
-using Xunit.Abstractions;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
 using ItemName = Nerith.Game.Items.ItemObject.ItemName;
 using ItemSubType = Nerith.Game.Items.ItemObject.ItemSubType;

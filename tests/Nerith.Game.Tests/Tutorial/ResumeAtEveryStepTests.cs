@@ -3,7 +3,6 @@ using Nerith.Game.Core;
 using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.Items;
-using Xunit.Abstractions;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
 using MissionStates = Nerith.Game.Hud.MissionLogManager.MissionStates;
 

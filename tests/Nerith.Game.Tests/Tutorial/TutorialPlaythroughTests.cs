@@ -4,7 +4,6 @@ using Nerith.Game.Hud;
 using Nerith.Game.World;
 using Nerith.Game.Items;
 using Nerith.Game.Tests.Items;
-using Xunit.Abstractions;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
 
 namespace Nerith.Game.Tests.Tutorial;
