@@ -14,7 +14,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Colour NormalColour { get; set; } = Colour.White;
     public Colour PressedColour { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Colour DisabledColour { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
-    /// <summary>The tint while the keyboard or controller focus is on the button.</summary>
+    /// <summary>The tint while the keyboard or controller focus, or the free mouse, is on the button.</summary>
     public Colour FocusedColour { get; set; } = new(0.55f, 1f, 1f);
 
     /// <summary>Set by a <see cref="FocusNavigator"/>.</summary>
@@ -44,7 +44,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         image ??= GetComponent<Image>();
         if (image == null) return;
-        image.Tint = !IsInteractable ? DisabledColour : IsPressed ? PressedColour : Focused ? FocusedColour : NormalColour;
+        bool hovered = Runtime.Widgets.Hovered == SceneObject;
+        image.Tint = !IsInteractable ? DisabledColour : IsPressed ? PressedColour : Focused || hovered ? FocusedColour : NormalColour;
     }
 
     protected override void OnDisable() => IsPressed = false;

@@ -10,7 +10,8 @@ namespace Nerith.Engine.UI;
 /// Keyboard and controller play of a panel: the arrow keys or the left stick move a focus between the
 /// buttons and sliders under this object that nothing covers, Enter or the pad's lower face button
 /// clicks the focused button, left and right move a focused slider by <see cref="SliderStep"/> of its
-/// range, and the back key or button clicks <see cref="back"/>. A held direction repeats.
+/// range, and the back key or button clicks <see cref="back"/>. A held direction repeats. Moving the mouse
+/// onto one of its buttons brings the focus there, so the frame and Enter follow the mouse too.
 /// </summary>
 public sealed class FocusNavigator : Behaviour
 {
@@ -34,6 +35,7 @@ public sealed class FocusNavigator : Behaviour
     readonly List<Slider> sliders = new(8);
     Component? focused;
     SceneObject? frame;
+    SceneObject? lastHovered;
     Vector2 heldDirection;
     float heldFor;
 
@@ -50,6 +52,7 @@ public sealed class FocusNavigator : Behaviour
         bool step = Repeats(direction);
         if (focused != null && !Reachable(focused)) Focus(null);
         if (focused == null && first != null && Reachable(first)) Focus(first);
+        FollowMouse();
 
         if (step)
         {
@@ -66,6 +69,15 @@ public sealed class FocusNavigator : Behaviour
     }
 
     protected override void OnDisable() => Focus(null);
+
+    void FollowMouse()
+    {
+        SceneObject? hovered = Runtime.Widgets.Hovered;
+        if (hovered == lastHovered) return;
+        lastHovered = hovered;
+        if (hovered == null || !Runtime.Widgets.MouseMoved || !hovered.Transform.IsChildOf(Transform)) return;
+        if (hovered.GetComponent<Button>() is { IsInteractable: true } button && Reachable(button)) Focus(button);
+    }
 
     /// <summary>Up, down, left or right this frame (y up), from the arrows or the left stick.</summary>
     static Vector2 Direction(InputState input)

@@ -24,6 +24,7 @@ public sealed class WidgetSystem
     float textScale = 1f;
     bool pointerEnabled = true;
     int frame;
+    Vector2 lastMousePosition = new(float.NaN);
 
     internal WidgetSystem(Runtime runtime)
     {
@@ -175,6 +176,12 @@ public sealed class WidgetSystem
         return false;
     }
 
+    /// <summary>The clickable object under the free mouse this frame, or null (also while the mouse looks around).</summary>
+    public SceneObject? Hovered { get; private set; }
+
+    /// <summary>The mouse moved this frame: a hover it brings is the player's doing, not the layout's.</summary>
+    public bool MouseMoved { get; private set; }
+
     // ---- pointer events ---------------------------------------------------------------------
 
     /// <summary>Lays out for the input's screen size, then turns this frame's mouse button and touches into events.</summary>
@@ -183,10 +190,15 @@ public sealed class WidgetSystem
         frame++;
         InputState input = runtime.Input;
         Layout(input.ScreenSize);
+        Vector2 at = input.MousePosition;
+        MouseMoved = at != lastMousePosition && !float.IsNaN(lastMousePosition.X);
+        lastMousePosition = at;
+        Hovered = null;
         if (!pointerEnabled) return;
+        if (!input.CursorLocked && WidgetAt(at) is { InteractableInHierarchy: true } under)
+            Hovered = FindHandler<IPointerClickHandler>(under.SceneObject);
 
         PointerState mouse = Pointer(PointerEvent.MouseId);
-        Vector2 at = input.MousePosition;
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
             if (mouse.Down) Cancel(mouse);

@@ -25,7 +25,8 @@ public class ControlTests
 
         ui.Click(Centre);
         Assert.Equal(clicks, clicked);
-        Assert.Equal(clicks == 1 ? button.NormalColour : button.DisabledColour, w.Image!.Tint);
+        // The mouse still rests on it: an answering button shows the hover.
+        Assert.Equal(clicks == 1 ? button.FocusedColour : button.DisabledColour, w.Image!.Tint);
     }
 
     [Fact]
