@@ -234,7 +234,8 @@ internal static class Shaders
 
     // Chromatic aberration pulls red and blue apart, more towards the edges, none at the centre. Software
     // GL runs a loop or branch for every pixel of a block at once, so each effect is its own program and
-    // reads are skipped only where a whole region can do without them.
+    // reads are skipped only where a whole region can do without them. The pass covers the frame pixel for
+    // pixel, so a pixel's own colour and depth are fetched unfiltered: a filtered read costs far more there.
     const string PostCommon = """
         #version 330 core
         in vec2 vUv;
@@ -257,7 +258,7 @@ internal static class Shaders
     public const string PostFragment = PostCommon + "\n" + """
         void main()
         {
-            vec3 sharp = texture(uColourTex, vUv).rgb;
+            vec3 sharp = texelFetch(uColourTex, ivec2(gl_FragCoord.xy), 0).rgb;
             finalColor = vec4(fringed(sharp, sharp), 1.0);
         }
         """;
@@ -274,7 +275,7 @@ internal static class Shaders
         const float TapSpacing = 3.0;   // pixels between taps, short smears
         void main()
         {
-            float depth = texture(uDepthTex, vUv).r;
+            float depth = texelFetch(uDepthTex, ivec2(gl_FragCoord.xy), 0).r;
             // The pixel's point is taken straight into last frame's view, and its distance from the eye is its
             // depth along the pixel's ray: no world position is made, a matrix fewer for every pixel.
             vec4 clip = vec4(vUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
@@ -287,7 +288,7 @@ internal static class Shaders
             smear *= min(1.0, uPost.z / max(len, 1e-6));
             // Riding with the eye, or behind the last view: no smear.
             smear *= step(uPost.w, fromEye) * step(0.0, before.w);
-            vec3 sharp = texture(uColourTex, vUv).rgb;
+            vec3 sharp = texelFetch(uColourTex, ivec2(gl_FragCoord.xy), 0).rgb;
             // A smear under half a pixel cannot be seen: where a whole block has none, its taps are skipped.
             vec2 pixels = smear * vec2(textureSize(uColourTex, 0));
             vec3 colour = sharp;
