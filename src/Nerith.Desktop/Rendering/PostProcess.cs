@@ -20,7 +20,7 @@ internal sealed unsafe class PostProcess : IDisposable
     const float JumpDistance = 60f;
 
     readonly ShaderProgram fringe = new("aberration", Shaders.PostVertex, Shaders.PostFragment);
-    readonly ShaderProgram blur = new("motion blur", Shaders.PostVertex, Shaders.PostBlurFragment);
+    readonly ShaderProgram blur = new("motion blur", Shaders.PostBlurVertex, Shaders.PostBlurFragment);
     readonly GlRenderbuffers? renderbuffers = GlRenderbuffers.TryLoad();
     readonly FullScreenQuad quad;
     uint frameBuffer, colourTexture, depthTexture;
