@@ -241,7 +241,17 @@ internal static class Shaders
         in vec2 vUv;
         uniform sampler2D uColourTex;
         uniform vec4 uPost;         // shutter share of the frame, aberration, longest smear (uv), sharp distance (m)
+        uniform vec2 uViewSlope;    // the view's half width and half height one metre in front of the eye
+        uniform vec3 uVignette;     // the ring's clear and fully dark radii (tangents of the angle off the view's centre), its darkness
         out vec4 finalColor;
+        // The tunnel vignette rides with the eye: laid over the finished picture, never smeared.
+        vec3 vignetted(vec3 colour)
+        {
+            if (uVignette.z <= 0.0) return colour;
+            float off = length((vUv * 2.0 - 1.0) * uViewSlope);
+            float dark = uVignette.z * clamp((off - uVignette.x) / max(uVignette.y - uVignette.x, 1e-4), 0.0, 1.0);
+            return colour * (1.0 - dark);
+        }
         vec3 fringed(vec3 sharp, vec3 colour)
         {
             vec2 fromCentre = vUv - 0.5;
@@ -259,7 +269,7 @@ internal static class Shaders
         void main()
         {
             vec3 sharp = texelFetch(uColourTex, ivec2(gl_FragCoord.xy), 0).rgb;
-            finalColor = vec4(fringed(sharp, sharp), 1.0);
+            finalColor = vec4(vignetted(fringed(sharp, sharp)), 1.0);
         }
         """;
 
@@ -326,7 +336,7 @@ internal static class Shaders
                 for (int i = 1; i < taps; i++) sum += texture(uColourTex, vUv - smear * (float(i) / float(taps - 1) - 0.5)).rgb;
                 colour = sum / float(taps);
             }
-            finalColor = vec4(fringed(sharp, colour), 1.0);
+            finalColor = vec4(vignetted(fringed(sharp, colour)), 1.0);
         }
         """;
 }
