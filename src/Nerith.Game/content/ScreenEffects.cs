@@ -12,12 +12,14 @@ namespace Nerith.Game.Content;
 /// </summary>
 public static class ScreenEffects
 {
+    const float VignetteDistance = 0.2f;
+
     /// <summary>The speed effects for a rider's camera, with the vignette in front of it.</summary>
     public static PostProcessManager Build(Runtime runtime, SceneObject player, SceneObject bike, SceneObject camera)
     {
         PostProcessManager manager = SpeedEffects(runtime, player, bike);
-        // At the open size its soft edge starts beyond the corners of a 16:9 view.
-        Vignette vignette = camera.CreateChild("Vignette").AddComponent<Vignette>();
+        // Just in front of the eye, riding with it; at the open size its soft edge starts beyond the corners of a 16:9 view.
+        Vignette vignette = camera.CreateChild("Vignette", new Vector3(0f, 0f, VignetteDistance)).AddComponent<Vignette>();
         vignette.bike = bike;
         vignette.volume = manager.postProcessObj!.GetComponent<PostProcessVolume>();
         return manager;
