@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nerith.Engine.Core;
-using Nerith.Engine.Maths;
 using Nerith.Engine.Rendering;
 using Nerith.Game.Effects;
 
