@@ -3,7 +3,8 @@
 # build, replayed at its fixed step): the frame times after the first minute (p99 against the median),
 # the garbage collections after the first minute, and the game's resident memory from minute 2 to the end
 # (read every two seconds; a reading's minute of the ride is told from its share of the run's wall time,
-# the run being a steady ride but for its first seconds). The load is printed with the figures.
+# the run being a steady ride but for its first seconds), and the slowest frames with what happened in them.
+# The load is printed with the figures.
 # SIZE sets the window (1280x720 or 1920x1080), THREADS the software rasteriser's threads (LP_NUM_THREADS).
 # Without a display it starts its own Xvfb of the window's size.
 #   bench/ride-ten-minutes.sh [minutes, default 10]      SIZE=1920x1080 THREADS=8 bench/ride-ten-minutes.sh
@@ -36,7 +37,7 @@ while kill -0 "$game" 2> /dev/null; do
 done
 wait "$game" || { echo "the ride failed:"; tail -5 "$work/game.txt"; exit 1; }
 end=$(date +%s.%N)
-grep "^fps-report" "$work/game.txt"
+grep "^fps-report\|^  frame " "$work/game.txt"
 
 # The report's median and p99 are those after the first minute; the readings are placed on the ride by time.
 awk -v start="$start" -v end="$end" -v from="$ride_from" -v frames="$frames" -v minutes="$minutes" '

@@ -47,7 +47,7 @@ static class RideRecording
         var runtime = new Runtime(new RuntimeOptions { DataFolder = folder, Seed = Seed, Replayable = true });
         GameContent.Register(runtime);
         GameSettings.ApplyStored(runtime);
-        string version = typeof(GameContent).Assembly.GetName().Version?.ToString() ?? "0";
+        string version = GameVersion.Current;
         using var tape = new RunTape(InputRecorder.Open(path, new RecordingHeader(version, Seed, MasterScene.Name, DataFolderSnapshot.Read(folder))), null);
         runtime.Scenes.LoadNow(MasterScene.Name);
         var host = new HeadlessHost(runtime, Step);

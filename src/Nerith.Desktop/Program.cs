@@ -161,6 +161,7 @@ var stats = new FrameStats(options.FpsFrom);
 // Without a warm-up asked for, the first seconds stream the terrain around the start: count after them.
 var collections = new CollectionCounts(options.FpsFrom ?? 300);
 var draws = new DrawStats(options.FpsFrom ?? 0);
+var slowFrames = new SlowFrames(options.FpsFrom ?? 300);
 var settling = new LoadSettling(runtime);
 settling.Settle();
 renderer.CountDrawn = options.FpsReport;
@@ -184,6 +185,7 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     if (closeClicked && replay != null) break;
     float frameTime = Raylib.GetFrameTime();
     stats.Add(frameTime);
+    slowFrames.Timed(frameTime);
     collections.Frame(frame);
     (renderer.PostProcessed ? withEffects : withoutEffects).Add(frameTime);
 
@@ -217,6 +219,7 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     // A capture run steps at a fixed rate so the same frame count always shows the same moment.
     float step = options.ScreenshotPath != null ? 1f / 60f : frameTime;
     if (!tape.NextFrame(runtime, ref step) || WindowClose.Ends(runtime)) break;
+    long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
     runtime.Step(step);
     audio.Pump(runtime);
     window.Apply(runtime);
@@ -224,7 +227,10 @@ for (int frame = 1; frame <= framesToRun && !runtime.QuitRequested; frame++)
     settling.Settle();
     int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
     Raylib.BeginDrawing();
+    long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
     GameFrame.Draw(renderer, widgets, runtime, width, height);
+    slowFrames.Drawn(frame, (float)System.Diagnostics.Stopwatch.GetElapsedTime(stepStart, drawStart).TotalSeconds, (float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds,
+        renderer.ChunkBuilds, renderer.Uploads, renderer.Releases);
     draws.Add(frame, renderer.DrawCalls + widgets.DrawCalls, renderer.Triangles, renderer.ChunkBuilds, renderer.TrianglesDrawn, renderer.DrawnFrames);
     if (storageBanner == null && (SavingManager.WriteFailed || runtime.Prefs.WriteFailed))
     {
@@ -260,6 +266,7 @@ if (options.FpsReport)
     Console.WriteLine(stats.Report());
     Console.WriteLine(draws.Report());
     Console.WriteLine(collections.Report());
+    foreach (string line in slowFrames.Report()) Console.WriteLine(line);
     // Side by side only when the run had both (the development key F9 switches the effects).
     if (withEffects.Count >= 60 && withoutEffects.Count >= 60)
     {

@@ -100,4 +100,46 @@ public class FrameReportTests
         settling.Settle();
         Assert.True(GC.CollectionCount(2) > before, "a scene loaded later is settled");
     }
+
+    [Fact]
+    public void The_slowest_frames_keep_what_happened_in_them_and_their_time_from_the_next_frame()
+    {
+        var slow = new SlowFrames(fromFrame: 2, kept: 3);
+        // Frame n is drawn with n chunk builds; its time (n ms, frame 5 the slowest) comes when frame n + 1 starts.
+        float[] milliseconds = [0f, 90f, 90f, 4f, 3f, 50f, 1f, 7f];
+        for (int frame = 1; frame < milliseconds.Length; frame++)
+        {
+            slow.Timed(milliseconds[frame - 1] / 1000f);
+            slow.Drawn(frame, 0.001f, 0.002f, chunkBuilds: frame, uploads: frame == 5 ? 2 : 0, releases: 0);
+        }
+        slow.Timed(milliseconds[^1] / 1000f);
+
+        // Frames 1 and 2 are before the count; of the rest the three slowest, slowest first.
+        Assert.Equal([5, 7, 3], slow.Slowest.ToArray().Select(f => f.Number));
+        SlowFrames.Frame worst = slow.Slowest[0];
+        Assert.Equal(0.050f, worst.Seconds, 5);
+        Assert.Equal((5, 2), (worst.ChunkBuilds, worst.Uploads));
+        string[] report = slow.Report().ToArray();
+        Assert.Equal(4, report.Length);
+        // (A collection by another test may add its count at the end.)
+        Assert.StartsWith("  frame 5: 50.0ms step=1.0ms draw=2.0ms chunk-builds=5 uploads=2", report[1]);
+    }
+
+    [Fact]
+    public void A_collection_is_put_on_the_frame_it_happened_in()
+    {
+        var slow = new SlowFrames(fromFrame: 0, kept: 4);
+        slow.Drawn(1, 0f, 0f, 0, 0, 0);
+        slow.Timed(0.01f);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        slow.Drawn(2, 0f, 0f, 0, 0, 0);
+        slow.Timed(0.02f);
+        slow.Drawn(3, 0f, 0f, 0, 0, 0);
+        slow.Timed(0.005f);
+
+        SlowFrames.Frame collected = slow.Slowest[0];
+        Assert.Equal(2, collected.Number);
+        Assert.True(collected.Gen2 >= 1, "the forced collection lands on frame 2");
+        Assert.Contains(" gc gen0=", slow.Report().ElementAt(1));
+    }
 }

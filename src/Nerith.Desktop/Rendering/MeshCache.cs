@@ -13,12 +13,17 @@ internal sealed class MeshCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Copies uploaded and released since the cache was made.</summary>
+    public long Uploaded { get; private set; }
+    public long Released { get; private set; }
+
     public GpuMesh Get(Mesh mesh, long frame)
     {
         if (!entries.TryGetValue(mesh, out GpuMesh? gpu) || gpu.Version != mesh.Version)
         {
             gpu?.Dispose();
             gpu = GpuMesh.Upload(mesh);
+            Uploaded++;
             entries[mesh] = gpu;
         }
         gpu.LastUsedFrame = frame;
@@ -34,6 +39,7 @@ internal sealed class MeshCache : IDisposable
             entries[mesh].Dispose();
             entries.Remove(mesh);
         }
+        Released += idle.Count;
         idle.Clear();
     }
 

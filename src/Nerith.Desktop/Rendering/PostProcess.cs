@@ -20,7 +20,7 @@ internal sealed unsafe class PostProcess : IDisposable
     const float JumpDistance = 60f;
 
     readonly ShaderProgram fringe = new("aberration", Shaders.PostVertex, Shaders.PostFragment);
-    readonly ShaderProgram blur = new("motion blur", Shaders.PostVertex, Shaders.PostBlurFragment);
+    readonly ShaderProgram blur = new("motion blur", Shaders.PostBlurVertex, Shaders.PostBlurFragment);
     readonly GlRenderbuffers? renderbuffers = GlRenderbuffers.TryLoad();
     readonly FullScreenQuad quad;
     uint frameBuffer, colourTexture, depthTexture;
@@ -37,9 +37,9 @@ internal sealed unsafe class PostProcess : IDisposable
     /// <summary>Samples in use (0 when multisampling is off or unavailable).</summary>
     public int Samples => multisampleBuffer != 0 ? samples : 0;
 
-    /// <summary>Whether the frame goes through this pass: screen effects wanted, or multisampling.</summary>
+    /// <summary>Whether the frame goes through this pass: screen effects wanted, a vignette shown, or multisampling.</summary>
     public bool Wanted(RenderSettings settings, PostProcessVolume? volume) =>
-        !broken && ((settings.PostEffects && volume != null) || settings.Msaa > 0);
+        !broken && ((settings.PostEffects && volume != null) || volume?.VignetteDarkness > 0f || settings.Msaa > 0);
 
     /// <summary>Binds the off-screen target for the cameras; false (draw straight to the window) if it cannot be made.</summary>
     public bool Begin(int framebufferWidth, int framebufferHeight, int wantedSamples)
@@ -113,6 +113,9 @@ internal sealed unsafe class PostProcess : IDisposable
         Matrix4x4 projection = camera?.Projection(camera.Aspect(screen)) ?? Matrix4x4.Identity;
         ShaderProgram.Set(program.ViewSlope, new Vector2(1f / projection.M11, 1f / projection.M22));
         ShaderProgram.Set(program.Post, new Vector4(shutter, aberration, LongestSmear, sharpWithin));
+        // Without a camera there is no view to measure the ring's angles by.
+        Vector3 vignette = volume != null && camera != null ? new Vector3(volume.VignetteInner, volume.VignetteSoft, volume.VignetteDarkness) : Vector3.Zero;
+        ShaderProgram.Set(program.Vignette, vignette);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(depthTexture);
         ShaderProgram.SetSampler(program.DepthTex, 1);

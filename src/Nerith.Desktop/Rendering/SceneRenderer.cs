@@ -43,6 +43,7 @@ public sealed class SceneRenderer : IDisposable
     readonly RoomCulling rooms = new();
     long frame;
     int terrainBuilds;
+    long uploadedBefore, releasedBefore;
     int unflushedTriangles;
     PostProcessVolume? composing;
     bool composePending;
@@ -87,6 +88,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Fine terrain chunk meshes asked for in the last frame, built in the background (the coarsest level is built at once and not counted).</summary>
     public int ChunkBuilds => terrainBuilds;
 
+    /// <summary>Meshes uploaded to the GL, and copies released, in the last frame.</summary>
+    public int Uploads => (int)(meshes.Uploaded - uploadedBefore);
+    public int Releases => (int)(meshes.Released - releasedBefore);
+
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         composePending = false;
@@ -96,6 +101,8 @@ public sealed class SceneRenderer : IDisposable
         Triangles = 0;
         batch.DrawCalls = 0;
         terrainBuilds = 0;
+        uploadedBefore = meshes.Uploaded;
+        releasedBefore = meshes.Released;
         unflushedTriangles = 0;
         Rlgl.DrawRenderBatchActive();
         int framebufferWidth = Rlgl.GetFramebufferWidth(), framebufferHeight = Rlgl.GetFramebufferHeight();

@@ -17,7 +17,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int Model, NormalMatrix, ViewProj, InvViewProj, CameraPos, Fog, FogColour;
     public readonly int Colour, Emission, Ambient, SunDir, SunColour;
     public readonly int Fill, Holo, BoundsMin, BoundsMax, Time, SkyTop, SkyHorizon;
-    public readonly int Reproject, ViewSlope, ColourTex, DepthTex, Post;
+    public readonly int Reproject, ViewSlope, ColourTex, DepthTex, Post, Vignette;
     public readonly int Ground, Detail, DetailTex;
 
     public ShaderProgram(string name, string vertex, string fragment)
@@ -53,6 +53,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         ColourTex = Location("uColourTex");
         DepthTex = Location("uDepthTex");
         Post = Location("uPost");
+        Vignette = Location("uVignette");
         Ground = Location("uGround");
         Detail = Location("uDetail");
         DetailTex = Location("uDetailTex");

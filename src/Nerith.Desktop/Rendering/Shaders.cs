@@ -234,13 +234,24 @@ internal static class Shaders
 
     // Chromatic aberration pulls red and blue apart, more towards the edges, none at the centre. Software
     // GL runs a loop or branch for every pixel of a block at once, so each effect is its own program and
-    // reads are skipped only where a whole region can do without them.
+    // reads are skipped only where a whole region can do without them. The pass covers the frame pixel for
+    // pixel, so a pixel's own colour and depth are fetched unfiltered: a filtered read costs far more there.
     const string PostCommon = """
         #version 330 core
         in vec2 vUv;
         uniform sampler2D uColourTex;
         uniform vec4 uPost;         // shutter share of the frame, aberration, longest smear (uv), sharp distance (m)
+        uniform vec2 uViewSlope;    // the view's half width and half height one metre in front of the eye
+        uniform vec3 uVignette;     // the ring's clear and fully dark radii (tangents of the angle off the view's centre), its darkness
         out vec4 finalColor;
+        // The tunnel vignette rides with the eye: laid over the finished picture, never smeared.
+        vec3 vignetted(vec3 colour)
+        {
+            if (uVignette.z <= 0.0) return colour;
+            float off = length((vUv * 2.0 - 1.0) * uViewSlope);
+            float dark = uVignette.z * clamp((off - uVignette.x) / max(uVignette.y - uVignette.x, 1e-4), 0.0, 1.0);
+            return colour * (1.0 - dark);
+        }
         vec3 fringed(vec3 sharp, vec3 colour)
         {
             vec2 fromCentre = vUv - 0.5;
@@ -257,37 +268,61 @@ internal static class Shaders
     public const string PostFragment = PostCommon + "\n" + """
         void main()
         {
-            vec3 sharp = texture(uColourTex, vUv).rgb;
-            finalColor = vec4(fringed(sharp, sharp), 1.0);
+            vec3 sharp = texelFetch(uColourTex, ivec2(gl_FragCoord.xy), 0).rgb;
+            finalColor = vec4(vignetted(fringed(sharp, sharp)), 1.0);
         }
         """;
 
     // Motion blur by reprojection: each pixel's world point (from the depth) is carried through last
     // frame's view to find how far it moved on screen; the shutter's share of the frame sets how much of
-    // that path is smeared. Points near the eye (the cockpit) ride with the camera and stay sharp.
-    public const string PostBlurFragment = PostCommon + "\n" + """
-        uniform sampler2D uDepthTex;
+    // that path is smeared. Points near the eye (the cockpit) ride with the camera and stay sharp. A
+    // pixel's clip point is (x, y, depth, 1): what the matrices make of x and y is linear over the screen,
+    // so it is made at the corners and interpolated, and each pixel adds only its depth's part.
+    public const string PostBlurVertex = """
+        #version 330 core
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         uniform mat4 uInvViewProj;  // only its last column is read: one over a point's depth in front of the eye
         uniform mat4 uReproject;    // this frame's clip space into last frame's: the inverse, then last frame's view
         uniform vec2 uViewSlope;    // the view's half width and half height one metre in front of the eye
+        out vec2 vUv;
+        out vec4 vBefore;           // last frame's clip point of the pixel at depth 0 (before dividing)
+        out float vPerDepth;        // one over the depth in front of the eye, at depth 0
+        out vec2 vRay;              // the pixel's ray one metre in front of the eye
+        void main()
+        {
+            vUv = vertexTexCoord;
+            vec4 corner = vec4(vertexTexCoord * 2.0 - 1.0, 0.0, 1.0);
+            vBefore = corner * uReproject;
+            vPerDepth = (corner * uInvViewProj).w;
+            vRay = corner.xy * uViewSlope;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string PostBlurFragment = PostCommon + "\n" + """
+        in vec4 vBefore;
+        in float vPerDepth;
+        in vec2 vRay;
+        uniform sampler2D uDepthTex;
+        uniform mat4 uInvViewProj;
+        uniform mat4 uReproject;
         const int MaxTaps = 5;
         const float TapSpacing = 3.0;   // pixels between taps, short smears
         void main()
         {
-            float depth = texture(uDepthTex, vUv).r;
-            // The pixel's point is taken straight into last frame's view, and its distance from the eye is its
-            // depth along the pixel's ray: no world position is made, a matrix fewer for every pixel.
-            vec4 clip = vec4(vUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
-            float perDepth = (clip * uInvViewProj).w;
-            vec4 before = (clip * uReproject) / perDepth;
-            vec2 ray = clip.xy * uViewSlope;
-            float fromEye = sqrt(1.0 + dot(ray, ray)) / perDepth;
+            float z = texelFetch(uDepthTex, ivec2(gl_FragCoord.xy), 0).r * 2.0 - 1.0;
+            // Last frame's point is divided by its own w, so the common one over depth cancels out of it;
+            // the eye's distance is the depth along the pixel's ray, compared squared against the sharp distance.
+            vec4 before = vBefore + z * vec4(uReproject[0].z, uReproject[1].z, uReproject[2].z, uReproject[3].z);
+            float perDepth = vPerDepth + z * uInvViewProj[3].z;
+            float sharpAt = uPost.w * perDepth;
             vec2 smear = (vUv - (before.xy / max(before.w, 1e-4) * 0.5 + 0.5)) * uPost.x;
-            float len = length(smear);
-            smear *= min(1.0, uPost.z / max(len, 1e-6));
+            float len2 = dot(smear, smear);
+            smear *= min(1.0, uPost.z * inversesqrt(max(len2, 1e-12)));
             // Riding with the eye, or behind the last view: no smear.
-            smear *= step(uPost.w, fromEye) * step(0.0, before.w);
-            vec3 sharp = texture(uColourTex, vUv).rgb;
+            smear *= step(sharpAt * sharpAt, 1.0 + dot(vRay, vRay)) * step(0.0, before.w * perDepth);
+            vec3 sharp = texelFetch(uColourTex, ivec2(gl_FragCoord.xy), 0).rgb;
             // A smear under half a pixel cannot be seen: where a whole block has none, its taps are skipped.
             vec2 pixels = smear * vec2(textureSize(uColourTex, 0));
             vec3 colour = sharp;
@@ -301,7 +336,7 @@ internal static class Shaders
                 for (int i = 1; i < taps; i++) sum += texture(uColourTex, vUv - smear * (float(i) / float(taps - 1) - 0.5)).rgb;
                 colour = sum / float(taps);
             }
-            finalColor = vec4(fringed(sharp, colour), 1.0);
+            finalColor = vec4(vignetted(fringed(sharp, colour)), 1.0);
         }
         """;
 }

@@ -29,6 +29,22 @@ public sealed class PostProcessVolume : Component
         set => chromaticAberration = Checked(value, 1f, chromaticAberration, "chromatic aberration");
     }
 
+    /// <summary>
+    /// A dark ring over the view that rides with the eye, drawn even with the other effects switched off:
+    /// clear within <see cref="VignetteInner"/>, darkening to <see cref="VignetteDarkness"/> (0 none, 1
+    /// black) at <see cref="VignetteSoft"/>, dark beyond. Radii are tangents of the angle from the view's centre.
+    /// </summary>
+    public void SetVignette(float inner, float soft, float darkness)
+    {
+        VignetteInner = Checked(inner, 1000f, VignetteInner, "vignette inner radius");
+        VignetteSoft = MathF.Max(VignetteInner, Checked(soft, 1000f, VignetteSoft, "vignette soft radius"));
+        VignetteDarkness = Checked(darkness, 1f, VignetteDarkness, "vignette darkness");
+    }
+
+    public float VignetteInner { get; private set; }
+    public float VignetteSoft { get; private set; }
+    public float VignetteDarkness { get; private set; }
+
     /// <summary>Points nearer the camera than this (metres) travel with it, like a cockpit, and are never smeared.</summary>
     public float SharpDistance
     {

@@ -30,6 +30,20 @@ public class ScreenEffectSettingsTests
         Assert.Equal(kept, volume.ChromaticAberration);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.8f, 0.85f, 0.5f, 0.8f, 0.85f)]
+    // A soft radius inside the clear one darkens at the clear one; darkness past black is black.
+    [InlineData(0.8f, 0.5f, 2f, 0.8f, 0.8f, 1f)]
+    // Not a number keeps what was set before.
+    [InlineData(float.NaN, 0.9f, float.NaN, 0.2f, 0.9f, 0.5f)]
+    public void The_vignette_keeps_its_soft_edge_outside_its_clear_middle(float inner, float soft, float darkness, float keptInner, float keptSoft, float keptDarkness)
+    {
+        var volume = new Runtime().CreateObject("Volume").AddComponent<PostProcessVolume>();
+        volume.SetVignette(0.2f, 0.4f, 0.5f);
+        volume.SetVignette(inner, soft, darkness);
+        Assert.Equal((keptInner, keptSoft, keptDarkness), (volume.VignetteInner, volume.VignetteSoft, volume.VignetteDarkness));
+    }
+
     [Fact]
     public void The_draw_distance_scales_the_fog_and_a_fogless_view_keeps_its_far_clip()
     {

@@ -49,6 +49,27 @@ public class ScreenEffectsTests
     }
 
     [Fact]
+    public void The_vignette_shows_open_with_the_riders_camera_and_goes_with_it()
+    {
+        MasterWorldFixture.ResetStatics();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, RethrowErrors = true });
+        MasterWorldFixture.Create(runtime, tutorialDone: true);
+        var host = new HeadlessHost(runtime, 1f / 60f);
+        host.Run(5);
+        PostProcessVolume volume = runtime.FindComponent<PostProcessVolume>()!;
+        Vignette vignette = runtime.FindComponent<Vignette>()!;
+        // The parked bike keeps it open: its clear middle reaches past the corners of the camera's 16:9 view.
+        SceneObject cameraObject = vignette.Transform.Parent!.SceneObject;
+        float halfHeight = MathF.Tan(cameraObject.GetComponent<Camera>()!.FieldOfView * MathF.PI / 360f);
+        Assert.Equal(vignette.innerRadius * vignette.sizeOpened, volume.VignetteInner, 3);
+        Assert.True(volume.VignetteInner > halfHeight * MathF.Sqrt(1f + 16f * 16f / 81f), "open, the corners stay clear");
+        Assert.Equal(vignette.darkness, volume.VignetteDarkness);
+
+        cameraObject.SetActive(false);
+        Assert.Equal(0f, volume.VignetteDarkness);
+    }
+
+    [Fact]
     public void While_paused_no_time_passes_and_the_blur_keeps_its_last_value()
     {
         var runtime = new Runtime(new RuntimeOptions { RethrowErrors = true });
