@@ -113,7 +113,7 @@ public static class HudLayout
         // The shields sit over the inventory: the recharge lesson asks for their buttons while it is open.
         ui.Wiring.Set(ui, ref ui.shieldsUI, Group(parent, "ShieldsUI"));
         general.Transform.Find("Shields")!.SetParent(ui.shieldsUI.Transform, false);
-        CrashOverlay(parent, ui);
+        CrashOverlay(parent, ui, inputType);
         Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
         VersionDialog(parent, ui);
         DebugOverlay(parent, ui);
@@ -413,12 +413,16 @@ public static class HudLayout
         ui.Wiring.Set(ui, ref ui.shieldsDialogUI, dialog);
     }
 
-    static void CrashOverlay(SceneObject parent, UIManager ui)
+    static void CrashOverlay(SceneObject parent, UIManager ui, PlayerManager.InputType inputType)
     {
         ui.Wiring.Set(ui, ref ui.overlay, Picture(Group(parent, "Overlay"), null, HudStyle.Cover, takesPointer: true));
         SceneObject crashed = Box(parent, "CrashedText", Centre, new Vector2(0f, 40f), new Vector2(1200f, 220f));
         Write(crashed, "Title", "CRASHED", HudStyle.Huge, HudStyle.Warning, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(1200f, 130f), bold: true);
         Write(crashed, "Subtitle", "Hold on, the bike is righting itself", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Bottom, Vector2.Zero, new Vector2(1200f, 60f));
+        // Getting off ends the wait at once; the crash takes everything else away, so it says how.
+        string getOff = ControlWording.Dismount(inputType, ControlBindings.For(parent.Runtime));
+        Write(crashed, "GetOff", char.ToUpperInvariant(getOff[0]) + getOff[1..] + " to get off", HudStyle.Body, HudStyle.Accent, TextAlign.MiddleCenter,
+            Bottom, new Vector2(0f, -56f), new Vector2(1200f, 50f), bold: true);
         ui.Wiring.Set(ui, ref ui.crashedText, crashed);
     }
 
