@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nerith.Engine.Core;
 using Nerith.Game.Core;
+using Nerith.Game.Hud;
 using Nerith.Game.Items;
 using Nerith.Game.World;
 using static Nerith.Game.Hud.MissionLogManager.MissionStates;
@@ -89,5 +90,26 @@ public sealed class ResourcesLessonTests : IDisposable
         Transform next = bot.World.Hud.UI.TutorialTarget ?? throw new InvalidOperationException("no target after the first pick-up");
         Assert.Equal(other, next.SceneObject.RequireComponent<ResourceObject>().itemData!.itemName);
         Assert.True(Depth(next.Position, SafeMiddle()) <= ShallowestNeeded(other) + 40f);
+    }
+
+    [Fact]
+    public void In_the_tutorial_the_return_to_base_says_the_shields_are_charged_again_and_the_hud_and_the_notice_agree()
+    {
+        StartLesson();
+        ShieldManager shields = bot!.World.Managers.RequireComponent<ShieldManager>();
+        shields.SetPlayerShield(7f, "set");
+        shields.SetBikeShield(0f, "set");
+        bot.OpenPauseMenu();
+        bot.Click(bot.World.Hud.UI.pauseMenu!.Transform.Find("Panel/ReturnToBase")!.SceneObject, "the return-to-base button");
+        ConfirmDialog question = bot.World.Hud.UI.returnToBaseDialog!;
+        Assert.True(question.IsAsking);
+        Assert.Equal("Your shields will be charged again at the base (suit 20, bike 40). Nothing you carry is lost.", question.body!.Value);
+
+        bot.Click(question.panel!.Transform.Find("Panel/Confirm")!.SceneObject, "the question's return button");
+        bot.Wait(1.5f);
+        Assert.Equal(("20", "40"), (bot.World.Hud.UI.playerShieldValue!.Value, bot.World.Hud.UI.bikeShieldValue!.Value));
+        RadiationCountdown notices = bot.World.Hud.UI.uiParent!.RequireComponent<RadiationCountdown>();
+        Assert.True(notices.resetNotice!.ActiveInHierarchy);
+        Assert.Equal(RadiationCountdown.WayBackText(BaseRecharge.WayBack.TutorialCharge), notices.resetNoticeBody!.Value);
     }
 }
