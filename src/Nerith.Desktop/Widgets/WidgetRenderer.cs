@@ -114,11 +114,30 @@ public sealed class WidgetRenderer : IDisposable
         Vertex(Vector2.Transform(v.Position, m), new Vector2(v.Uv.X, 1f - v.Uv.Y));
     }
 
+    // Where the rim's copies of the letters go, as parts of its width: round the letters in eight steps.
+    static readonly Vector2[] rimSteps =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+    ];
+
     void DrawText(Widget w, Text text, WidgetFont font)
     {
         Colour colour = text.DrawColour(w.Alpha);
         if (colour.a <= 0f) return;
         Matrix3x2 m = w.LocalToScreen;
+        Colour rim = text.Outline.WithAlpha(text.Outline.a * w.Alpha);
+        if (rim.a > 0f)
+        {
+            // About a twelfth of the letters' height, and never under a pixel.
+            float width = MathF.Max(1f, text.DrawSize / 12f * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)));
+            foreach (Vector2 step in rimSteps) DrawLetters(text, font, m, rim, step * width);
+        }
+        DrawLetters(text, font, m, colour, Vector2.Zero);
+    }
+
+    void DrawLetters(Text text, WidgetFont font, in Matrix3x2 m, Colour colour, Vector2 shift)
+    {
         string value = text.Value;
         float size = text.DrawSize;
         float k = size / font.BaseSize;
@@ -132,7 +151,7 @@ public sealed class WidgetRenderer : IDisposable
             TextLine line = lines[l];
             // Start each line on a whole pixel: the glyphs keep their shape instead of smearing across two.
             Vector2 start = Vector2.Transform(line.TopLeft, m);
-            Vector2 snap = new Vector2(MathF.Round(start.X), MathF.Round(start.Y)) - start;
+            Vector2 snap = new Vector2(MathF.Round(start.X), MathF.Round(start.Y)) - start + shift;
             float penX = line.TopLeft.X;
             float top = line.TopLeft.Y - emTopGap;
 

@@ -52,6 +52,9 @@ public sealed class Text : Component
     public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
     public bool Bold { get; set; }
 
+    /// <summary>A rim drawn round the letters, so a label over the world reads on bright ground; clear (the default) draws none.</summary>
+    public Colour Outline { get; set; } = Colour.Clear;
+
     /// <summary>Breaks lines at spaces (or inside a word longer than the width) to fit the rectangle.</summary>
     public bool Wrap { get; set; } = true;
 

@@ -48,6 +48,12 @@ public class Bike : Behaviour
     readonly float maxBreakSpeed = 8000f;           // brake target; the loss per second is its square root
     readonly float breakAcceleration = 0.001f;      // smooth time of the brake, s
     readonly float storePosTreshold = 1.5f;         // seconds between two safe positions
+    // After a crash: the turns tried from the safe place, smallest first; how wide of the rock the new
+    // heading must pass, and how far ahead of the safe place it must be open.
+    static readonly float[] clearTurns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 135f, -135f, 180f];
+    const float ClearOfRock = 15f;
+    const float ClearAhead = 40f;
+    const float ClearProbeLift = 0.5f;
 
     // Ground-following tuning.
     readonly float elevationSmoothing = 0.045f;             // smooth time of the pitch, s
@@ -406,6 +412,29 @@ public class Bike : Behaviour
         Log.Info("Crashed " + (hit.Parent ?? hit.Transform).SceneObject.Name);
         BikeCrashedEvent?.Invoke();
         ResetBikeCrash();
+        TurnClearOfObstacles(hit.Point);
+    }
+
+    /// <summary>
+    /// Put back at its last safe place, the bike would still face the rock it just hit, and a throttle held
+    /// through the pause would carry it into that rock again every second: it is turned, by as little as
+    /// will do, to a heading that passes the rock (and its heap) wide and has no other obstacle close ahead.
+    /// </summary>
+    void TurnClearOfObstacles(Vector3 hitPoint)
+    {
+        Vector3 from = oldPosition + new Vector3(0f, ClearProbeLift, 0f);
+        var toRock = new Vector2(hitPoint.X - from.X, hitPoint.Z - from.Z);
+        Vector3 euler = Transform.EulerAngles;
+        foreach (float turn in clearTurns)
+        {
+            Vector3 ahead = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, euler.Y + turn, 0f));
+            float along = toRock.X * ahead.X + toRock.Y * ahead.Z;
+            float aside = MathF.Abs(toRock.X * ahead.Z - toRock.Y * ahead.X);
+            if (along > 0f && aside < ClearOfRock) continue;
+            if (Runtime.Physics.Raycast(from, ahead, out _, ClearAhead, obstacleLayer)) continue;
+            Transform.EulerAngles = new Vector3(euler.X, euler.Y + turn, euler.Z);
+            return;
+        }
     }
 
     // ---- ground following -------------------------------------------------------------------------

@@ -113,7 +113,7 @@ public static class HudLayout
         // The shields sit over the inventory: the recharge lesson asks for their buttons while it is open.
         ui.Wiring.Set(ui, ref ui.shieldsUI, Group(parent, "ShieldsUI"));
         general.Transform.Find("Shields")!.SetParent(ui.shieldsUI.Transform, false);
-        CrashOverlay(parent, ui);
+        CrashOverlay(parent, ui, inputType);
         LiftOff(root, parent);
         Slider sensitivity = PauseMenu(parent, ui, out Button music, out Text musicLabel, out Button fps, out Text fpsLabel);
         VersionDialog(parent, ui);
@@ -233,6 +233,7 @@ public static class HudLayout
         // Beside the marker, to its right.
         ui.Wiring.Set(ui, ref ui.bp_TutorialIconDistance, Write(Box(ui.bp_TutorialIcon.SceneObject, "Label", Right, Left, new Vector2(10f, 0f), new Vector2(200f, 40f)), "",
             HudStyle.Body, HudStyle.Ink, TextAlign.MiddleLeft, bold: true));
+        ui.bp_TutorialIconDistance.Outline = HudStyle.Rim;
 
         // The same pointer at the screen's edge while its target is out of view: an arrow turned towards it, and how far.
         SceneObject edge = Box(general, "TutorialEdge", BottomLeft, Centre, Vector2.Zero, new Vector2(96f));
@@ -242,6 +243,7 @@ public static class HudLayout
         edgePulse.minSize = 0.85f;
         edgePulse.maxSize = 1.45f;
         ui.Wiring.Set(ui, ref ui.tutorialEdgeDistance, Write(edge, "Distance", "", HudStyle.Large, ui.green, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(180f, 48f), bold: true));
+        ui.tutorialEdgeDistance.Outline = HudStyle.Rim;
         edge.SetActive(false);
     }
 
@@ -253,8 +255,12 @@ public static class HudLayout
         return icon;
     }
 
-    static Text DistanceLabel(SceneObject icon) =>
-        Write(Box(icon, "Distance", Bottom, Top, new Vector2(0f, -4f), new Vector2(160f, 34f)), "", HudStyle.Body, HudStyle.Ink, TextAlign.UpperCenter, bold: true);
+    static Text DistanceLabel(SceneObject icon)
+    {
+        Text label = Write(Box(icon, "Distance", Bottom, Top, new Vector2(0f, -4f), new Vector2(160f, 34f)), "", HudStyle.Body, HudStyle.Ink, TextAlign.UpperCenter, bold: true);
+        label.Outline = HudStyle.Rim;
+        return label;
+    }
 
     static void Notices(SceneObject general, UIManager ui)
     {
@@ -276,6 +282,7 @@ public static class HudLayout
         SceneObject progress = Box(general, "ResourceProgress", Centre, new Vector2(0f, -140f), new Vector2(480f, 70f));
         UIProgressBar bar = progress.AddComponent<UIProgressBar>();
         bar.title = Write(progress, "Title", "", HudStyle.Body, HudStyle.Ink, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(480f, 34f), bold: true);
+        bar.title.Outline = HudStyle.Rim;
         bar.progressFill = Bar(progress, "Bar", Bottom, new Vector2(0f, 4f), new Vector2(480f, 20f), HudStyle.Accent);
         ui.Wiring.Set(ui, ref ui.resourceProgress, bar);
     }
@@ -360,6 +367,7 @@ public static class HudLayout
         // Shown under the button while the prompt must be held: a tap does nothing there.
         Text hold = Write(Box(button, UIInteractionManager.HoldHintName, Bottom, Top, new Vector2(0f, -8f), new Vector2(400f, 36f)),
             ControlWording.Hold(inputType, ControlBindings.For(button.Runtime)), HudStyle.Body, HudStyle.Accent, TextAlign.UpperCenter, bold: true);
+        hold.Outline = HudStyle.Rim;
         hold.Enabled = false;
         return button;
     }
@@ -370,6 +378,7 @@ public static class HudLayout
         string getOff = ControlWording.Dismount(inputType, ControlBindings.For(root.Runtime));
         Text notice = Write(bikeUI, "PickupOnFoot", "Picked up on foot: stop and " + getOff + " to get off", HudStyle.Body, HudStyle.Accent,
             TextAlign.MiddleCenter, Centre, new Vector2(0f, -230f), new Vector2(700f, 50f), bold: true);
+        notice.Outline = HudStyle.Rim;
         notice.Enabled = false;
         // On the HUD's root, so it still sees the rider get off once the riding controls are hidden.
         root.AddComponent<PickupOnFootHint>().notice = notice;
@@ -418,12 +427,16 @@ public static class HudLayout
         ui.Wiring.Set(ui, ref ui.shieldsDialogUI, dialog);
     }
 
-    static void CrashOverlay(SceneObject parent, UIManager ui)
+    static void CrashOverlay(SceneObject parent, UIManager ui, PlayerManager.InputType inputType)
     {
         ui.Wiring.Set(ui, ref ui.overlay, Picture(Group(parent, "Overlay"), null, HudStyle.Cover, takesPointer: true));
         SceneObject crashed = Box(parent, "CrashedText", Centre, new Vector2(0f, 40f), new Vector2(1200f, 220f));
         Write(crashed, "Title", "CRASHED", HudStyle.Huge, HudStyle.Warning, TextAlign.MiddleCenter, Top, Vector2.Zero, new Vector2(1200f, 130f), bold: true);
         Write(crashed, "Subtitle", "Hold on, the bike is righting itself", HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Bottom, Vector2.Zero, new Vector2(1200f, 60f));
+        // Getting off ends the wait at once; the crash takes everything else away, so it says how.
+        string getOff = ControlWording.Dismount(inputType, ControlBindings.For(parent.Runtime));
+        Write(crashed, "GetOff", char.ToUpperInvariant(getOff[0]) + getOff[1..] + " to get off", HudStyle.Body, HudStyle.Accent, TextAlign.MiddleCenter,
+            Bottom, new Vector2(0f, -56f), new Vector2(1200f, 50f), bold: true);
         ui.Wiring.Set(ui, ref ui.crashedText, crashed);
     }
 

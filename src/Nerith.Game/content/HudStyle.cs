@@ -13,6 +13,8 @@ public static class HudStyle
     public static readonly Colour Ink = new(0.91f, 0.96f, 0.98f);
     public static readonly Colour InkDim = new(0.62f, 0.74f, 0.80f);
     public static readonly Colour InkDark = new(0.03f, 0.07f, 0.10f);
+    /// <summary>The dark rim round labels drawn over the world, so they read over sand, crystals and sky.</summary>
+    public static readonly Colour Rim = new(0.02f, 0.04f, 0.06f, 0.9f);
     public static readonly Colour BarBack = new(0f, 0f, 0f, 0.55f);
     public static readonly Colour Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Colour Cover = new(0f, 0f, 0f, 0.88f);

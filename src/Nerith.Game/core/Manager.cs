@@ -283,6 +283,8 @@ public sealed class Manager : Behaviour
         // A reset during the lift-off ends it too, or its flags and landing watch would outlive it.
         if (Director.introSequence) SetLiftOffFlags(false);
         checkForLanded = false;
+        // Whatever the death or return says next must not open behind an inventory left open out there.
+        uiManager?.BackOutOfInventory();
         uiManager?.SetOverlay(true);
         Director.disabledInput = true;
 

@@ -40,7 +40,7 @@ public static class MissionSteps
         new(Inventory_BPSection, "Open Blueprint Section", StepGoal.Reported, Arrows: [6], Menu: StepMenu.Inventory),
         new(InventoryClose_BPSection, CloseInventoryLine, StepGoal.ShutMenu, Arrows: [7], Menu: StepMenu.Inventory),
         new(Dialogue_Resources, CollectResourcesLine, StepGoal.CloseDialog,
-            Dialog: new("RESOURCES FOR WEAPON", "To craft the weapon, collect required resources. You need 1x Iridium and 1x Copper.", 0.5f,
+            Dialog: new("RESOURCES FOR WEAPON", "To craft the weapon, collect required resources. You need 1x Iridium and 1x Copper. They lie out past the safe zone, where your shields drain: ride close, get off and pick them up on foot.", 0.5f,
                 [new("Iridium", "Iridium", 1), new("Copper", "Copper", 1)])),
         new(CollectResources, CollectResourcesLine, StepGoal.HoldResources),
         new(Dialogue_Base, "Go back to your base.", StepGoal.CloseDialog,

@@ -47,7 +47,7 @@ public sealed class PauseControl
         ui.inventoryManager?.ItemsLostOnReturn(lostOnReturn);
         if (ui.inventoryManager == null) lostOnReturn.Clear();
         ShieldManager? shields = ui.shieldManager;
-        string cost = ReturnToBaseCost.Describe(shields?.curPlayerShield ?? 0f, shields?.curBikeShield ?? 0f, lostOnReturn);
+        string cost = ReturnToBaseCost.Describe(shields?.curPlayerShield ?? 0f, shields?.curBikeShield ?? 0f, lostOnReturn, Director.isTutorial);
         ui.returnToBaseDialog.Ask(ReturnToBaseCost.Title, cost, ReturnToBaseCost.ConfirmCaption, returnConfirmed);
     }
 

@@ -48,6 +48,8 @@ public sealed class RadiationCountdown : Behaviour
         BaseRecharge.WayBack.Recharge => "You were brought back to base with empty shields. Hold the recharge buttons beside the shield bars to charge them from your energy before you head out again.",
         BaseRecharge.WayBack.Generator => "You were brought back to base with empty shields. Turn your crystals into energy at the generator, then hold the recharge buttons beside the shield bars.",
         BaseRecharge.WayBack.Ride => "You were brought back to base. Your bike's shield still holds: mount the bike and collect energy crystals, their shafts of light show where.",
+        BaseRecharge.WayBack.Walk => "You were brought back to base. Your bike's shield is empty, your suit's still holds: walk out and collect energy crystals in the safe zone, their shafts of light show where.",
+        BaseRecharge.WayBack.TutorialCharge => "You were brought back to base, and the base charged your shields again. Out past the safe zone they drain: keep an eye on them and head back before they run out.",
         _ => "You were brought back to base with no shields and no energy: the base gave your shields an emergency charge. Mount the bike and collect energy crystals, then turn them into energy at the generator.",
     };
 
@@ -88,7 +90,7 @@ public sealed class RadiationCountdown : Behaviour
     }
 
     /// <summary>The notice after a return to base, with the way back that fits what the player holds now.</summary>
-    public void ShowResetNotice() => ShowResetNotice(baseRecharge?.Current ?? BaseRecharge.WayBack.Recharge);
+    public void ShowResetNotice() => ShowResetNotice(baseRecharge?.AfterReturn ?? BaseRecharge.WayBack.Recharge);
 
     // The base's charge comes a frame or so after the return: the notice then says what it did (unless the
     // shields lesson's notice of a death does).

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Nerith.Game.Core;
 using Nerith.Game.Items;
 
 namespace Nerith.Game.Hud;
@@ -10,11 +11,17 @@ public static class ReturnToBaseCost
     public const string Title = "RETURN TO BASE?";
     public const string ConfirmCaption = "RETURN";
 
-    /// <summary>The shields that will be emptied and the items that will fall off, in one paragraph.</summary>
-    public static string Describe(float suitShield, float bikeShield, IReadOnlyList<(ItemData item, int amount)> lost)
+    /// <summary>
+    /// What happens to the shields and the items that will fall off, in one paragraph. In the tutorial the
+    /// base charges the shields again to what the lesson started with, so that is what it says there.
+    /// </summary>
+    public static string Describe(float suitShield, float bikeShield, IReadOnlyList<(ItemData item, int amount)> lost, bool tutorial = false)
     {
         var text = new StringBuilder(200);
-        text.Append("Both shields will be emptied (suit ").Append(Whole(suitShield)).Append(", bike ").Append(Whole(bikeShield)).Append(')');
+        if (tutorial)
+            text.Append("Your shields will be charged again at the base (suit ").Append(Whole(Manager.TutorialPlayerShield))
+                .Append(", bike ").Append(Whole(Manager.TutorialBikeShield)).Append(')');
+        else text.Append("Both shields will be emptied (suit ").Append(Whole(suitShield)).Append(", bike ").Append(Whole(bikeShield)).Append(')');
         if (lost.Count == 0)
         {
             text.Append(". Nothing you carry is lost.");

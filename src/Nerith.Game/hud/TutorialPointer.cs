@@ -36,7 +36,7 @@ public sealed class TutorialPointer(UIManager ui)
         MissionLogManager.MissionStates.CrystalArrow => ui.tutorial_CrystalArrowPos,
         MissionLogManager.MissionStates.CollectBP when !ui.IsMounted && ui.playerManager?.curPlayerLocation == PlayerManager.PlayerLocation.Base => ui.bike,
         MissionLogManager.MissionStates.CollectBP => ui.bp_TutoiralIconPos,
-        MissionLogManager.MissionStates.CollectResources => neededResources.Nearest(ui.Runtime, (resources ??= ui.GetComponent<ResourceManager>())?.resourcesParent,
+        MissionLogManager.MissionStates.CollectResources => neededResources.Safest(ui.Runtime, resources ??= ui.GetComponent<ResourceManager>(),
             ui.inventoryManager, ui.playerCam != null ? ui.playerCam.Transform.Position : Vector3.Zero),
         MissionLogManager.MissionStates.GoingToBase => ui.homeIconPos,
         MissionLogManager.MissionStates.ShootCrystals => ui.tutorial_ShootCrystalPos,

@@ -505,12 +505,13 @@ public sealed class InventoryManager : Behaviour
     }
 
     /// <summary>
-    /// From the moment the tutorial has the weapon's copper and iridium until the weapon is built, a return
-    /// keeps one of each: the lesson that asked for them is over and would never send the player back.
+    /// Until the tutorial's weapon is built, a return or a death keeps one copper and one iridium: those are
+    /// what the weapon is built from, and a pick-up lost on the way home would send a newcomer back out into
+    /// the radiation for it, or leave the lesson that asked for it behind with nothing to build.
     /// </summary>
     static int KeptOnReturn(ItemName name) =>
         name is ItemName.Copper or ItemName.Iridium && Director.isTutorial
-        && Director.missionState is >= MissionLogManager.MissionStates.Dialogue_Base and <= MissionLogManager.MissionStates.ConstructWeapon ? 1 : 0;
+        && Director.missionState <= MissionLogManager.MissionStates.ConstructWeapon ? 1 : 0;
 
     /// <summary>
     /// What a return to base now would take, kind by kind in stack order, without taking it: the

@@ -1,6 +1,7 @@
 using Nerith.Engine.Core;
 using Nerith.Engine.Diagnostics;
 using Nerith.Game.Bike;
+using Nerith.Game.Core;
 using Nerith.Game.Items;
 using static Nerith.Game.Items.ItemObject;
 
@@ -23,6 +24,10 @@ public sealed class BaseRecharge : Behaviour
         Generator,
         /// <summary>Nothing to make energy from, but the bike's shield still holds: ride out on it.</summary>
         Ride,
+        /// <summary>Nothing to make energy from and the bike's shield empty, but the suit's holds: gather the safe zone's crystals on foot.</summary>
+        Walk,
+        /// <summary>In the tutorial the base charges both shields again after every way home.</summary>
+        TutorialCharge,
         /// <summary>Nothing at all: the base charges the shields.</summary>
         EmergencyCharge,
     }
@@ -43,7 +48,7 @@ public sealed class BaseRecharge : Behaviour
         if (energy > 0) return WayBack.Recharge;
         if (crystals > 0) return WayBack.Generator;
         if (bikeShield > 0f) return WayBack.Ride;
-        return suitShield > 0f ? WayBack.Ride : WayBack.EmergencyCharge;
+        return suitShield > 0f ? WayBack.Walk : WayBack.EmergencyCharge;
     }
 
     /// <summary>The way back for the player as they stand now.</summary>
@@ -56,6 +61,9 @@ public sealed class BaseRecharge : Behaviour
                 inventoryManager.CheckItemAmount(ItemName.Energy), inventoryManager.CheckItemAmount(ItemName.EnergyCrystal));
         }
     }
+
+    /// <summary>The way back to tell a player just brought home: in the tutorial, the charge every way home gives there.</summary>
+    public WayBack AfterReturn => Director.isTutorial ? WayBack.TutorialCharge : Current;
 
     protected override void Update()
     {

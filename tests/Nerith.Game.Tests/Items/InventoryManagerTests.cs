@@ -199,6 +199,29 @@ public sealed class InventoryManagerTests : IDisposable
         Assert.Equal(Stacks.Parse("EnergyCrystal@0x9 Energy@1x5 Weapon@2x1"), world.Stacks());
     }
 
+    // A return and a death both go home through the same reset, so one rule serves both.
+    [Theory]
+    [InlineData(true, MissionLogManager.MissionStates.CollectBP, "Copper@0x1 Iridium@1x1 LocustVine@2x2")]
+    [InlineData(true, MissionLogManager.MissionStates.Dialogue_Resources, "Copper@0x1 Iridium@1x1 LocustVine@2x2")]
+    [InlineData(true, MissionLogManager.MissionStates.CollectResources, "Copper@0x1 Iridium@1x1 LocustVine@2x2")]
+    [InlineData(true, MissionLogManager.MissionStates.GoingToBase, "Copper@0x1 Iridium@1x1 LocustVine@2x2")]
+    [InlineData(true, MissionLogManager.MissionStates.ConstructWeapon, "Copper@0x1 Iridium@1x1 LocustVine@2x2")]
+    [InlineData(true, MissionLogManager.MissionStates.CloseConstructor, "LocustVine@2x4")]
+    [InlineData(false, MissionLogManager.MissionStates.CollectResources, "LocustVine@2x4")]
+    public void Until_the_tutorials_weapon_is_built_going_home_keeps_one_copper_and_one_iridium(bool tutorial, MissionLogManager.MissionStates state, string after)
+    {
+        world.StartWith("Copper@0x1 Iridium@1x1 LocustVine@2x5");
+        Director.isTutorial = tutorial;
+        Director.missionState = state;
+
+        var warned = new List<(ItemData item, int amount)>();
+        Inventory.ItemsLostOnReturn(warned);
+        Inventory.RemoveItemsResetToBase();
+
+        Assert.Equal(Stacks.Parse(after), world.Stacks());
+        Assert.Equal(Inventory.LostItems.Count, warned.Sum(e => e.amount));
+    }
+
     [Fact]
     public void Tapping_selects_and_tapping_again_clears()
     {

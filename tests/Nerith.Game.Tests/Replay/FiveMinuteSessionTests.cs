@@ -23,11 +23,12 @@ public sealed class FiveMinuteSessionTests : IDisposable
     const float FrameTime = 1f / 30f;
     const int MaxFrames = 30 * 600;
 
-    /// <summary>After the drone: out west into zone 2, round zone 1 by the south and the east, then a smaller lap back.</summary>
+    /// <summary>After the drone: out west into zone 2, round zone 1 by the south and the east, then a smaller lap back and one more round the south.</summary>
     static readonly Vector2[] Tour =
     [
         new(-2300f, 600f), new(-1200f, -1200f), new(900f, -1000f), new(1600f, 600f), new(600f, 1500f),
-        new(-700f, 1900f), new(-1700f, 300f), new(-600f, -800f), new(700f, -300f), new(900f, 900f), new(-1200f, 1300f), new(-200f, 600f),
+        new(-700f, 1900f), new(-1700f, 300f), new(-600f, -800f), new(700f, -300f), new(900f, 900f), new(-1200f, 1300f),
+        new(-1500f, -1500f), new(1500f, -1500f), new(1700f, 200f), new(-200f, 600f),
     ];
 
     readonly string root = Directory.CreateTempSubdirectory("nerith-session-").FullName;

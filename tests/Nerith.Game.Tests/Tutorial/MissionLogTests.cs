@@ -274,6 +274,21 @@ public sealed class MissionLogTests : IDisposable
     }
 
     [Fact]
+    public void A_death_with_the_inventory_open_closes_it_so_nothing_said_after_it_opens_behind_the_panel()
+    {
+        Start(CollectResources);
+        bot!.Tap(Key.Tab);
+        Assert.True(bot.World.Hud.UI.InventoryOpened);
+
+        bot.World.Managers.RequireComponent<Manager>().ResetPlayerToBase();
+        bot.Wait(1.5f);
+
+        Assert.False(bot.World.Hud.UI.InventoryOpened);
+        Assert.False(bot.World.Hud.UI.inventoryUI!.ActiveSelf);
+        Assert.False(Director.disabledInput);
+    }
+
+    [Fact]
     public void Once_the_shields_lesson_is_over_a_death_shows_no_notice()
     {
         Start(CollectBP, shieldsLessonDone: true);

@@ -125,7 +125,8 @@ static class TutorialRoute
         (GoingToBase, "Mount and ride into the base entrance; the bike drives itself home", bot =>
         {
             bot.Mount();
-            bot.RideTo(() => bot.World.Base.BaseTrigger.Transform.Position, 3f, stopAtEnd: false, until: () => Director.disabledInput);
+            // A crash on the way takes the controls for a moment too; only the drive home ends the ride.
+            bot.RideTo(() => bot.World.Base.BaseTrigger.Transform.Position, 3f, stopAtEnd: false, until: () => Director.disabledInput && !Director.crashed);
             bot.WaitForState(Dialogue_GoToConstructor, 90f);
         }),
         (Dialogue_GoToConstructor, "Read the constructor dialog", bot =>

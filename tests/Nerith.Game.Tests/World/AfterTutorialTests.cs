@@ -228,6 +228,20 @@ public sealed class AfterTutorialTests : IDisposable
         Assert.Equal(RadiationCountdown.WayBackText(way), Notices.resetNoticeBody!.Value);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 3, 0, BaseRecharge.WayBack.Recharge)]
+    [InlineData(0f, 0f, 0, 2, BaseRecharge.WayBack.Generator)]
+    [InlineData(0f, 12f, 0, 0, BaseRecharge.WayBack.Ride)]
+    [InlineData(9f, 12f, 0, 0, BaseRecharge.WayBack.Ride)]
+    // The bike's shield is empty: the notice must not send the player out on it.
+    [InlineData(9f, 0f, 0, 0, BaseRecharge.WayBack.Walk)]
+    [InlineData(0f, 0f, 0, 0, BaseRecharge.WayBack.EmergencyCharge)]
+    public void The_way_back_follows_what_the_player_holds_and_rides_only_on_a_bike_shield_that_holds(float suit, float bike, int energy, int crystals, BaseRecharge.WayBack way)
+    {
+        Assert.Equal(way, BaseRecharge.Choose(suit, bike, energy, crystals));
+        if (way != BaseRecharge.WayBack.Ride) Assert.DoesNotContain("bike's shield still holds", RadiationCountdown.WayBackText(way));
+    }
+
     void AssertChargedAndTold()
     {
         Assert.True(Notices.resetNotice!.ActiveInHierarchy, "no notice after the return");
