@@ -9,7 +9,7 @@ set -euo pipefail
 raw=$(mktemp --suffix .rec)
 trap 'rm -f "$raw"' EXIT
 NERITH_SESSION_OUT="$raw" dotnet test tests/Nerith.Game.Tests --filter "FullyQualifiedName~FiveMinuteSessionTests" --logger "console;verbosity=normal" \
-  | grep -E "NERITH_SESSION_OUT|Passed!|Failed!"
+  | grep -E "NERITH_SESSION_OUT|Passed|Failed|Test Run"
 [ -s "$raw" ] || { echo "record-fixture: the scripted session wrote nothing"; exit 1; }
 dotnet build src/Nerith.Desktop -c Release -v quiet -nologo
 dotnet src/Nerith.Desktop/bin/Release/net10.0/Nerith.dll --headless --replay "$raw" --record .ci/fixtures/session.rec | grep "Nerith:"
