@@ -39,9 +39,6 @@ public sealed class RadiationCountdown : Behaviour
     int shownSecond = -1;
     Action? onCharged, onReturned;
 
-    /// <summary>The notice's body in the tutorial, which gives the shields back at every return.</summary>
-    public const string TutorialReturnText = "You were brought back to base, and your shields were charged again for the lesson.";
-
     /// <summary>The notice's body for each way back: what the player holds decides what to do next.</summary>
     public static string WayBackText(BaseRecharge.WayBack way) => way switch
     {
@@ -103,8 +100,8 @@ public sealed class RadiationCountdown : Behaviour
     {
         if (resetNotice == null) return;
         resetNotice.SetActive(true);
-        // The tutorial charges the shields again at every return, so there is no way back to tell.
-        if (resetNoticeBody != null) resetNoticeBody.Value = Director.isTutorial ? TutorialReturnText : WayBackText(way);
+        // The tutorial charges the shields again at every return, so that is the only way back to tell.
+        if (resetNoticeBody != null) resetNoticeBody.Value = WayBackText(Director.isTutorial ? BaseRecharge.WayBack.TutorialCharge : way);
         StopRoutine(nameof(HideNoticeLater));
         StartRoutine(HideNoticeLater(), nameof(HideNoticeLater));
     }

@@ -315,7 +315,7 @@ public sealed class MissionLogTests : IDisposable
         Assert.Equal(!died, notices.resetNotice!.ActiveInHierarchy);
         if (!died)
         {
-            Assert.Equal(RadiationCountdown.TutorialReturnText, notices.resetNoticeBody!.Value);
+            Assert.Equal(RadiationCountdown.WayBackText(BaseRecharge.WayBack.TutorialCharge), notices.resetNoticeBody!.Value);
             Assert.DoesNotContain("died", notices.resetNoticeBody.Value);
             Assert.True(Director.isShieldsTutorial);
         }
