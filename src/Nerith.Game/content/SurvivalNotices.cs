@@ -35,7 +35,7 @@ internal static class SurvivalNotices
         SceneObject notice = Panel(parent, "ResetNotice", Bottom, new Vector2(0f, 280f), NoticeSize);
         notice.RequireComponent<Image>().RaycastTarget = false;
         Picture(notice, "Icon", HudIcons.Warning, HudStyle.Warning, Left, new Vector2(26f, 0f), new Vector2(76f, 76f));
-        Write(notice, "Title", "NO SHIELDS", HudStyle.Large, HudStyle.Warning, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -18f), new Vector2(740f, 42f), bold: true);
+        countdown.resetNoticeTitle = Write(notice, "Title", RadiationCountdown.EmptyTitle, HudStyle.Large, HudStyle.Warning, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -18f), new Vector2(740f, 42f), bold: true);
         countdown.resetNoticeBody = Write(notice, "Body", RadiationCountdown.WayBackText(BaseRecharge.WayBack.Recharge),
             HudStyle.Body - 2f, HudStyle.Ink, TextAlign.UpperLeft, TopLeft, new Vector2(126f, -60f), new Vector2(740f, 90f));
         countdown.resetNotice = notice;

@@ -26,6 +26,8 @@ public sealed class RadiationCountdown : Behaviour
     public const string ShortReason = "Shorter: the suit never recovered from the last countdown. Recharge it for the full time.";
     /// <summary>Shown after the countdown sent the player back to base.</summary>
     public SceneObject? resetNotice;
+    /// <summary>The notice's title: what the shields are now.</summary>
+    public Text? resetNoticeTitle;
     /// <summary>The notice's body: the way back.</summary>
     public Text? resetNoticeBody;
     /// <summary>Says which way back the player has, and charges the shields of one who has none.</summary>
@@ -38,6 +40,12 @@ public sealed class RadiationCountdown : Behaviour
     float lastTimeLeft;
     int shownSecond = -1;
     Action? onCharged, onReturned;
+
+    public const string EmptyTitle = "NO SHIELDS", BackTitle = "BACK AT BASE";
+
+    /// <summary>The notice's title for each way back: only empty shields are called so.</summary>
+    public static string WayBackTitle(BaseRecharge.WayBack way) =>
+        way is BaseRecharge.WayBack.Recharge or BaseRecharge.WayBack.Generator ? EmptyTitle : BackTitle;
 
     /// <summary>The notice's body for each way back: what the player holds decides what to do next.</summary>
     public static string WayBackText(BaseRecharge.WayBack way) => way switch
@@ -101,7 +109,9 @@ public sealed class RadiationCountdown : Behaviour
         if (resetNotice == null) return;
         resetNotice.SetActive(true);
         // The tutorial charges the shields again at every return, so that is the only way back to tell.
-        if (resetNoticeBody != null) resetNoticeBody.Value = WayBackText(Director.isTutorial ? BaseRecharge.WayBack.TutorialCharge : way);
+        if (Director.isTutorial) way = BaseRecharge.WayBack.TutorialCharge;
+        if (resetNoticeTitle != null) resetNoticeTitle.Value = WayBackTitle(way);
+        if (resetNoticeBody != null) resetNoticeBody.Value = WayBackText(way);
         StopRoutine(nameof(HideNoticeLater));
         StartRoutine(HideNoticeLater(), nameof(HideNoticeLater));
     }

@@ -111,5 +111,7 @@ public sealed class ResourcesLessonTests : IDisposable
         RadiationCountdown notices = bot.World.Hud.UI.uiParent!.RequireComponent<RadiationCountdown>();
         Assert.True(notices.resetNotice!.ActiveInHierarchy);
         Assert.Equal(RadiationCountdown.WayBackText(BaseRecharge.WayBack.TutorialCharge), notices.resetNoticeBody!.Value);
+        // The shields are full again: the notice must not call them empty.
+        Assert.Equal(RadiationCountdown.BackTitle, notices.resetNoticeTitle!.Value);
     }
 }

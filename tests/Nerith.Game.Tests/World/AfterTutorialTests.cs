@@ -226,6 +226,7 @@ public sealed class AfterTutorialTests : IDisposable
         Assert.Equal((0f, 0f), (Shields.curPlayerShield, Shields.curBikeShield));
         Assert.True(Notices.resetNotice!.ActiveInHierarchy);
         Assert.Equal(RadiationCountdown.WayBackText(way), Notices.resetNoticeBody!.Value);
+        Assert.Equal(RadiationCountdown.EmptyTitle, Notices.resetNoticeTitle!.Value);
     }
 
     [Theory]
@@ -246,6 +247,7 @@ public sealed class AfterTutorialTests : IDisposable
     {
         Assert.True(Notices.resetNotice!.ActiveInHierarchy, "no notice after the return");
         Assert.Equal(RadiationCountdown.WayBackText(BaseRecharge.WayBack.EmergencyCharge), Notices.resetNoticeBody!.Value);
+        Assert.Equal(RadiationCountdown.BackTitle, Notices.resetNoticeTitle!.Value);
         Assert.Contains("Mount the bike", Notices.resetNoticeBody.Value);
         Assert.Equal(Whole(BaseRecharge.SuitCharge), world.Hud.UI.playerShieldValue!.Value);
         Assert.Equal(Whole(BaseRecharge.BikeCharge), world.Hud.UI.bikeShieldValue!.Value);
