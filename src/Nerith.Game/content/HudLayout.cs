@@ -523,7 +523,12 @@ public static class HudLayout
         panel.RequireComponent<Image>().Sprite = HudIcons.SolidPanel;
         Write(panel, "Title", "NERITH", HudStyle.Heading, HudStyle.Accent, TextAlign.MiddleCenter, Top, new Vector2(0f, -30f), new Vector2(500f, 64f), bold: true);
         Write(panel, "Version", "Version " + Director.localVersion, HudStyle.Large, HudStyle.Ink, TextAlign.MiddleCenter, Centre, new Vector2(0f, 10f), new Vector2(500f, 48f));
-        MenuButton(panel, "Close", "OK", Bottom, new Vector2(0f, 30f), new Vector2(220f, 72f), out _).Clicked += dialog.AddComponent<HideThisDialog>().HideThis;
+        Button ok = MenuButton(panel, "Close", "OK", Bottom, new Vector2(0f, 30f), new Vector2(220f, 72f), out _);
+        ok.Clicked += dialog.AddComponent<HideThisDialog>().HideThis;
+        // Its one answer has the focus: Enter or A closes it, as the pad's B does; Esc stays the pause key.
+        FocusNavigator navigator = Navigator(panel);
+        navigator.BackKey = Key.None;
+        navigator.first = navigator.back = ok;
         ui.Wiring.Set(ui, ref ui.versionDialog, dialog);
     }
 

@@ -271,6 +271,12 @@ public class ControlSetTests
 
         world.Click(world.UI.versionDialog.Transform.Find("Panel/Close")!.SceneObject);
         Assert.False(world.UI.versionDialog.ActiveSelf);
+
+        // The keys answer it too, and only it: the pause menu stays open under it.
+        world.Click(world.Find("About"));
+        world.Tap(Key.Enter);
+        Assert.False(world.UI.versionDialog.ActiveSelf);
+        Assert.True(world.UI.pauseMenu!.ActiveSelf);
     }
 
     [Fact]
