@@ -38,8 +38,7 @@ public static class DataFolder
         if (!string.IsNullOrWhiteSpace(fromVariable)) return Path.GetFullPath(fromVariable);
 
         // A relative XDG_DATA_HOME is invalid by its own rules and is ignored.
-        string? xdg = environment("XDG_DATA_HOME");
-        if (platform == Platform.Linux && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.GetFullPath(Path.Combine(xdg, FolderName));
+        if (platform == Platform.Linux && Rooted(environment("XDG_DATA_HOME")) is { } xdg) return Path.GetFullPath(Path.Combine(xdg, FolderName));
 
         string? home = environment(platform == Platform.Windows ? "USERPROFILE" : "HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -41,7 +41,7 @@ public sealed class RadiationCountdown : Behaviour
     int shownSecond = -1;
     Action? onCharged, onReturned;
 
-    public const string EmptyTitle = "NO SHIELDS", BackTitle = "BACK AT BASE";
+    public const string EmptyTitle = MissionLogManager.ShieldsNoticeTitle, BackTitle = "BACK AT BASE";
 
     /// <summary>The notice's title for each way back: only empty shields are called so.</summary>
     public static string WayBackTitle(BaseRecharge.WayBack way) =>
